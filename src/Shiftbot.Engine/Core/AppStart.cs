@@ -1,0 +1,60 @@
+using System.Reflection;
+
+namespace Shiftbot.Engine.Core;
+
+/// <summary>
+/// Marks a class whose static state is app-run state. At every app start (the process, or a new
+/// HeadlessHost) its parameterless static method <c>ResetStatics</c> is called, so the holder
+/// starts from its initial values again.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class ResetOnAppStartAttribute : Attribute { }
+
+public static class AppStart
+{
+    static readonly object Gate = new();
+    static List<MethodInfo>? _resets;
+
+    /// <summary>Calls every <c>ResetStatics</c> of the loaded game and engine assemblies.</summary>
+    public static void ResetAllStatics()
+    {
+        List<MethodInfo> list;
+        lock (Gate) list = _resets ??= Discover();
+        foreach (var m in list) m.Invoke(null, null);
+    }
+
+    static List<MethodInfo> Discover()
+    {
+        var found = new List<MethodInfo>();
+        var engine = typeof(AppStart).Assembly;
+        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (asm != engine && !References(asm, engine)) continue;
+            Type[] types;
+            try { types = asm.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
+            foreach (var t in types)
+            {
+                if (t.GetCustomAttribute<ResetOnAppStartAttribute>() == null) continue;
+                var m = t.GetMethod("ResetStatics", BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+                if (m == null) throw new InvalidOperationException(t.FullName + " is marked [ResetOnAppStart] but has no static ResetStatics()");
+                found.Add(m);
+            }
+        }
+        return found;
+    }
+
+    static bool References(Assembly asm, Assembly target)
+    {
+        var name = target.GetName().Name;
+        foreach (var r in asm.GetReferencedAssemblies())
+            if (r.Name == name) return true;
+        return false;
+    }
+
+    /// <summary>Assemblies loaded after the first reset (rare: tests) are found on the next call.</summary>
+    public static void Rediscover()
+    {
+        lock (Gate) _resets = null;
+    }
+}

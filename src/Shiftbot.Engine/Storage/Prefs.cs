@@ -1,0 +1,49 @@
+namespace Shiftbot.Engine.Storage;
+
+/// <summary>
+/// What game code sees of the running game's settings store: typed values under text keys.
+/// The host installs the real store at app start; without one, values live in memory only.
+/// </summary>
+public interface IKeyValueStore
+{
+    int GetInt(string key, int defaultValue = 0);
+    void SetInt(string key, int value);
+    float GetFloat(string key, float defaultValue = 0f);
+    void SetFloat(string key, float value);
+    string GetString(string key, string defaultValue = "");
+    void SetString(string key, string value);
+    bool HasKey(string key);
+}
+
+/// <summary>The static facade game code uses to reach the running game's store.</summary>
+public static class Prefs
+{
+    static IKeyValueStore _store = new MemoryKeyValueStore();
+
+    public static IKeyValueStore Store => _store;
+
+    /// <summary>Installs the store of this app run (the host does this at app start).</summary>
+    public static void Install(IKeyValueStore store) => _store = store ?? new MemoryKeyValueStore();
+
+    public static int GetInt(string key, int defaultValue = 0) => _store.GetInt(key, defaultValue);
+    public static void SetInt(string key, int value) => _store.SetInt(key, value);
+    public static float GetFloat(string key, float defaultValue = 0f) => _store.GetFloat(key, defaultValue);
+    public static void SetFloat(string key, float value) => _store.SetFloat(key, value);
+    public static string GetString(string key, string defaultValue = "") => _store.GetString(key, defaultValue);
+    public static void SetString(string key, string value) => _store.SetString(key, value);
+    public static bool HasKey(string key) => _store.HasKey(key);
+}
+
+/// <summary>A store that keeps values in memory only (tests, and the fallback when no store is installed).</summary>
+public sealed class MemoryKeyValueStore : IKeyValueStore
+{
+    readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+
+    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key ?? "", out var v) && v is int i ? i : defaultValue;
+    public void SetInt(string key, int value) => _values[key ?? ""] = value;
+    public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key ?? "", out var v) && v is float f ? f : defaultValue;
+    public void SetFloat(string key, float value) => _values[key ?? ""] = value;
+    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key ?? "", out var v) && v is string s ? s : defaultValue;
+    public void SetString(string key, string value) => _values[key ?? ""] = value ?? "";
+    public bool HasKey(string key) => _values.ContainsKey(key ?? "");
+}
