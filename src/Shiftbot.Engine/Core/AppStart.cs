@@ -14,13 +14,41 @@ public static class AppStart
 {
     static readonly object Gate = new();
     static List<MethodInfo>? _resets;
+    static int _assemblyCount;
 
-    /// <summary>Calls every <c>ResetStatics</c> of the loaded game and engine assemblies.</summary>
+    /// <summary>Calls every <c>ResetStatics</c> of the game and engine assemblies.</summary>
     public static void ResetAllStatics()
     {
         List<MethodInfo> list;
-        lock (Gate) list = _resets ??= Discover();
+        lock (Gate)
+        {
+            LoadReferencedAssemblies();
+            int count = AppDomain.CurrentDomain.GetAssemblies().Length;
+            if (_resets == null || count != _assemblyCount)
+            {
+                _resets = Discover();
+                _assemblyCount = AppDomain.CurrentDomain.GetAssemblies().Length;
+            }
+            list = _resets;
+        }
         foreach (var m in list) m.Invoke(null, null);
+    }
+
+    // Assemblies load lazily: a holder whose assembly is not loaded yet would miss its reset.
+    static void LoadReferencedAssemblies()
+    {
+        var loaded = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var a in AppDomain.CurrentDomain.GetAssemblies()) loaded.Add(a.GetName().Name ?? "");
+        foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (a.IsDynamic) continue;
+            foreach (var r in a.GetReferencedAssemblies())
+            {
+                if (r.Name == null || loaded.Contains(r.Name) || !r.Name.StartsWith("Shiftbot", StringComparison.Ordinal)) continue;
+                try { Assembly.Load(r); loaded.Add(r.Name); }
+                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
+            }
+        }
     }
 
     static List<MethodInfo> Discover()

@@ -19,11 +19,22 @@ public interface IKeyValueStore
 public static class Prefs
 {
     static IKeyValueStore _store = new MemoryKeyValueStore();
+    static SettingsStore? _settings;
 
     public static IKeyValueStore Store => _store;
 
     /// <summary>Installs the store of this app run (the host does this at app start).</summary>
-    public static void Install(IKeyValueStore store) => _store = store ?? new MemoryKeyValueStore();
+    public static void Install(IKeyValueStore store)
+    {
+        _store = store ?? new MemoryKeyValueStore();
+        _settings = _store as SettingsStore;
+    }
+
+    /// <summary>The frame loop calls this once per frame: this frame's changes go to the background writer.</summary>
+    public static void CommitFrame() => _settings?.CommitFrame();
+
+    /// <summary>Waits until every write made so far is on disk (for stores that have a disk).</summary>
+    public static void Flush() => _settings?.Flush();
 
     public static int GetInt(string key, int defaultValue = 0) => _store.GetInt(key, defaultValue);
     public static void SetInt(string key, int value) => _store.SetInt(key, value);

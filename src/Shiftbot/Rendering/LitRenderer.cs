@@ -1,0 +1,512 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+
+namespace Shiftbot.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scene's primitive meshes lit by one directional light and ambient, with linear distance
+/// fog. Call <see cref="Begin"/>, then <see cref="Submit"/> and <see cref="DrawParticles"/> for every
+/// object, then <see cref="End"/>: submissions are gathered into one batch per (mesh, texture) and each
+/// batch goes out in one instanced draw, the instance colour riding in the spare row of the instance
+/// matrix, so differently coloured city blocks still share a draw. Opaque batches go first, then
+/// translucent ones (alpha below 255) without depth writes, then particles.
+/// Every call on the window's thread, after the window is open. A steady frame allocates nothing:
+/// instance arrays only grow when a bigger batch than ever before appears.
+/// </summary>
+public sealed unsafe class LitRenderer : IDisposable
+{
+    private const int MeshCount = PrimitiveMeshes.Count;
+    private const int InitialBatchCapacity = 64;
+    private const int ParticlesPerRlglBatch = 1024;
+
+    private readonly Mesh[] _meshes = new Mesh[MeshCount];
+    private readonly List<Texture2D> _textures = new();
+    private readonly Texture2D _particleTexture;
+
+    private Shader _instancedShader;
+    private Shader _singleShader;
+    private Material _instancedMaterial;
+    private Material _singleMaterial;
+
+    private readonly Uniforms _instancedUniforms;
+    private readonly Uniforms _singleUniforms;
+    private readonly int _texOffsetLoc;
+
+    // Indexed by BatchKey; created on first use and kept, so a steady frame reuses them.
+    private Batch?[] _batches;
+    private int[] _activeBatches;
+    private int _activeCount;
+
+    private Particle[] _particles = new Particle[256];
+    private int _particleCount;
+
+    private Camera3D _camera;
+    private bool _inFrame;
+    private bool _disposed;
+
+    private Vector3 _fogColor;
+    private float _fogStart;
+    private float _fogEnd;
+
+    public LitRenderer()
+    {
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("LitRenderer needs an open window (InitWindow first).");
+        }
+
+        _instancedShader = LoadShader(LitShaders.InstancedVertex, "instanced lit");
+        _singleShader = LoadShader(LitShaders.SingleVertex, "lit");
+
+        int instanceAttrib = Raylib.GetShaderLocationAttrib(_instancedShader, "instanceTransform");
+        if (instanceAttrib < 0)
+        {
+            Raylib.UnloadShader(_instancedShader);
+            Raylib.UnloadShader(_singleShader);
+            throw new InvalidOperationException("The instanced lit shader has no instanceTransform attribute.");
+        }
+
+        // Raylib only binds the instance matrices to the attribute stored in this slot.
+        _instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanceAttrib;
+        _instancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_instancedShader, "mvp");
+        _instancedShader.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(_instancedShader, "viewPos");
+        _singleShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_singleShader, "matModel");
+        _singleShader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_singleShader, "matNormal");
+        _singleShader.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(_singleShader, "viewPos");
+        _texOffsetLoc = Raylib.GetShaderLocation(_singleShader, "texOffset");
+
+        _instancedUniforms = new Uniforms(_instancedShader);
+        _singleUniforms = new Uniforms(_singleShader);
+
+        _instancedMaterial = Raylib.LoadMaterialDefault();
+        _instancedMaterial.Shader = _instancedShader;
+        _singleMaterial = Raylib.LoadMaterialDefault();
+        _singleMaterial.Shader = _singleShader;
+
+        for (int i = 0; i < MeshCount; i++)
+        {
+            _meshes[i] = PrimitiveMeshes.Build((PrimitiveMesh)i);
+        }
+
+        // Id 0: raylib's 1x1 white texture, so untextured objects take the same shader path.
+        _textures.Add(new Texture2D
+        {
+            Id = Rlgl.GetTextureIdDefault(),
+            Width = 1,
+            Height = 1,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        });
+
+        var dot = Raylib.GenImageGradientRadial(32, 32, 0.3f, Color.White, new Color(255, 255, 255, 0));
+        _particleTexture = Raylib.LoadTextureFromImage(dot);
+        Raylib.UnloadImage(dot);
+        Raylib.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
+
+        _batches = new Batch?[BatchSlots(_textures.Count)];
+        _activeBatches = new int[_batches.Length];
+
+        SetLight(Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f)), Color.White, new Color(80, 80, 90, 255));
+        SetFog(Color.Black, 1e6f, 2e6f);
+    }
+
+    /// <summary>Number of textures known, the white one included.</summary>
+    public int TextureCount => _textures.Count;
+
+    /// <summary>
+    /// Sets the directional light. <paramref name="direction"/> is where the light travels (down is
+    /// (0, -1, 0)); it need not be normalised. Ambient is added to every face.
+    /// </summary>
+    public void SetLight(Vector3 direction, Color light, Color ambient)
+    {
+        ThrowIfDisposed();
+        var dir = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : new Vector3(0f, -1f, 0f);
+        var lightRgb = ToVector3(light);
+        var ambientRgb = ToVector3(ambient);
+        _instancedUniforms.SetLight(dir, lightRgb, ambientRgb);
+        _singleUniforms.SetLight(dir, lightRgb, ambientRgb);
+    }
+
+    /// <summary>
+    /// Linear distance fog: untouched nearer than <paramref name="start"/>, fully
+    /// <paramref name="color"/> from <paramref name="end"/> on. Particles are fogged the same way.
+    /// </summary>
+    public void SetFog(Color color, float start, float end)
+    {
+        ThrowIfDisposed();
+        _fogColor = ToVector3(color);
+        _fogStart = start;
+        _fogEnd = MathF.Max(end, start + 1e-3f);
+        var range = new Vector2(_fogStart, 1f / (_fogEnd - _fogStart));
+        _instancedUniforms.SetFog(_fogColor, range);
+        _singleUniforms.SetFog(_fogColor, range);
+    }
+
+    /// <summary>Loads a texture from <paramref name="image"/> (the caller keeps and unloads the image). Returns its id.</summary>
+    public int RegisterTexture(Image image)
+    {
+        ThrowIfDisposed();
+        if (_inFrame)
+        {
+            throw new InvalidOperationException("Register textures outside Begin/End.");
+        }
+
+        var texture = Raylib.LoadTextureFromImage(image);
+        if (texture.Id == 0)
+        {
+            throw new ArgumentException("The image could not be loaded as a texture.", nameof(image));
+        }
+
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        _textures.Add(texture);
+
+        Array.Resize(ref _batches, BatchSlots(_textures.Count));
+        _activeBatches = new int[_batches.Length];
+        return _textures.Count - 1;
+    }
+
+    /// <summary>Starts a 3D pass seen through <paramref name="camera"/> (inside BeginDrawing or BeginTextureMode).</summary>
+    public void Begin(Camera3D camera)
+    {
+        ThrowIfDisposed();
+        if (_inFrame)
+        {
+            throw new InvalidOperationException("Begin called twice without End.");
+        }
+
+        _inFrame = true;
+        _camera = camera;
+        _activeCount = 0;
+        _particleCount = 0;
+        Raylib.BeginMode3D(camera);
+        _instancedUniforms.SetViewPosition(camera.Position);
+        _singleUniforms.SetViewPosition(camera.Position);
+    }
+
+    /// <summary>
+    /// Queues one object. <paramref name="world"/> is a System.Numerics world matrix (row vectors,
+    /// translation in M41..M43) applied to the unit mesh. An alpha below 255 draws it translucent.
+    /// </summary>
+    public void Submit(PrimitiveMesh mesh, in Matrix4x4 world, Color color, int textureId = 0, Vector2 textureOffset = default)
+    {
+        if (!_inFrame)
+        {
+            throw new InvalidOperationException("Submit outside Begin/End.");
+        }
+
+        if ((uint)mesh >= MeshCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(mesh), mesh, "unknown primitive mesh");
+        }
+
+        if ((uint)textureId >= (uint)_textures.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(textureId), textureId, "texture id not registered");
+        }
+
+        int key = BatchKey(mesh, textureId, color.A < 255);
+        var batch = _batches[key];
+        if (batch is null)
+        {
+            batch = new Batch(mesh, textureId);
+            _batches[key] = batch;
+        }
+
+        if (batch.Count == 0)
+        {
+            _activeBatches[_activeCount++] = key;
+        }
+
+        if (batch.Count == batch.Items.Length)
+        {
+            Array.Resize(ref batch.Items, batch.Items.Length * 2);
+        }
+
+        batch.Items[batch.Count++] = PackInstance(world, color, textureOffset);
+    }
+
+    /// <summary>Queues camera-facing particles for this pass; they are drawn at <see cref="End"/>, after all meshes.</summary>
+    public void DrawParticles(ReadOnlySpan<Particle> particles)
+    {
+        if (!_inFrame)
+        {
+            throw new InvalidOperationException("DrawParticles outside Begin/End.");
+        }
+
+        int needed = _particleCount + particles.Length;
+        if (needed > _particles.Length)
+        {
+            int capacity = _particles.Length;
+            while (capacity < needed)
+            {
+                capacity *= 2;
+            }
+
+            Array.Resize(ref _particles, capacity);
+        }
+
+        particles.CopyTo(_particles.AsSpan(_particleCount));
+        _particleCount = needed;
+    }
+
+    /// <summary>Draws everything queued since <see cref="Begin"/> and leaves the 3D pass.</summary>
+    public void End()
+    {
+        if (!_inFrame)
+        {
+            throw new InvalidOperationException("End without Begin.");
+        }
+
+        FlushBatches(translucent: false);
+
+        bool anyTranslucent = false;
+        for (int i = 0; i < _activeCount; i++)
+        {
+            if ((_activeBatches[i] & 1) != 0)
+            {
+                anyTranslucent = true;
+                break;
+            }
+        }
+
+        if (anyTranslucent || _particleCount > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            FlushBatches(translucent: true);
+            DrawQueuedParticles();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+
+        for (int i = 0; i < _activeCount; i++)
+        {
+            _batches[_activeBatches[i]]!.Count = 0;
+        }
+
+        _activeCount = 0;
+        _particleCount = 0;
+        _inFrame = false;
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>The unit mesh of <paramref name="kind"/> (owned by the renderer).</summary>
+    public Mesh GetMesh(PrimitiveMesh kind) => _meshes[(int)kind];
+
+    internal Material InstancedMaterial => _instancedMaterial;
+
+    internal Shader InstancedShader => _instancedShader;
+
+    /// <summary>
+    /// Instance matrix as the instanced shader reads it: the world matrix transposed into raylib's
+    /// layout, with colour and texture offset in its spare bottom row.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Matrix4x4 PackInstance(in Matrix4x4 world, Color color, Vector2 textureOffset)
+    {
+        var m = Matrix4x4.Transpose(world);
+        m.M41 = (color.R << 16) | (color.G << 8) | color.B;
+        m.M42 = color.A;
+        m.M43 = textureOffset.X;
+        m.M44 = textureOffset.Y;
+        return m;
+    }
+
+    private void FlushBatches(bool translucent)
+    {
+        for (int i = 0; i < _activeCount; i++)
+        {
+            int key = _activeBatches[i];
+            if (((key & 1) != 0) != translucent)
+            {
+                continue;
+            }
+
+            var batch = _batches[key]!;
+            var mesh = _meshes[(int)batch.Mesh];
+            var texture = _textures[batch.Texture];
+            if (batch.Count == 1)
+            {
+                DrawSingle(mesh, texture, batch.Items[0]);
+            }
+            else
+            {
+                _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+                _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+                fixed (Matrix4x4* items = batch.Items)
+                {
+                    Raylib.DrawMeshInstanced(mesh, _instancedMaterial, items, batch.Count);
+                }
+            }
+        }
+    }
+
+    // A lone object skips the instance buffer raylib would create and delete for it.
+    private void DrawSingle(Mesh mesh, Texture2D texture, Matrix4x4 packed)
+    {
+        int rgb = (int)packed.M41;
+        var color = new Color((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, (byte)packed.M42);
+        var offset = new Vector2(packed.M43, packed.M44);
+        packed.M41 = 0f;
+        packed.M42 = 0f;
+        packed.M43 = 0f;
+        packed.M44 = 1f;
+
+        _singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        _singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        Raylib.SetShaderValue(_singleShader, _texOffsetLoc, offset, ShaderUniformDataType.Vec2);
+        Raylib.DrawMesh(mesh, _singleMaterial, packed);
+    }
+
+    private void DrawQueuedParticles()
+    {
+        if (_particleCount == 0)
+        {
+            return;
+        }
+
+        var forward = Vector3.Normalize(_camera.Target - _camera.Position);
+        var right = Vector3.Cross(forward, _camera.Up);
+        right = right.LengthSquared() > 1e-12f ? Vector3.Normalize(right) : Vector3.UnitX;
+        var up = Vector3.Cross(right, forward);
+        float fogSpan = _fogEnd - _fogStart;
+
+        Rlgl.SetTexture(_particleTexture.Id);
+        for (int start = 0; start < _particleCount; start += ParticlesPerRlglBatch)
+        {
+            int end = Math.Min(start + ParticlesPerRlglBatch, _particleCount);
+            Rlgl.CheckRenderBatchLimit((end - start) * 4);
+            Rlgl.Begin((int)DrawMode.Quads);
+            for (int i = start; i < end; i++)
+            {
+                ref readonly var p = ref _particles[i];
+                float fog = Math.Clamp((Vector3.Distance(p.Position, _camera.Position) - _fogStart) / fogSpan, 0f, 1f);
+                var rgb = Vector3.Lerp(ToVector3(p.Color), _fogColor, fog) * 255f;
+                Rlgl.Color4ub((byte)rgb.X, (byte)rgb.Y, (byte)rgb.Z, p.Color.A);
+
+                var r = right * (p.Size * 0.5f);
+                var u = up * (p.Size * 0.5f);
+                var topLeft = p.Position - r + u;
+                var bottomLeft = p.Position - r - u;
+                var bottomRight = p.Position + r - u;
+                var topRight = p.Position + r + u;
+                Rlgl.TexCoord2f(0f, 0f);
+                Rlgl.Vertex3f(topLeft.X, topLeft.Y, topLeft.Z);
+                Rlgl.TexCoord2f(0f, 1f);
+                Rlgl.Vertex3f(bottomLeft.X, bottomLeft.Y, bottomLeft.Z);
+                Rlgl.TexCoord2f(1f, 1f);
+                Rlgl.Vertex3f(bottomRight.X, bottomRight.Y, bottomRight.Z);
+                Rlgl.TexCoord2f(1f, 0f);
+                Rlgl.Vertex3f(topRight.X, topRight.Y, topRight.Z);
+            }
+
+            Rlgl.End();
+        }
+
+        Rlgl.SetTexture(0);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        for (int i = 0; i < MeshCount; i++)
+        {
+            Raylib.UnloadMesh(_meshes[i]);
+        }
+
+        // Index 0 is raylib's own white texture.
+        for (int i = 1; i < _textures.Count; i++)
+        {
+            Raylib.UnloadTexture(_textures[i]);
+        }
+
+        Raylib.UnloadTexture(_particleTexture);
+
+        // The materials' maps are ours; shaders are unloaded separately so UnloadMaterial cannot
+        // take the default texture with it.
+        Raylib.MemFree(_instancedMaterial.Maps);
+        Raylib.MemFree(_singleMaterial.Maps);
+        Raylib.UnloadShader(_instancedShader);
+        Raylib.UnloadShader(_singleShader);
+    }
+
+    private static int BatchSlots(int textureCount) => textureCount * MeshCount * 2;
+
+    private static int BatchKey(PrimitiveMesh mesh, int texture, bool translucent) =>
+        ((texture * MeshCount + (int)mesh) << 1) | (translucent ? 1 : 0);
+
+    private static Vector3 ToVector3(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+    private static Shader LoadShader(string vertex, string what)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, LitShaders.Fragment);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            throw new InvalidOperationException($"The {what} shader failed to compile (see the raylib log).");
+        }
+
+        return shader;
+    }
+
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+
+    private sealed class Batch
+    {
+        public readonly PrimitiveMesh Mesh;
+        public readonly int Texture;
+        public Matrix4x4[] Items = new Matrix4x4[InitialBatchCapacity];
+        public int Count;
+
+        public Batch(PrimitiveMesh mesh, int texture)
+        {
+            Mesh = mesh;
+            Texture = texture;
+        }
+    }
+
+    private readonly struct Uniforms
+    {
+        private readonly Shader _shader;
+        private readonly int _lightDir;
+        private readonly int _lightColor;
+        private readonly int _ambient;
+        private readonly int _viewPos;
+        private readonly int _fogColor;
+        private readonly int _fogRange;
+
+        public Uniforms(Shader shader)
+        {
+            _shader = shader;
+            _lightDir = Raylib.GetShaderLocation(shader, "lightDir");
+            _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
+            _ambient = Raylib.GetShaderLocation(shader, "ambientColor");
+            _viewPos = Raylib.GetShaderLocation(shader, "viewPos");
+            _fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            _fogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        }
+
+        public void SetLight(Vector3 direction, Vector3 light, Vector3 ambient)
+        {
+            Raylib.SetShaderValue(_shader, _lightDir, direction, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _lightColor, light, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _ambient, ambient, ShaderUniformDataType.Vec3);
+        }
+
+        public void SetFog(Vector3 color, Vector2 range)
+        {
+            Raylib.SetShaderValue(_shader, _fogColor, color, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _fogRange, range, ShaderUniformDataType.Vec2);
+        }
+
+        public void SetViewPosition(Vector3 position) =>
+            Raylib.SetShaderValue(_shader, _viewPos, position, ShaderUniformDataType.Vec3);
+    }
+}

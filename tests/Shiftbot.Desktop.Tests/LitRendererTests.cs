@@ -1,0 +1,294 @@
+using System.Numerics;
+using Raylib_cs;
+using Shiftbot.Desktop.Rendering;
+
+namespace Shiftbot.Desktop.Tests;
+
+[Collection("Desktop")]
+public sealed class LitRendererTests
+{
+    private static readonly Color Ground = new(60, 160, 60, 255);
+    private static readonly Color Red = new(220, 30, 30, 255);
+    private static readonly Color FogColor = new(100, 150, 250, 255);
+
+    // Looking at the origin from the front, above, with the horizon near the top of the frame.
+    private static readonly Camera3D Camera = new(new Vector3(0f, 6f, 12f), new Vector3(0f, 1.5f, 0f), Vector3.UnitY, 60f, CameraProjection.Perspective);
+
+    private readonly DesktopFixture _fixture;
+
+    public LitRendererTests(DesktopFixture fixture)
+    {
+        _fixture = fixture;
+    }
+
+    private static Matrix4x4 Box(Vector3 size, Vector3 centre) => Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre);
+
+    private static Snapshot DrawCity(LitRenderer renderer, Action<LitRenderer> submit, Camera3D? camera = null)
+    {
+        var cam = camera ?? Camera;
+        return Snapshot.Take(cam, Color.Black, _ =>
+        {
+            renderer.Begin(cam);
+            submit(renderer);
+            renderer.End();
+        });
+    }
+
+    private static void GroundAndRedBox(LitRenderer r)
+    {
+        r.Submit(PrimitiveMesh.Plane, Box(new Vector3(400f, 1f, 400f), Vector3.Zero), Ground);
+        r.Submit(PrimitiveMesh.Cube, Box(new Vector3(2f), new Vector3(0f, 1f, 0f)), Red);
+    }
+
+    [DesktopFact]
+    public void Box_on_ground_is_red_lit_from_above_with_ground_around_and_fog_far_away()
+    {
+        _fixture.Run(() =>
+        {
+            using var renderer = new LitRenderer();
+            renderer.SetLight(new Vector3(-0.3f, -1f, -0.5f), Color.White, new Color(64, 64, 64, 255));
+            renderer.SetFog(FogColor, 15f, 50f);
+            using var shot = DrawCity(renderer, GroundAndRedBox);
+
+            var top = shot.At(new Vector3(0f, 2f, 0f));
+            var front = shot.At(new Vector3(0f, 1f, 1f));
+            Colors.AssertDominant(top, 0, "box top");
+            Colors.AssertDominant(front, 0, "box front");
+            Assert.True(top.R > front.R + 40, $"the face towards the light should be brighter: top {Colors.Show(top)}, front {Colors.Show(front)}");
+
+            var nearGround = shot.At(new Vector3(3f, 0f, 5f));
+            Colors.AssertDominant(nearGround, 1, "ground beside the box");
+
+            var farGround = shot.At(new Vector3(0f, 0f, -50f));
+            Assert.True(Colors.Distance(farGround, FogColor) <= 6, $"ground past the fog's end should be fog coloured, got {Colors.Show(farGround)}");
+
+            var between = shot.At(new Vector3(0f, 0f, -15f));
+            Assert.True(Colors.Distance(between, FogColor) > 20 && between.B > nearGround.B + 30,
+                $"ground inside the fog range should be part way to the fog colour, got {Colors.Show(between)}");
+
+            Assert.True(Colors.IsBlack(shot.Pixel(Snapshot.Width / 2, 2)), "the sky above the horizon is the clear colour");
+        });
+    }
+
+    [DesktopFact]
+    public void Without_fog_far_ground_keeps_its_colour()
+    {
+        _fixture.Run(() =>
+        {
+            using var renderer = new LitRenderer();
+            renderer.SetLight(new Vector3(0f, -1f, 0f), Color.White, new Color(64, 64, 64, 255));
+            using var shot = DrawCity(renderer, GroundAndRedBox);
+            Colors.AssertDominant(shot.At(new Vector3(0f, 0f, -50f)), 1, "far ground without fog");
+        });
+    }
+
+    [DesktopTheory]
+    [InlineData(0f, -1f, 0f, true)]
+    [InlineData(0f, 0f, -1f, false)]
+    public void Lit_face_follows_light_direction(float x, float y, float z, bool topBrighter)
+    {
+        _fixture.Run(() =>
+        {
+            using var renderer = new LitRenderer();
+            renderer.SetLight(new Vector3(x, y, z), Color.White, new Color(40, 40, 40, 255));
+            // A stretched, turned box: normals must survive non-uniform scale and rotation.
+            var world = Matrix4x4.CreateScale(3f, 2f, 2f) * Matrix4x4.CreateRotationY(0.2f) * Matrix4x4.CreateTranslation(0f, 1f, 0f);
+            using var shot = DrawCity(renderer, r => r.Submit(PrimitiveMesh.Cube, world, Red));
+
+            var top = shot.At(Vector3.Transform(new Vector3(0f, 0.5f, 0f), world));
+            var front = shot.At(Vector3.Transform(new Vector3(0f, 0f, 0.5f), world));
+            Colors.AssertDominant(top, 0, "top");
+            Colors.AssertDominant(front, 0, "front");
+            if (topBrighter)
+            {
+                Assert.True(top.R > front.R + 60, $"light from above: top {Colors.Show(top)} front {Colors.Show(front)}");
+            }
+            else
+            {
+                Assert.True(front.R > top.R + 60, $"light from the front: top {Colors.Show(top)} front {Colors.Show(front)}");
+            }
+        });
+    }
+
+    [DesktopFact]
+    public void Instances_of_one_mesh_keep_their_own_colours_past_the_initial_batch_size()
+    {
+        _fixture.Run(() =>
+        {
+            using var renderer = new LitRenderer();
+            renderer.SetLight(new Vector3(0f, -1f, -1f), Color.White, new Color(60, 60, 60, 255));
+            var topDown = new Camera3D(new Vector3(0f, 40f, 0.01f), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
+            const int side = 40;
+            using var shot = DrawCity(renderer, r =>
+            {
+                for (int i = 0; i < side; i++)
+                {
+                    for (int j = 0; j < side; j++)
+                    {
+                        var colour = (i, j) switch
+                        {
+                            (side - 1, side - 1) => new Color(30, 220, 30, 255),
+                            (0, 0) => new Color(30, 30, 220, 255),
+                            _ => Red,
+                        };
+                        r.Submit(PrimitiveMesh.Cube, Box(new Vector3(0.8f), Cell(i, j)), colour);
+                    }
+                }
+            }, topDown);
+
+            Colors.AssertDominant(shot.At(Cell(0, 0) + new Vector3(0f, 0.4f, 0f)), 2, "first box");
+            Colors.AssertDominant(shot.At(Cell(side - 1, side - 1) + new Vector3(0f, 0.4f, 0f)), 1, "last box");
+            Colors.AssertDominant(shot.At(Cell(20, 13) + new Vector3(0f, 0.4f, 0f)), 0, "a box in the middle");
+            Assert.True(Colors.IsBlack(shot.At(Cell(20, 13) + new Vector3(0.5f, 0f, 0.5f))), "gaps between boxes stay empty");
+
+            static Vector3 Cell(int i, int j) => new((i - side / 2) * 1f + 0.5f, 0f, (j - side / 2) * 1f + 0.5f);
+        });
+    }
+
+    [DesktopTheory]
+    [InlineData(PrimitiveMesh.Cube)]
+    [InlineData(PrimitiveMesh.Sphere)]
+    [InlineData(PrimitiveMesh.Cylinder)]
+    [InlineData(PrimitiveMesh.Capsule)]
+    [InlineData(PrimitiveMesh.Plane)]
+    [InlineData(PrimitiveMesh.Cone)]
+    [InlineData(PrimitiveMesh.Torus)]
+    public void Primitive_meshes_fill_the_unit_box_around_the_origin(PrimitiveMesh kind)
+    {
+        _fixture.Run(() =>
+        {
+            using var renderer = new LitRenderer();
+            var bounds = Raylib.GetMeshBoundingBox(renderer.GetMesh(kind));
+            float height = kind switch
+            {
+                PrimitiveMesh.Plane => 0f,
+                PrimitiveMesh.Torus => 0.4f / 1.4f,
+                _ => 1f,
+            };
+            AssertNear(new Vector3(-0.5f, -height / 2f, -0.5f), bounds.Min, kind);
+            AssertNear(new Vector3(0.5f, height / 2f, 0.5f), bounds.Max, kind);
+
+            // Drawn at scale 2, alone (single path) and twice (instanced path): something red covers
+            // a point well inside and nothing beyond the box's sides.
+            var inside = kind switch
+            {
+                PrimitiveMesh.Torus => new Vector3(0.7f, 0f, 0f),
+                PrimitiveMesh.Cone => new Vector3(0.6f, -0.6f, 0f),
+                _ => new Vector3(0.6f, 0f, 0f),
+            };
+            var world = Matrix4x4.CreateScale(2f);
+            for (int copies = 1; copies <= 2; copies++)
+            {
+                int n = copies;
+                using var shot = DrawCity(renderer, r =>
+                {
+                    r.Submit(kind, world, Red);
+                    if (n == 2)
+                    {
+                        r.Submit(kind, world * Matrix4x4.CreateTranslation(0f, 0f, -30f), Red);
+                    }
+                });
+                Colors.AssertDominant(shot.At(inside), 0, $"{kind} x{n} inside");
+                Assert.True(Colors.IsBlack(shot.At(new Vector3(1.3f, 0f, 0f))), $"{kind} x{n}: nothing right of the box");
+                Assert.True(Colors.IsBlack(shot.At(new Vector3(-1.3f, 0f, 0f))), $"{kind} x{n}: nothing left of the box");
+            }
+        });
+
+        static void AssertNear(Vector3 expected, Vector3 actual, PrimitiveMesh kind) =>
+            Assert.True(Vector3.Distance(expected, actual) < 0.01f, $"{kind}: bound {actual}, expected {expected}");
+    }
+
+    [DesktopFact]
+    public void Texture_and_texture_offset_move_the_pattern()
+    {
+        _fixture.Run(() =>
+        {
+            using var renderer = new LitRenderer();
+            renderer.SetLight(new Vector3(0f, -1f, 0f), Color.White, new Color(0, 0, 0, 255));
+            var checker = Raylib.GenImageChecked(64, 64, 32, 32, Color.White, Color.Black);
+            int id = renderer.RegisterTexture(checker);
+            Raylib.UnloadImage(checker);
+            Assert.Equal(1, id);
+
+            var topDown = new Camera3D(new Vector3(0f, 12f, 0.01f), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
+            var plane = Matrix4x4.CreateScale(8f, 1f, 8f);
+            var a = new Vector3(-2f, 0f, -2f);
+            var b = new Vector3(2f, 0f, -2f);
+
+            using var plain = DrawCity(renderer, r => r.Submit(PrimitiveMesh.Plane, plane, Color.White, id), topDown);
+            using var shifted = DrawCity(renderer, r => r.Submit(PrimitiveMesh.Plane, plane, Color.White, id, new Vector2(0.5f, 0f)), topDown);
+
+            int pa = Colors.Brightness(plain.At(a)), pb = Colors.Brightness(plain.At(b));
+            int sa = Colors.Brightness(shifted.At(a)), sb = Colors.Brightness(shifted.At(b));
+            Assert.True(Math.Abs(pa - pb) > 400, $"neighbouring checker cells differ: {pa} vs {pb}");
+            Assert.True(Math.Abs(sa - pb) < 60 && Math.Abs(sb - pa) < 60, $"half a texture's offset swaps the cells: {pa}/{pb} -> {sa}/{sb}");
+
+            // The same through the instanced path, tinted: the tint multiplies the texture.
+            using var tinted = DrawCity(renderer, r =>
+            {
+                r.Submit(PrimitiveMesh.Plane, plane, Red, id, new Vector2(0.5f, 0f));
+                r.Submit(PrimitiveMesh.Plane, plane * Matrix4x4.CreateTranslation(0f, 0f, -40f), Red, id);
+            }, topDown);
+            var bright = pa > pb ? tinted.At(b) : tinted.At(a);
+            Colors.AssertDominant(bright, 0, "tinted white cell");
+            Assert.True(Colors.IsBlack(pa > pb ? tinted.At(a) : tinted.At(b)), "tinted black cell stays black");
+        });
+    }
+
+    [DesktopFact]
+    public void Translucent_box_shows_what_is_behind_it()
+    {
+        _fixture.Run(() =>
+        {
+            using var renderer = new LitRenderer();
+            renderer.SetLight(new Vector3(0f, 0f, -1f), Color.White, new Color(40, 40, 40, 255));
+            var level = new Camera3D(new Vector3(0f, 1f, 12f), new Vector3(0f, 1f, 0f), Vector3.UnitY, 60f, CameraProjection.Perspective);
+            using var shot = DrawCity(renderer, r =>
+            {
+                r.Submit(PrimitiveMesh.Cube, Box(new Vector3(2f), new Vector3(0f, 1f, 6f)), new Color(30, 30, 230, 128));
+                r.Submit(PrimitiveMesh.Cube, Box(new Vector3(6f), new Vector3(0f, 1f, -4f)), Red);
+            }, level);
+            var mixed = shot.At(new Vector3(0f, 1f, 7f));
+            Assert.True(mixed.R > 60 && mixed.B > 60, $"red behind half-blue should show both, got {Colors.Show(mixed)}");
+        });
+    }
+
+    [DesktopFact]
+    public void Particles_face_the_camera_and_hide_behind_solid_objects()
+    {
+        _fixture.Run(() =>
+        {
+            using var renderer = new LitRenderer();
+            var yellow = new Color(255, 230, 40, 255);
+            var particles = new[]
+            {
+                new Particle(new Vector3(-3f, 1f, 0f), 1.5f, yellow),
+                new Particle(new Vector3(3f, 1f, -3f), 1.5f, yellow),
+            };
+            using var shot = DrawCity(renderer, r =>
+            {
+                r.Submit(PrimitiveMesh.Cube, Box(new Vector3(2f), new Vector3(3f, 1f, 0f)), Red);
+                r.DrawParticles(particles);
+            });
+            var free = shot.At(particles[0].Position);
+            Assert.True(free.R > 150 && free.G > 120 && free.B < 80, $"visible particle is yellow, got {Colors.Show(free)}");
+            Colors.AssertDominant(shot.At(particles[1].Position), 0, "particle behind the box");
+        });
+    }
+
+    [DesktopFact]
+    public void Misuse_is_reported()
+    {
+        _fixture.Run(() =>
+        {
+            using var renderer = new LitRenderer();
+            Assert.Throws<InvalidOperationException>(() => renderer.Submit(PrimitiveMesh.Cube, Matrix4x4.Identity, Red));
+            Assert.Throws<InvalidOperationException>(() => renderer.End());
+            renderer.Begin(Camera);
+            Assert.Throws<ArgumentOutOfRangeException>(() => renderer.Submit(PrimitiveMesh.Cube, Matrix4x4.Identity, Red, textureId: 5));
+            Assert.Throws<ArgumentOutOfRangeException>(() => renderer.Submit((PrimitiveMesh)7, Matrix4x4.Identity, Red));
+            Assert.Throws<InvalidOperationException>(() => renderer.Begin(Camera));
+            renderer.End();
+        });
+    }
+}
