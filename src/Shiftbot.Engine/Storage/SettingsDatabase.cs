@@ -79,7 +79,7 @@ internal static class SettingsDatabase
                 using var r = check.ExecuteReader();
                 if (!r.Read()) return "integrity check gave no answer";
                 var first = r.GetString(0);
-                if (first != "ok") return "integrity check failed: " + first;
+                if (first != "ok") return "integrity check failed: " + OneLine(first);
             }
 
             if (ScalarLong(connection, "PRAGMA application_id") != ApplicationId)
@@ -118,6 +118,13 @@ internal static class SettingsDatabase
             values.Clear();
             throw;
         }
+    }
+
+    /// <summary>SQLite's integrity report spans lines; the log wants one short line.</summary>
+    static string OneLine(string text)
+    {
+        var flat = text.ReplaceLineEndings(" ");
+        return flat.Length <= 200 ? flat : flat.Substring(0, 200) + "...";
     }
 
     static long ScalarLong(SqliteConnection connection, string sql)

@@ -162,10 +162,18 @@ public sealed class SettingsStore : IKeyValueStore, IDisposable
                     }
                     SettingsDatabase.CreateFresh(DatabasePath);
                 }
-                c = new SqliteConnection(SettingsDatabase.ConnectionString(DatabasePath, SqliteOpenMode.ReadWrite));
-                c.Open();
-                problem = SettingsDatabase.ValidateAndLoad(c, _values);
-                if (problem == null) return c;
+                if (new FileInfo(DatabasePath).Length == 0)
+                {
+                    // SQLite would take an empty file as a new database; ours are never empty.
+                    problem = "the file is empty";
+                }
+                else
+                {
+                    c = new SqliteConnection(SettingsDatabase.ConnectionString(DatabasePath, SqliteOpenMode.ReadWrite));
+                    c.Open();
+                    problem = SettingsDatabase.ValidateAndLoad(c, _values);
+                    if (problem == null) return c;
+                }
             }
             catch (SqliteException e) when (SettingsDatabase.IsDamage(e))
             {

@@ -22,7 +22,8 @@ public sealed class SettingsStoreTroubleTests : IDisposable
 
     public static TheoryData<string> BadFiles => new()
     {
-        "text", "zeroed", "empty", "truncated", "corrupt page", "foreign schema", "foreign settings table", "newer format",
+        "text", "zeroed", "empty", "truncated", "corrupt page", "row breaking the format",
+        "foreign schema", "foreign settings table", "newer format",
     };
 
     void MakeBadFile(string kind)
@@ -52,6 +53,15 @@ public sealed class SettingsStoreTroubleTests : IDisposable
                 var rng = new Random(7);
                 for (int i = 0; i < 600; i++) bytes[bytes.Length / 2 + i] = (byte)rng.Next(256);
                 File.WriteAllBytes(_dir.Database, bytes);
+                break;
+            }
+            case "row breaking the format":
+            {
+                // Another tool wrote an int row holding text: only the integrity check sees it.
+                WriteRealStore();
+                using var c = StoreDir.Connect(_dir.Database, SqliteOpenMode.ReadWrite);
+                StoreDir.Exec(c, "PRAGMA ignore_check_constraints = 1");
+                StoreDir.Exec(c, "INSERT INTO settings (key, type, value) VALUES (x'6c00', 0, 'not a number')");
                 break;
             }
             case "foreign schema":
@@ -96,6 +106,7 @@ public sealed class SettingsStoreTroubleTests : IDisposable
         var line = Assert.Single(Log.Captured(), e => e.Message.Contains(moved, StringComparison.Ordinal));
         Assert.Equal(LogLevel.Error, line.Level);
         Assert.Contains("started from defaults", line.Message);
+        Assert.DoesNotContain('\n', line.Message);
 
         store.SetInt("coins", 7);
         store.Dispose();
