@@ -23,7 +23,7 @@ public static class AudioBackend
         }
     }
 
-    static void ResetStatics() => Current = new NullAudioBackend();
+    internal static void ResetStatics() => Current = new NullAudioBackend();
 }
 
 /// <summary>The global listener: one volume over everything that sounds.</summary>
@@ -45,5 +45,5 @@ public static class AudioListener
         }
     }
 
-    static void ResetStatics() => volume = 1f;
+    internal static void ResetStatics() => volume = 1f;
 }

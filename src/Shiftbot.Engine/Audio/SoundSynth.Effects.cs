@@ -93,9 +93,9 @@ public sealed partial class SoundSynth
     static AudioClip EnemyFire(string name, ref Rng rng)
     {
         var m = Mix.OneShot(0.32f);
-        NoiseBurst(m, ref rng, 0f, 0.0003f, 0.02f, 0f, 800f, 1f);
-        NoiseBurst(m, ref rng, 0f, 0.001f, 0.07f, 700f, 0f, 1.6f);
-        Thump(m, 0f, 150f, 60f, 0.02f, 0.05f, 0.6f);
+        NoiseBurst(m, ref rng, 0f, 0.0003f, 0.03f, 0f, 800f, 1f);
+        NoiseBurst(m, ref rng, 0f, 0.001f, 0.05f, 700f, 0f, 0.8f);
+        Thump(m, 0f, 150f, 60f, 0.02f, 0.04f, 0.35f);
         NoiseBurst(m, ref rng, 0.09f, 0.005f, 0.05f, 1500f, 0f, 0.25f);
         return Finish(name, m, 0.85f, false);
     }
@@ -280,7 +280,7 @@ public sealed partial class SoundSynth
         {
             double t = k * (double)Dt;
             float firing = 0.5f + 0.5f * Sine(46.0 * t);
-            m.D[k] = (0.6f * Saw(46.0 * t) + 0.3f * Square(92.0 * t, 0.3) + 0.35f * Sine(23.0 * t)) * (0.9f + 0.1f * Sine(4.0 * t));
+            m.D[k] = (0.6f * Saw(46.0 * t) + 0.3f * Square(92.0 * t, 0.3) + 0.35f * Sine(46.0 * t)) * (0.9f + 0.1f * Sine(4.0 * t));
             grit.D[k] = rng.Noise() * firing;
         }
         LowPass(grit, 800f);

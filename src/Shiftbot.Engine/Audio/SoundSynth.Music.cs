@@ -117,7 +117,7 @@ public sealed partial class SoundSynth
         for (int bar = 0; bar < bars; bar++)
         {
             ParseChord(song.Chords[bar], out int pc, out bool minor);
-            int bassRoot = 28 + (pc - 4 + 12) % 12;     // E1..D#2
+            int bassRoot = 40 + (pc - 4 + 12) % 12;     // E2..D#3
             int chordRoot = 55 + (pc - 7 + 12) % 12;    // G3..F#4
             var bassLine = new string[8];
             for (int s = 0; s < 8; s++)
@@ -145,7 +145,7 @@ public sealed partial class SoundSynth
                 float t0 = StepFrame(bar * 8 + s) * Dt;
                 if (Hit(song.Kick, s))
                 {
-                    Thump(m, t0, 130f, 45f, 0.025f, 0.11f, 0.75f);
+                    Thump(m, t0, 130f, 50f, 0.02f, 0.08f, 0.6f);
                     NoiseBurst(m, ref rng, t0, 0.0002f, 0.002f, 0f, 2000f, 0.15f);
                 }
                 if (Hit(song.Snare, s))

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Shiftbot.Engine.Audio;
 
 /// <summary>A float mix buffer. A looping one wraps writes past its end onto its start, so a tail
@@ -19,6 +21,7 @@ internal sealed class Mix
 
     public int Length => D.Length;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Add(int i, float v)
     {
         if (Wrap)
@@ -132,7 +135,9 @@ internal static class Dsp
 
     public static float Saw(double cycles) => (float)(2 * (cycles - Math.Floor(cycles)) - 1);
 
-    public static float Square(double cycles, double duty = 0.5) => cycles - Math.Floor(cycles) < duty ? 1f : -1f;
+    /// <summary>A pulse wave, shifted so that any duty cycle averages to zero (no DC offset).</summary>
+    public static float Square(double cycles, double duty = 0.5) =>
+        (cycles - Math.Floor(cycles) < duty ? 1f : -1f) - (float)(2 * duty - 1);
 
     public static float Triangle(double cycles)
     {

@@ -1,4 +1,5 @@
 using Shiftbot.Engine.Core;
+using Shiftbot.Engine.Audio;
 using Shiftbot.Engine.Physics;
 using Shiftbot.Engine.Services;
 
@@ -30,6 +31,7 @@ public static class EngineLoop
         SceneManager.ApplyPending();
         MainThread.Drain();
         GameServices.Current.Tick(Time.unscaledDeltaTime);
+        AudioBackend.Current.Advance(Time.unscaledDeltaTime);
         World.RunStarts();
         RunFixedSteps();
         World.RunUpdates();

@@ -102,15 +102,16 @@ static class AudioProbe
         return (best + offset) * bin;
     }
 
-    /// <summary>Best normalised autocorrelation over lags for 30..300 Hz, and the pitch at that lag.</summary>
+    /// <summary>The pitch (30..300 Hz) of the clip's repeating waveform and how alike successive periods are
+    /// (normalised autocorrelation, 1 = identical). The search starts after the correlation first turns
+    /// negative, past the lobe every smooth signal has at short lags.</summary>
     public static (double pitchHz, double correlation) Periodicity(AudioClip clip)
     {
         var f = ToFloat(clip);
         int n = Math.Min(f.Length, clip.SampleRate / 2);
-        int minLag = clip.SampleRate / 300, maxLag = clip.SampleRate / 30;
-        double best = -1;
-        int bestLag = 0;
-        for (int lag = minLag; lag <= maxLag; lag++)
+        int maxLag = clip.SampleRate / 30, minLag = clip.SampleRate / 300;
+        var r = new double[maxLag + 2];
+        for (int lag = 1; lag <= maxLag + 1; lag++)
         {
             double xy = 0, xx = 0, yy = 0;
             for (int i = 0; i + lag < n; i++)
@@ -119,11 +120,18 @@ static class AudioProbe
                 xx += f[i] * f[i];
                 yy += f[i + lag] * f[i + lag];
             }
-            double r = xy / Math.Sqrt(xx * yy + 1e-30);
-            // Prefer the shortest lag that is nearly as good: longer ones are multiples of the period.
-            if (r > best + 0.02) { best = r; bestLag = lag; }
+            r[lag] = xy / Math.Sqrt(xx * yy + 1e-30);
         }
-        return (clip.SampleRate / (double)bestLag, best);
+        int first = 1;
+        while (first <= maxLag && r[first] >= 0) first++;
+        first = Math.Max(first, minLag);
+        double best = double.MinValue;
+        for (int lag = first; lag <= maxLag; lag++) best = Math.Max(best, r[lag]);
+        // The first peak nearly as high as the best is the period; later ones are its multiples.
+        for (int lag = first; lag <= maxLag; lag++)
+            if (r[lag] >= best - 0.05 && r[lag] >= r[lag - 1] && r[lag] >= r[lag + 1])
+                return (clip.SampleRate / (double)lag, r[lag]);
+        return (0, best);
     }
 
     /// <summary>Number of attacks: times the 5 ms energy envelope of the high-passed signal jumps above
@@ -170,6 +178,31 @@ static class AudioProbe
         Array.Sort(steps);
         double typical = Math.Max(steps[(int)(steps.Length * 0.995)], 100);
         return Math.Abs(s[0] - s[^1]) / typical;
+    }
+
+    /// <summary>For a waveform repeating every <paramref name="period"/> frames: how badly one period matches the
+    /// next across the loop point, against the worst match at a dozen places inside the clip
+    /// (at most about 1 when the loop keeps the cycle going).</summary>
+    public static double PeriodicSeamRatio(ReadOnlySpan<short> s, int period)
+    {
+        double inside = 1;
+        for (int k = 1; k <= 12; k++)
+        {
+            int from = (int)((long)k * (s.Length - 2 * period) / 13);
+            inside = Math.Max(inside, CycleError(s, from, period));
+        }
+        return CycleError(s, s.Length - period, period) / inside;
+    }
+
+    static double CycleError(ReadOnlySpan<short> s, int from, int period)
+    {
+        double e = 0;
+        for (int i = from; i < from + period; i++)
+        {
+            double d = s[(i + period) % s.Length] - s[i % s.Length];
+            e += d * d;
+        }
+        return e;
     }
 
     static void Fft(Complex[] a)
