@@ -2,6 +2,7 @@ using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Audio;
 using Shiftbot.Engine.Physics;
 using Shiftbot.Engine.Services;
+using Shiftbot.Engine.UI;
 
 namespace Shiftbot.Engine.Hosting;
 
@@ -30,6 +31,7 @@ public static class EngineLoop
         Time.BeginFrame(unscaledDeltaTime);
         SceneManager.ApplyPending();
         MainThread.Drain();
+        UIEventSystem.Process();
         GameServices.Current.Tick(Time.unscaledDeltaTime);
         AudioBackend.Current.Advance(Time.unscaledDeltaTime);
         World.RunStarts();

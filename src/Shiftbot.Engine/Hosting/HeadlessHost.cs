@@ -1,5 +1,6 @@
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Storage;
+using InputState = Shiftbot.Engine.Input.Input;
 
 namespace Shiftbot.Engine.Hosting;
 
@@ -72,6 +73,8 @@ public sealed class HeadlessHost : IDisposable
         {
             EngineLoop.Frame(FrameTime);
             AfterFrame?.Invoke();
+            // a key or click a test set counts as pressed for exactly one frame
+            InputState.BeginFrame();
         }
     }
 
