@@ -20,9 +20,9 @@ namespace Shiftbot.Engine.Animation;
 /// <item><see cref="CrossFade"/> blends from the pose shown at the call to the new clip over the fade time,
 /// while the other states fade out and then stop.</item>
 /// <item>Events fire once each time playback passes their time (the start time of a play included,
-/// both ends of a loop included), after the frame's pose is written, by calling the named method on every
-/// component of this object. An event that stops, restarts or hides the player drops the rest of that
-/// play's events for the frame.</item>
+/// both ends of a loop included), after the frame's transforms are written and before its active
+/// switches are, by calling the named method on every component of this object. An event that stops,
+/// restarts or hides the player drops the rest of that play's events for the frame.</item>
 /// <item>Deactivating the object stops every state (the pose stays); with <see cref="playAutomatically"/>
 /// every activation plays <see cref="clip"/> again.</item>
 /// </list>
@@ -221,11 +221,19 @@ public sealed class Animation : Component
         if (!isActiveAndEnabled) return false;
         var t = T;
 
-        bool alone = s.isPlaying && s._weight >= 1f && s._fadeTarget < 0f;
-        if (alone)
+        // Already fading in, or already in full: a repeat (scripts call this every frame) keeps the fade
+        // running at its pace and only sends newly started states out.
+        if (s.isPlaying && (s._fadeTarget == 1f || (s._fadeTarget < 0f && s._weight >= 1f)))
+        {
             foreach (var other in t.States)
-                if (other != s && other._enabled) { alone = false; break; }
-        if (alone) return true;
+            {
+                if (other == s || !other._enabled || other._fadeTarget == 0f) continue;
+                if (other._weight <= 0f) { StopState(other); continue; }
+                other._fadeTarget = 0f;
+                other._fadeRate = other._weight / fadeLength;
+            }
+            return true;
+        }
 
         // the pose on screen now is where the blend starts
         t.ClearBases();
@@ -340,7 +348,9 @@ public sealed class Animation : Component
             StepTime(s, step, pending);
         }
 
-        ApplyPose(t);
+        // Switches go after the events: a clip that hides its own object on its last frame still
+        // delivers the events of that frame first.
+        ApplyPose(t, applySwitches: false);
 
         for (int i = 0; i < states.Count; i++)
         {
@@ -360,6 +370,7 @@ public sealed class Animation : Component
             Fire(go, p.Event);
         }
         pending.Clear();
+        if (!_destroyed && go.activeInHierarchy) ApplySwitches(t); // an event that hid the object keeps it hidden
     }
 
     static void StepFade(AnimationState s, float step)
@@ -490,7 +501,7 @@ public sealed class Animation : Component
         }
     }
 
-    void ApplyPose(Table t)
+    void ApplyPose(Table t, bool applySwitches = true)
     {
         var states = t.States;
         for (int i = 0; i < states.Count; i++)
@@ -573,8 +584,13 @@ public sealed class Animation : Component
             }
         }
 
-        // switches last: hiding this object stops the player in the middle of the loop
-        for (int i = 0; i < n && i < t.SlotCount; i++)
+        if (applySwitches) ApplySwitches(t);
+    }
+
+    /// <summary>The active switches of the blend computed by the last <see cref="ApplyPose"/>.</summary>
+    void ApplySwitches(Table t)
+    {
+        for (int i = 0; i < t.SlotCount; i++)
         {
             ref var sl = ref t.Slots[i];
             var tr = sl.Target;

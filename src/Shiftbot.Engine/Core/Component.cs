@@ -97,6 +97,9 @@ public abstract class Component : EngineObject
     public T[] GetComponents<T>() where T : class => _gameObject?.GetComponents<T>() ?? Array.Empty<T>();
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => _gameObject?.GetComponentsInChildren<T>(includeInactive) ?? Array.Empty<T>();
 
+    /// <summary>Calls the method of this name on every component of this object that has one.</summary>
+    public bool SendMessage(string methodName, object? arg = null) => _gameObject != null && Messages.Send(_gameObject, methodName, arg);
+
     // ---- coroutines ----
     /// <summary>Runs the routine to its first yield now; it continues in later frames.</summary>
     public Coroutine? StartCoroutine(IEnumerator? routine)

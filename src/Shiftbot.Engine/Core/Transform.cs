@@ -281,8 +281,12 @@ public class Transform : Component
         MarkDirty();
     }
 
+    /// <summary>Counts every placement change of any transform; physics queries skip their re-sync while it stands still.</summary>
+    internal static int AnyChange;
+
     void MarkDirty()
     {
+        AnyChange++;
         if (_dirty) { version++; return; }
         MarkDirtyRecursive(this);
     }

@@ -32,6 +32,8 @@ public sealed class CharacterController : Collider
 
     const int MaxSubsteps = 64;
 
+    public CharacterController() => _isController = true;
+
     public Vector3 center { get => _center; set { if (Finite(value)) { _center = value; MarkShapeDirty(); } } }
     public float radius { get => _radius; set { if (float.IsFinite(value)) { _radius = MathF.Abs(value); MarkShapeDirty(); } } }
     public float height { get => _height; set { if (float.IsFinite(value)) { _height = MathF.Abs(value); MarkShapeDirty(); } } }
@@ -73,8 +75,8 @@ public sealed class CharacterController : Collider
     /// </summary>
     public CollisionFlags Move(Vector3 motion)
     {
-        if (_slot < 0 || !Finite(motion)) return CollisionFlags.None;
-        PhysicsWorld.Sync();
+        if (!PhysicsWorld.IsRegistered(this) || !Finite(motion)) return CollisionFlags.None;
+        PhysicsWorld.SyncForQuery();
         var t = transform;
         var start = t.position;
         var offset = t.TransformPoint(_center) - start;

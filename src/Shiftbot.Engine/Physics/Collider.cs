@@ -25,16 +25,18 @@ public abstract class Collider : Component
     internal int _oversizedSlot = -1;
     internal int _firstEntry = -1;
     internal int _gx0, _gz0, _gx1, _gz1;
+    internal Transform _t = null!;     // this object's transform, cached for the per-step version checks
+    internal bool _isController;
 
     /// <summary>A character controller moves itself; it counts as a mover like a rigid body.</summary>
-    internal bool IsMover => _body is not null || this is CharacterController;
+    internal bool IsMover => _body is not null || _isController;
 
     /// <summary>The rigid body on this object or the nearest parent that has one, if any.</summary>
     public Rigidbody? attachedRigidbody
     {
         get
         {
-            if (_slot >= 0)
+            if (PhysicsWorld.IsRegistered(this))
             {
                 PhysicsWorld.Refresh(this);
                 return _body;
@@ -48,7 +50,7 @@ public abstract class Collider : Component
     {
         get
         {
-            if (_slot >= 0)
+            if (PhysicsWorld.IsRegistered(this))
             {
                 PhysicsWorld.Refresh(this);
                 return _aabb;
@@ -62,7 +64,7 @@ public abstract class Collider : Component
     public Vector3 ClosestPoint(Vector3 position)
     {
         WorldShape s;
-        if (_slot >= 0) { PhysicsWorld.Refresh(this); s = _shape; }
+        if (PhysicsWorld.IsRegistered(this)) { PhysicsWorld.Refresh(this); s = _shape; }
         else ComputeShape(out s);
         if (s.kind == ShapeKind.Box) return Geometry.ClosestPointOnBox(s, position);
         var onSeg = Geometry.ClosestPointOnSegment(s.a, s.b, position);
@@ -73,7 +75,11 @@ public abstract class Collider : Component
 
     internal abstract void ComputeShape(out WorldShape shape);
 
-    private protected void MarkShapeDirty() => _shapeDirty = true;
+    private protected void MarkShapeDirty()
+    {
+        _shapeDirty = true;
+        PhysicsWorld.ShapeChanged();
+    }
 
     protected internal override void OnEnable() => PhysicsWorld.Register(this);
     protected internal override void OnDisable() => PhysicsWorld.Unregister(this);

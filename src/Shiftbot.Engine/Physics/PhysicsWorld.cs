@@ -23,6 +23,9 @@ internal static class PhysicsWorld
     static int _nextId;
     static int _topology, _seenTopology;
 
+    // Queries re-sync only when something moved or the world changed since the last sync.
+    static int _worldChanges, _syncedWorld = -1, _syncedTransforms;
+
     static Collider[] _movers = new Collider[64];
     static int _moverCount;
 
@@ -81,6 +84,8 @@ internal static class PhysicsWorld
         Grid.Reset(DefaultCellSize);
         _nextId = 0;
         _topology = _seenTopology = 0;
+        _worldChanges = 0;
+        _syncedWorld = -1;
         Array.Clear(_movers);
         _moverCount = 0;
         Array.Clear(Cands);
@@ -110,6 +115,8 @@ internal static class PhysicsWorld
         c._firstEntry = -1;
         c._body = null;
         c._stamp = 0;
+        c._t = c.transform;
+        _worldChanges++;
         Refresh(c);
     }
 
@@ -126,26 +133,32 @@ internal static class PhysicsWorld
         }
         Colliders.RemoveAt(last);
         c._slot = -1;
+        _worldChanges++;
     }
 
-    static bool IsRegistered(Collider c)
+    /// <summary>In the world now. A copied component carries its template's slot, so the slot alone does not say.</summary>
+    internal static bool IsRegistered(Collider c)
         => c._slot >= 0 && c._slot < Colliders.Count && ReferenceEquals(Colliders[c._slot], c);
+
+    internal static bool IsRegistered(Rigidbody rb)
+        => rb._slot >= 0 && rb._slot < Bodies.Count && ReferenceEquals(Bodies[rb._slot], rb);
 
     internal static void Register(Rigidbody rb)
     {
-        if (rb._slot >= 0 && rb._slot < Bodies.Count && ReferenceEquals(Bodies[rb._slot], rb)) return;
+        if (IsRegistered(rb)) return;
         rb._slot = Bodies.Count;
         Bodies.Add(rb);
         rb._colCount = 0;
         rb._moved = false;
         _topology++;
+        _worldChanges++;
     }
 
     internal static void Unregister(Rigidbody rb)
     {
+        if (!IsRegistered(rb)) { rb._slot = -1; return; }
         int slot = rb._slot;
         rb._slot = -1;
-        if (slot < 0 || slot >= Bodies.Count || !ReferenceEquals(Bodies[slot], rb)) return;
         int last = Bodies.Count - 1;
         if (slot < last)
         {
@@ -157,6 +170,7 @@ internal static class PhysicsWorld
         Array.Clear(rb._cols);
         rb._colCount = 0;
         _topology++;
+        _worldChanges++;
     }
 
     internal static Rigidbody? FindBody(Collider c)
@@ -165,7 +179,7 @@ internal static class PhysicsWorld
         {
             var comps = t.gameObject._components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody rb && rb._slot >= 0 && !rb._destroyed) return rb;
+                if (comps[i] is Rigidbody rb && IsRegistered(rb)) return rb;
         }
         return null;
     }
@@ -180,6 +194,7 @@ internal static class PhysicsWorld
             c._firstEntry = -1;
             c._shapeDirty = true;
         }
+        _worldChanges++;
         Sync();
     }
 
@@ -189,8 +204,7 @@ internal static class PhysicsWorld
     internal static void Refresh(Collider c)
     {
         if (_topology != _seenTopology) MarkAllDirty();
-        var t = c.transform;
-        int v = t.version;
+        int v = c._t.version;
         if (!c._shapeDirty && v == c._version) return;
         c._version = v;
         c._shapeDirty = false;
@@ -216,14 +230,25 @@ internal static class PhysicsWorld
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            Refresh(c);
+            if (c._shapeDirty || c._t.version != c._version) Refresh(c);
             if (c.IsMover)
             {
                 if (_moverCount == _movers.Length) Array.Resize(ref _movers, _movers.Length * 2);
                 _movers[_moverCount++] = c;
             }
         }
+        _syncedWorld = _worldChanges;
+        _syncedTransforms = Transform.AnyChange;
     }
+
+    /// <summary>Sync for a query: free when nothing moved and nothing was added, removed or reshaped since.</summary>
+    internal static void SyncForQuery()
+    {
+        if (_syncedWorld == _worldChanges && _syncedTransforms == Transform.AnyChange) return;
+        Sync();
+    }
+
+    internal static void ShapeChanged() => _worldChanges++;
 
     /// <summary>Fills <see cref="Cands"/> with the registered colliders whose bounds touch <paramref name="b"/>.</summary>
     internal static void Query(in Bounds b)
@@ -731,7 +756,7 @@ internal static class PhysicsWorld
         float len = direction.Length();
         if (len < 1e-12f) return false;
         var d = direction / len;
-        Sync();
+        SyncForQuery();
 
         float bestT = maxDistance;
         bool found = false;
@@ -845,7 +870,7 @@ internal static class PhysicsWorld
     {
         results.Clear();
         if (!Collider.Finite(center) || !(radius >= 0f) || !float.IsFinite(radius)) return 0;
-        Sync();
+        SyncForQuery();
         var s = WorldShape.Sphere(center, radius);
         Query(s.ComputeBounds());
         for (int i = 0; i < CandCount; i++)

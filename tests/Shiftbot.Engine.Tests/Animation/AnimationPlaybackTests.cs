@@ -212,6 +212,15 @@ public class AnimationPlaybackTests
         for (int i = 0; i < 32; i++) { f.Anim.CrossFade("walking"); f.Host.Step(); }
         Assert.Equal(0.5f, f.Anim["walking"].time, 4);
         Assert.Equal(1f, f.Anim["walking"].weight);
+
+        // and repeating a cross-fade that is under way neither slows nor restarts it
+        f.Anim.AddClip(AnimationFixture.Hold("running", 10f));
+        for (int i = 0; i < 16; i++) { f.Anim.CrossFade("running", 0.5f); f.Host.Step(); }
+        Assert.Equal(0.5f, f.Anim["running"].weight, 4);
+        for (int i = 0; i < 16; i++) { f.Anim.CrossFade("running", 0.5f); f.Host.Step(); }
+        Assert.Equal(1f, f.Anim["running"].weight);
+        Assert.False(f.Anim.IsPlaying("walking"));
+        Assert.Equal(10f, f.X, 4);
     }
 
     [Fact]
@@ -281,14 +290,17 @@ public class AnimationPlaybackTests
     public void A_switch_track_that_hides_its_own_object_at_the_end_leaves_it_hidden_and_stopped()
     {
         using var f = new AnimationFixture();
+        var r = f.Robot.AddComponent<EventReceiver>();
         f.Anim.AddClip(new AnimationClip("Bubble_Close", 0.5f)
             .AddScale("", (0f, Vector3.One), (0.5f, Vector3.Zero))
-            .AddActive("", (0f, true), (0.5f, false)));
+            .AddActive("", (0f, true), (0.5f, false))
+            .AddEvent(0.5f, "Bare"));
         f.Anim.Play("Bubble_Close");
         f.Run(0.5f - F);
         Assert.True(f.Robot.activeSelf);
         f.Host.Step();
         Assert.False(f.Robot.activeSelf);
+        Assert.Equal(new[] { "bare" }, r.calls); // the last frame's event came before the switch
         Assert.Equal(Vector3.Zero, f.Robot.transform.localScale);
         Assert.False(f.Anim.isPlaying);
         f.Host.Step();
@@ -329,5 +341,55 @@ public class AnimationPlaybackTests
         Assert.Equal(5f, copy.transform.localPosition.X, 3);
         Assert.Equal(7.5f, f.X, 3);
         Assert.Equal(2f, f.Anim["run"].speed);
+    }
+
+    sealed class Stepper : Behaviour
+    {
+        public int steps, sum;
+        public void Step() => steps++;
+        public void Add(int n) => sum += n;
+    }
+
+    [Fact]
+    public void A_steady_frame_of_playing_blending_and_firing_events_allocates_nothing()
+    {
+        using var f = new AnimationFixture();
+        var walking = new AnimationClip("walking", 0.5f, WrapMode.Loop)
+            .AddEuler("Body", (0f, Vector3.Zero), (0.5f, new Vector3(0, 360, 0)))
+            .AddPosition("Body/ArmL", (0f, Vector3.Zero), (0.25f, Vector3.One), (0.5f, Vector3.Zero))
+            .AddEvent(0.1f, "Step")
+            .AddEvent(new AnimationEvent(0.3f, "Add") { intParameter = 2 });
+        var running = new AnimationClip("running", 0.25f, WrapMode.PingPong)
+            .AddRotation("Body", (0f, Quaternion.Identity), (0.25f, VectorMath.Euler(0, 90, 0)))
+            .AddScale("Body/ArmL", (0f, Vector3.One), (0.25f, new Vector3(2, 2, 2)))
+            .AddActive("Body/ArmL", (0f, true))
+            .AddEvent(0.2f, "Step");
+        var robots = new List<(Player anim, Stepper stepper)>();
+        for (int i = 0; i < 50; i++)
+        {
+            var copy = EngineObject.Instantiate(f.Robot);
+            var anim = copy.GetComponent<Player>()!;
+            anim.AddClip(walking);
+            anim.AddClip(running);
+            anim.Play("walking");
+            robots.Add((anim, copy.AddComponent<Stepper>()));
+        }
+
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                if (i % 20 == 0)
+                    foreach (var (anim, _) in robots) anim.CrossFade(i % 40 == 0 ? "running" : "walking", 0.1f);
+                f.Host.Step();
+            }
+        }
+
+        Frames(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(robots[0].stepper.steps > 4);
+        Assert.True(robots[0].stepper.sum > 0);
     }
 }

@@ -18,9 +18,7 @@ public class AudioSourceTests : IDisposable
             FrameTime = Frame,
             RegisterScenes = () => SceneManager.Register("T", _ => { }),
         });
-        AudioBackend.Current = _backend;
-        // the backend's clock follows the frames, as the desktop host drives its own
-        _host.AfterFrame += () => AudioBackend.Current.Advance(Frame);
+        AudioBackend.Current = _backend; // the frame loop advances its clock every frame
         _host.LoadScene("T");
     }
 

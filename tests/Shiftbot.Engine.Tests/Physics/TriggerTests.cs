@@ -151,6 +151,16 @@ public class TriggerTests
             original = zone.gameObject.AddComponent<PhysicsJournal>();
         });
         var copy = EngineObject.Instantiate(original.gameObject, new Vector3(10f, 1f, 0f), Quaternion.Identity).GetComponent<PhysicsJournal>()!;
+        // a copy that never enters the world (inactive parent) still carries the template's bookkeeping
+        var shelf = new GameObject("Shelf");
+        shelf.SetActive(false);
+        var stored = EngineObject.Instantiate(original.gameObject, shelf.transform).GetComponent<BoxCollider>()!;
+        stored.transform.localPosition = new Vector3(20f, 1f, 0f);
+        Assert.Equal(20f, stored.bounds.center.X, 1e-4f);
+        Assert.Null(stored.attachedRigidbody);
+        Assert.True(Shiftbot.Engine.Physics.Physics.Raycast(new Vector3(0f, 1f, 5f), -Vector3.UnitZ, out var hit, 10f, queryTriggers: true));
+        Assert.Same(original.gameObject, hit.gameObject);
+
         var body = new GameObject("Body");
         body.transform.position = new Vector3(10f, 1f, 0f);
         body.AddComponent<SphereCollider>().radius = 0.25f;
