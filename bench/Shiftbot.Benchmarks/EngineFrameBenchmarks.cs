@@ -6,7 +6,10 @@ using Shiftbot.Engine.Hosting;
 
 namespace Shiftbot.Benchmarks;
 
-/// <summary>One steady frame of a busy headless scene: 2,000 objects that each update, 200 running coroutines.</summary>
+/// <summary>
+/// One steady frame of a busy headless scene: 2,000 objects that each update, 200 running coroutines,
+/// and 500 trigger volumes around 50 moving bodies.
+/// </summary>
 [MemoryDiagnoser]
 public class EngineFrameBenchmarks
 {
@@ -47,6 +50,7 @@ public class EngineFrameBenchmarks
                     go.AddComponent<Spinner>();
                     if (i < 200) go.AddComponent<Ticker>();
                 }
+                PhysicsBenchmarks.AddTriggerField();
             }),
         });
         _host.LoadScene("Bench");

@@ -20,7 +20,7 @@ public class PhysicsBenchmarks
     readonly Vector3[] _rayDirections = new Vector3[100];
 
     /// <summary>Steers its body round a circle, as a patrol script would.</summary>
-    sealed class Circler : Behaviour
+    internal sealed class Circler : Behaviour
     {
         public Vector3 centre;
         public float radius = 10f, speed = 6f, phase;
@@ -37,12 +37,39 @@ public class PhysicsBenchmarks
         }
     }
 
-    sealed class Zone : Behaviour
+    internal sealed class Zone : Behaviour
     {
         public int visitors;
         protected override void OnTriggerEnter(Collider other) => visitors++;
         protected override void OnTriggerStay(Collider other) { }
         protected override void OnTriggerExit(Collider other) => visitors--;
+    }
+
+    /// <summary>500 trigger volumes on a grid and 50 bodies circling through them.</summary>
+    internal static void AddTriggerField()
+    {
+        for (int i = 0; i < 500; i++)
+        {
+            var go = new GameObject("Zone" + i);
+            go.transform.position = new Vector3(i % 25 * 4f, 1.5f, i / 25 * 4f);
+            go.transform.rotation = VectorMath.Euler(0f, i % 7 * 15f, 0f);
+            var box = go.AddComponent<BoxCollider>();
+            box.size = new Vector3(2f, 3f, 2f);
+            box.isTrigger = true;
+            go.AddComponent<Zone>();
+        }
+        for (int i = 0; i < 50; i++)
+        {
+            var go = new GameObject("Body" + i);
+            var centre = new Vector3(10f + i % 10 * 8f, 0f, 10f + i / 10 * 14f);
+            go.transform.position = centre + new Vector3(8f, 0.5f, 0f);
+            go.AddComponent<SphereCollider>().radius = 0.5f;
+            go.AddComponent<Rigidbody>();
+            var c = go.AddComponent<Circler>();
+            c.centre = centre;
+            c.radius = 8f;
+            c.phase = 0f;
+        }
     }
 
     [GlobalSetup]
@@ -51,31 +78,7 @@ public class PhysicsBenchmarks
         _host = new HeadlessHost(new HeadlessHostOptions
         {
             FrameTime = Time.DefaultFixedDeltaTime,
-            RegisterScenes = () => SceneManager.Register("PhysicsBench", _ =>
-            {
-                for (int i = 0; i < 500; i++)
-                {
-                    var go = new GameObject("Zone" + i);
-                    go.transform.position = new Vector3(i % 25 * 4f, 1.5f, i / 25 * 4f);
-                    go.transform.rotation = VectorMath.Euler(0f, i % 7 * 15f, 0f);
-                    var box = go.AddComponent<BoxCollider>();
-                    box.size = new Vector3(2f, 3f, 2f);
-                    box.isTrigger = true;
-                    go.AddComponent<Zone>();
-                }
-                for (int i = 0; i < 50; i++)
-                {
-                    var go = new GameObject("Body" + i);
-                    var centre = new Vector3(10f + i % 10 * 8f, 0f, 10f + i / 10 * 14f);
-                    go.transform.position = centre + new Vector3(8f, 0.5f, 0f);
-                    go.AddComponent<SphereCollider>().radius = 0.5f;
-                    go.AddComponent<Rigidbody>();
-                    var c = go.AddComponent<Circler>();
-                    c.centre = centre;
-                    c.radius = 8f;
-                    c.phase = 0f;
-                }
-            }),
+            RegisterScenes = () => SceneManager.Register("PhysicsBench", _ => AddTriggerField()),
         });
         _host.LoadScene("PhysicsBench");
         _host.Step(300); // warm every list, pair buffer and cache
