@@ -83,6 +83,44 @@ public sealed class FontCacheTests
     }
 
     [DesktopFact]
+    public void Sizes_met_while_resizing_keep_only_the_most_recent_fonts_loaded()
+    {
+        _fixture.Run(() =>
+        {
+            using var fonts = new FontCache();
+            var (before, _) = DrawAndCount(fonts, "Shiftbot", new Vector2(5f, 5f), 20f, bold: false);
+            using (var shot = Snapshot.Take(NoCamera, Color.Black, _ =>
+            {
+                // One frame's text, spread over more sizes than the cache keeps: evicting a font
+                // must not spoil text already queued with it.
+                for (int size = 8; size < 8 + FontCache.Capacity + 20; size++)
+                {
+                    fonts.DrawText("x", new Vector2(size * 4f, 100f), size, Color.White);
+                }
+
+                fonts.DrawText("Shiftbot", new Vector2(5f, 5f), 20f, Color.White);
+            }))
+            {
+                int lit = 0;
+                for (int y = 100; y < 112; y++)
+                {
+                    for (int x = 32; x < 36; x++)
+                    {
+                        lit += Colors.Brightness(shot.Pixel(x, y)) > 200 ? 1 : 0;
+                    }
+                }
+
+                Assert.True(lit > 3, $"the first, long evicted size still drew ({lit} pixels)");
+            }
+
+            Assert.Equal(FontCache.Capacity, fonts.LoadedCount);
+            var (after, outside) = DrawAndCount(fonts, "Shiftbot", new Vector2(5f, 5f), 20f, bold: false);
+            Assert.Equal(before, after);
+            Assert.Equal(0, outside);
+        });
+    }
+
+    [DesktopFact]
     public void Without_TrueType_fonts_the_built_in_font_draws_at_multiples_of_ten()
     {
         _fixture.Run(() =>

@@ -250,6 +250,15 @@ public sealed class LitRendererTests
             }, level);
             var mixed = shot.At(new Vector3(0f, 1f, 7f));
             Assert.True(mixed.R > 60 && mixed.B > 60, $"red behind half-blue should show both, got {Colors.Show(mixed)}");
+
+            // Two translucent boxes submitted near first: drawn far to near, the near one's colour wins.
+            using var pair = DrawCity(renderer, r =>
+            {
+                r.Submit(PrimitiveMesh.Cube, Box(new Vector3(2f), new Vector3(0f, 1f, 6f)), new Color(30, 30, 230, 160));
+                r.Submit(PrimitiveMesh.Cube, Box(new Vector3(6f), new Vector3(0f, 1f, -4f)), new Color(230, 30, 30, 160));
+            }, level);
+            var overlap = pair.At(new Vector3(0f, 1f, 7f));
+            Assert.True(overlap.B > overlap.R + 30, $"near translucent blue over far translucent red, got {Colors.Show(overlap)}");
         });
     }
 
@@ -273,6 +282,75 @@ public sealed class LitRendererTests
             var free = shot.At(particles[0].Position);
             Assert.True(free.R > 150 && free.G > 120 && free.B < 80, $"visible particle is yellow, got {Colors.Show(free)}");
             Colors.AssertDominant(shot.At(particles[1].Position), 0, "particle behind the box");
+        });
+    }
+
+    [DesktopFact]
+    public void Objects_out_of_view_are_culled_and_the_rest_drawn_in_one_call_per_batch()
+    {
+        _fixture.Run(() =>
+        {
+            using var renderer = new LitRenderer();
+            using var shot = DrawCity(renderer, r =>
+            {
+                r.Submit(PrimitiveMesh.Cube, Box(new Vector3(2f), new Vector3(0f, 1f, 0f)), Red);
+                r.Submit(PrimitiveMesh.Cube, Box(new Vector3(2f), new Vector3(0f, 1f, 40f)), Red);       // behind the camera
+                r.Submit(PrimitiveMesh.Sphere, Box(new Vector3(2f), new Vector3(-200f, 1f, 0f)), Red);   // far to the left
+                r.Submit(PrimitiveMesh.Cube, Box(new Vector3(2f), new Vector3(0f, 60f, 0f)), Red);       // far above
+                r.Submit(PrimitiveMesh.Cube, Box(new Vector3(2f), new Vector3(0f, 1f, -2000f)), Red);    // past the far plane
+                // Centre off-screen to the right, but big enough to reach into the frame.
+                r.Submit(PrimitiveMesh.Cube, Box(new Vector3(20f, 2f, 2f), new Vector3(16f, 1f, 0f)), new Color(30, 220, 30, 255));
+                r.Submit(PrimitiveMesh.Sphere, Box(new Vector3(1f), new Vector3(-3f, 1f, 0f)), Red);
+                r.Submit(PrimitiveMesh.Sphere, Box(new Vector3(1f), new Vector3(-5f, 1f, 0f)), Red);
+            });
+
+            var stats = renderer.LastFrame;
+            Assert.Equal(8, stats.Submitted);
+            Assert.Equal(4, stats.Culled);
+            Assert.Equal(4, stats.Drawn);
+            Assert.Equal(2, stats.DrawCalls);
+            Colors.AssertDominant(shot.At(new Vector3(7f, 1f, 1f)), 1, "edge of the long box reaching into view");
+
+            // Past the fog's end: drawn in fog colour unless told to cull; a box straddling the end stays.
+            renderer.SetFog(FogColor, 10f, 30f);
+            foreach (bool cull in new[] { false, true })
+            {
+                renderer.CullBeyondFog = cull;
+                using var fogged = DrawCity(renderer, r =>
+                {
+                    r.Submit(PrimitiveMesh.Cube, Box(new Vector3(2f), new Vector3(0f, 1f, -40f)), Red);
+                    r.Submit(PrimitiveMesh.Cube, Box(new Vector3(4f), new Vector3(6f, 1f, -20f)), Red);
+                    r.DrawParticles(new[] { new Particle(new Vector3(-6f, 1f, -40f), 1f, Red), new Particle(new Vector3(-6f, 1f, 0f), 1f, Red) });
+                });
+                Assert.Equal(cull ? 1 : 0, renderer.LastFrame.Culled);
+                Assert.Equal(cull ? 1 : 2, renderer.LastFrame.Particles);
+                var far = fogged.At(new Vector3(0f, 1f, -39f));
+                Assert.True(cull ? Colors.IsBlack(far) : Colors.Distance(far, FogColor) <= 6, $"box past the fog (cull {cull}): {Colors.Show(far)}");
+            }
+        });
+    }
+
+    [DesktopFact]
+    public void Near_to_far_ordering_keeps_hidden_boxes_hidden()
+    {
+        // Opaque instances are drawn reordered; the depth test must still leave the nearest in front.
+        _fixture.Run(() =>
+        {
+            using var renderer = new LitRenderer();
+            var level = new Camera3D(new Vector3(0f, 1f, 12f), new Vector3(0f, 1f, 0f), Vector3.UnitY, 60f, CameraProjection.Perspective);
+            var colours = new[] { Red, new Color(30, 220, 30, 255), new Color(30, 30, 220, 255) };
+            foreach (bool farFirst in new[] { true, false })
+            {
+                using var shot = DrawCity(renderer, r =>
+                {
+                    for (int i = 0; i < 3; i++)
+                    {
+                        int k = farFirst ? i : 2 - i;
+                        r.Submit(PrimitiveMesh.Cube, Box(new Vector3(2f + k), new Vector3(0f, 1f, -4f * k)), colours[k]);
+                    }
+                }, level);
+                Colors.AssertDominant(shot.At(new Vector3(0f, 1f, 1f)), 0, $"nearest box (far first: {farFirst})");
+            }
         });
     }
 

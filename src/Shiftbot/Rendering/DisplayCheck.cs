@@ -1,31 +1,78 @@
+using System.Runtime.InteropServices;
+using System.Text;
 using Raylib_cs;
 
 namespace Shiftbot.Desktop.Rendering;
 
 /// <summary>
-/// Opens the game window only where one can exist. Raylib does not fail cleanly without a display:
-/// InitWindow logs an error and the next call crashes the process, so the display is checked first
-/// and the window's readiness straight after.
+/// Opens the game window only where one can exist. Raylib does not fail cleanly: without a usable
+/// display InitWindow logs a GLFW error and then crashes the process inside its own GL set-up. So
+/// before calling it we check, with the same system libraries GLFW uses, that the X display opens
+/// and offers GLX; raylib draws through X11 only (on Wayland, through XWayland).
 /// </summary>
-public static class DisplayCheck
+public static unsafe class DisplayCheck
 {
     /// <summary>Exit code of the program when no window can be opened.</summary>
     public const int NoDisplayExitCode = 2;
 
     /// <summary>
     /// Why there is certainly no display, judging by the environment (<paramref name="environment"/>
-    /// reads a variable); null when a display may be there.
+    /// reads a variable); null when DISPLAY names one.
     /// </summary>
     public static string? MissingDisplayReason(Func<string, string?> environment)
     {
         ArgumentNullException.ThrowIfNull(environment);
-        if (!string.IsNullOrWhiteSpace(environment("DISPLAY")) || !string.IsNullOrWhiteSpace(environment("WAYLAND_DISPLAY")))
+        if (!string.IsNullOrWhiteSpace(environment("DISPLAY")))
         {
             return null;
         }
 
+        if (!string.IsNullOrWhiteSpace(environment("WAYLAND_DISPLAY")))
+        {
+            return "Shiftbot draws through X11, but DISPLAY is not set (only WAYLAND_DISPLAY is). "
+                + "Enable XWayland in your desktop session, or run it under xvfb-run.";
+        }
+
         return "Shiftbot needs a graphical display, but neither DISPLAY nor WAYLAND_DISPLAY is set. "
             + "Start it from a desktop session, or under a virtual display with xvfb-run.";
+    }
+
+    /// <summary>
+    /// Why X display <paramref name="display"/> cannot carry an OpenGL window (it does not open, or
+    /// has no GLX 1.3); null when it can. Opens and closes its own connection: no raylib involved.
+    /// </summary>
+    public static string? ProbeDisplay(string display)
+    {
+        ArgumentNullException.ThrowIfNull(display);
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)
+            || !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var openExport)
+            || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var closeExport))
+        {
+            return "Shiftbot could not load the X11 client library (libX11.so.6): install libx11-6.";
+        }
+
+        var open = (delegate* unmanaged<byte*, IntPtr>)openExport;
+        var close = (delegate* unmanaged<IntPtr, int>)closeExport;
+        byte[] name = Encoding.UTF8.GetBytes(display + "\0");
+        IntPtr connection;
+        fixed (byte* p = name)
+        {
+            connection = open(p);
+        }
+
+        if (connection == IntPtr.Zero)
+        {
+            return $"Shiftbot could not open the X display \"{display}\": is it running, and may this user connect to it?";
+        }
+
+        try
+        {
+            return ProbeGlx(connection, display);
+        }
+        finally
+        {
+            close(connection);
+        }
     }
 
     /// <summary>
@@ -36,7 +83,8 @@ public static class DisplayCheck
     public static bool TryOpenWindow(int width, int height, string title, ConfigFlags flags, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(error);
-        string? reason = MissingDisplayReason(Environment.GetEnvironmentVariable);
+        string? reason = MissingDisplayReason(Environment.GetEnvironmentVariable)
+            ?? ProbeDisplay(Environment.GetEnvironmentVariable("DISPLAY")!);
         if (reason is not null)
         {
             error.WriteLine(reason);
@@ -47,13 +95,41 @@ public static class DisplayCheck
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {
-            string display = Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "";
-            error.WriteLine($"Shiftbot could not open a window on display \"{display}\" (the graphics log above says why). "
-                + "Check that the display is running and that OpenGL 3.3 is available.");
+            error.WriteLine("Shiftbot could not open its window (the graphics log above says why). "
+                + "It needs OpenGL 3.3: check the graphics driver.");
             return false;
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
         return true;
+    }
+
+    private static string? ProbeGlx(IntPtr connection, string display)
+    {
+        // GLFW looks for the GLVND dispatcher first, then the classic library.
+        if (!NativeLibrary.TryLoad("libGLX.so.0", out var glx) && !NativeLibrary.TryLoad("libGL.so.1", out glx))
+        {
+            return "Shiftbot could not load OpenGL (libGLX.so.0 or libGL.so.1): install libgl1 and libgl1-mesa-dri.";
+        }
+
+        if (!NativeLibrary.TryGetExport(glx, "glXQueryExtension", out var queryExtension)
+            || !NativeLibrary.TryGetExport(glx, "glXQueryVersion", out var queryVersion))
+        {
+            return "Shiftbot found an OpenGL library without GLX entry points.";
+        }
+
+        int errorBase, eventBase, major, minor;
+        if (((delegate* unmanaged<IntPtr, int*, int*, int>)queryExtension)(connection, &errorBase, &eventBase) == 0)
+        {
+            return $"The X display \"{display}\" has no OpenGL support (GLX extension missing).";
+        }
+
+        if (((delegate* unmanaged<IntPtr, int*, int*, int>)queryVersion)(connection, &major, &minor) == 0
+            || major < 1 || (major == 1 && minor < 3))
+        {
+            return $"The X display \"{display}\" offers GLX {major}.{minor}; Shiftbot needs GLX 1.3 or newer.";
+        }
+
+        return null;
     }
 }

@@ -11,11 +11,16 @@ namespace Shiftbot.Desktop.Rendering;
 /// that size maps glyph pixels 1:1 onto the screen and stays crisp; positions are snapped to whole
 /// pixels for the same reason. The built-in font is a bitmap font that is only crisp at multiples of
 /// 10 px, so without a TrueType font sizes are snapped to those. Drawing allocates nothing: text is
-/// encoded into a reused native buffer, for strings and spans alike.
+/// encoded into a reused native buffer, for strings and spans alike. A UI that scales with the window
+/// meets a new size on every resize step, so only the most recently used <see cref="Capacity"/> fonts
+/// are kept.
 /// </summary>
 public sealed unsafe class FontCache : IDisposable
 {
     public const string DefaultDirectory = "/usr/share/fonts/truetype/dejavu";
+
+    /// <summary>Fonts kept loaded at most; the least recently used goes first.</summary>
+    public const int Capacity = 40;
 
     private const int MinSize = 4;
     private const int MaxSize = 400;
@@ -25,9 +30,10 @@ public sealed unsafe class FontCache : IDisposable
 
     private readonly string? _regularPath;
     private readonly string? _boldPath;
-    private readonly Dictionary<int, Font> _fonts = new();
+    private readonly Dictionary<int, Entry> _fonts = new();
     private readonly Font _defaultFont;
 
+    private long _uses;
     private byte* _utf8;
     private int _utf8Capacity;
     private bool _disposed;
@@ -80,20 +86,29 @@ public sealed unsafe class FontCache : IDisposable
 
         int px = PixelSize(size);
         int key = (px << 1) | (bold ? 1 : 0);
-        if (_fonts.TryGetValue(key, out var font))
+        if (_fonts.TryGetValue(key, out var entry))
         {
-            return font;
+            entry.LastUse = ++_uses;
+            return entry.Font;
         }
 
-        font = Raylib.LoadFontEx(bold ? _boldPath! : _regularPath!, px, Codepoints, Codepoints.Length);
+        if (_fonts.Count >= Capacity)
+        {
+            EvictLeastRecentlyUsed();
+        }
+
+        var font = Raylib.LoadFontEx(bold ? _boldPath! : _regularPath!, px, Codepoints, Codepoints.Length);
         if (font.Texture.Id == 0)
         {
             font = _defaultFont;
         }
 
-        _fonts[key] = font;
+        _fonts[key] = new Entry(font, ++_uses);
         return font;
     }
+
+    /// <summary>Number of TrueType fonts currently loaded.</summary>
+    public int LoadedCount => _fonts.Count;
 
     public Vector2 MeasureText(string text, float size, bool bold = false) =>
         MeasureText(text.AsSpan(), size, bold);
@@ -126,17 +141,43 @@ public sealed unsafe class FontCache : IDisposable
         }
 
         _disposed = true;
-        foreach (var font in _fonts.Values)
+        foreach (var entry in _fonts.Values)
         {
-            if (font.Texture.Id != _defaultFont.Texture.Id)
-            {
-                Raylib.UnloadFont(font);
-            }
+            Unload(entry.Font);
         }
 
         _fonts.Clear();
         NativeMemory.Free(_utf8);
         _utf8 = null;
+    }
+
+    private void EvictLeastRecentlyUsed()
+    {
+        int oldestKey = 0;
+        long oldestUse = long.MaxValue;
+        foreach (var (key, entry) in _fonts)
+        {
+            if (entry.LastUse < oldestUse)
+            {
+                oldestUse = entry.LastUse;
+                oldestKey = key;
+            }
+        }
+
+        var font = _fonts[oldestKey].Font;
+        _fonts.Remove(oldestKey);
+
+        // Text already queued this frame may still sample the atlas: draw it before the atlas goes.
+        Rlgl.DrawRenderBatchActive();
+        Unload(font);
+    }
+
+    private void Unload(Font font)
+    {
+        if (font.Texture.Id != _defaultFont.Texture.Id)
+        {
+            Raylib.UnloadFont(font);
+        }
     }
 
     // The built-in font's glyphs carry no gap of their own; raylib spaces them by a tenth of the size.
@@ -155,6 +196,18 @@ public sealed unsafe class FontCache : IDisposable
         int written = Encoding.UTF8.GetBytes(text, new Span<byte>(_utf8, _utf8Capacity - 1));
         _utf8[written] = 0;
         return (sbyte*)_utf8;
+    }
+
+    private sealed class Entry
+    {
+        public readonly Font Font;
+        public long LastUse;
+
+        public Entry(Font font, long lastUse)
+        {
+            Font = font;
+            LastUse = lastUse;
+        }
     }
 
     private static int[] BuildCodepoints()

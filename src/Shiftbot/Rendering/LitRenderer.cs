@@ -9,8 +9,10 @@ namespace Shiftbot.Desktop.Rendering;
 /// fog. Call <see cref="Begin"/>, then <see cref="Submit"/> and <see cref="DrawParticles"/> for every
 /// object, then <see cref="End"/>: submissions are gathered into one batch per (mesh, texture) and each
 /// batch goes out in one instanced draw, the instance colour riding in the spare row of the instance
-/// matrix, so differently coloured city blocks still share a draw. Opaque batches go first, then
-/// translucent ones (alpha below 255) without depth writes, then particles.
+/// matrix, so differently coloured city blocks still share a draw. Objects wholly outside the view
+/// are dropped at submission. Opaque batches go first, each ordered near to far so the rasteriser's
+/// early depth test skips hidden pixels (on llvmpipe that alone makes a dense city frame about a third
+/// faster), then translucent ones far to near without depth writes, then particles.
 /// Every call on the window's thread, after the window is open. A steady frame allocates nothing:
 /// instance arrays only grow when a bigger batch than ever before appears.
 /// </summary>
@@ -19,6 +21,22 @@ public sealed unsafe class LitRenderer : IDisposable
     private const int MeshCount = PrimitiveMeshes.Count;
     private const int InitialBatchCapacity = 64;
     private const int ParticlesPerRlglBatch = 1024;
+
+    // Depth ordering is a counting sort over this many depth slices: linear time, stable, and exact
+    // enough for the early depth test.
+    private const int DepthBuckets = 1024;
+
+    // Bounding-sphere radius of each unit mesh around the origin, indexed by PrimitiveMesh.
+    private static readonly float[] UnitRadius =
+    {
+        0.8661f, // cube: half the unit box's diagonal
+        0.5001f, // sphere
+        0.7072f, // cylinder: rim of a cap
+        0.5591f, // capsule: where wall meets cap
+        0.7072f, // plane: corner
+        0.7072f, // cone: rim of the base
+        0.5001f, // torus: outer ring
+    };
 
     private readonly Mesh[] _meshes = new Mesh[MeshCount];
     private readonly List<Texture2D> _textures = new();
@@ -40,6 +58,12 @@ public sealed unsafe class LitRenderer : IDisposable
 
     private Particle[] _particles = new Particle[256];
     private int _particleCount;
+
+    private readonly Plane[] _frustum = new Plane[6];
+    private Vector3 _viewForward;
+    private Matrix4x4[] _ordered = new Matrix4x4[InitialBatchCapacity];
+    private readonly int[] _bucketStart = new int[DepthBuckets + 1];
+    private FrameStats _stats;
 
     private Camera3D _camera;
     private bool _inFrame;
@@ -111,6 +135,16 @@ public sealed unsafe class LitRenderer : IDisposable
         SetFog(Color.Black, 1e6f, 2e6f);
     }
 
+    /// <summary>
+    /// Drops objects and particles lying wholly past the fog's end. They would come out in the flat fog
+    /// colour, so this changes nothing on screen when the background is cleared to the fog colour too
+    /// (turn it on only then) and saves their geometry, which dominates a software-rendered frame.
+    /// </summary>
+    public bool CullBeyondFog { get; set; }
+
+    /// <summary>What the last finished pass drew.</summary>
+    public FrameStats LastFrame { get; private set; }
+
     /// <summary>Number of textures known, the white one included.</summary>
     public int TextureCount => _textures.Count;
 
@@ -181,9 +215,18 @@ public sealed unsafe class LitRenderer : IDisposable
         _camera = camera;
         _activeCount = 0;
         _particleCount = 0;
+        _stats = default;
         Raylib.BeginMode3D(camera);
         _instancedUniforms.SetViewPosition(camera.Position);
         _singleUniforms.SetViewPosition(camera.Position);
+
+        var forward = camera.Target - camera.Position;
+        _viewForward = forward.LengthSquared() > 1e-12f ? Vector3.Normalize(forward) : -Vector3.UnitZ;
+
+        // Raylib's matrices arrive in its column-vector form (clip = P * V * x); transposed, they are
+        // the row-vector form System.Numerics uses.
+        var viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
+        ExtractFrustum(viewProjection, _frustum);
     }
 
     /// <summary>
@@ -207,6 +250,27 @@ public sealed unsafe class LitRenderer : IDisposable
             throw new ArgumentOutOfRangeException(nameof(textureId), textureId, "texture id not registered");
         }
 
+        _stats.Submitted++;
+        var centre = world.Translation;
+        float scaleSquared = MathF.Max(
+            new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+        float radius = UnitRadius[(int)mesh] * MathF.Sqrt(scaleSquared);
+        for (int i = 0; i < 6; i++)
+        {
+            if (Plane.DotCoordinate(_frustum[i], centre) < -radius)
+            {
+                _stats.Culled++;
+                return;
+            }
+        }
+
+        if (CullBeyondFog && Vector3.DistanceSquared(centre, _camera.Position) > Square(_fogEnd + radius))
+        {
+            _stats.Culled++;
+            return;
+        }
+
         int key = BatchKey(mesh, textureId, color.A < 255);
         var batch = _batches[key];
         if (batch is null)
@@ -215,16 +279,26 @@ public sealed unsafe class LitRenderer : IDisposable
             _batches[key] = batch;
         }
 
+        float depth = Vector3.Dot(centre - _camera.Position, _viewForward);
         if (batch.Count == 0)
         {
             _activeBatches[_activeCount++] = key;
+            batch.MinDepth = depth;
+            batch.MaxDepth = depth;
+        }
+        else
+        {
+            batch.MinDepth = MathF.Min(batch.MinDepth, depth);
+            batch.MaxDepth = MathF.Max(batch.MaxDepth, depth);
         }
 
         if (batch.Count == batch.Items.Length)
         {
             Array.Resize(ref batch.Items, batch.Items.Length * 2);
+            Array.Resize(ref batch.Depths, batch.Items.Length);
         }
 
+        batch.Depths[batch.Count] = depth;
         batch.Items[batch.Count++] = PackInstance(world, color, textureOffset);
     }
 
@@ -236,6 +310,24 @@ public sealed unsafe class LitRenderer : IDisposable
             throw new InvalidOperationException("DrawParticles outside Begin/End.");
         }
 
+        if (CullBeyondFog)
+        {
+            for (int i = 0; i < particles.Length; i++)
+            {
+                if (Vector3.DistanceSquared(particles[i].Position, _camera.Position) <= Square(_fogEnd + particles[i].Size))
+                {
+                    QueueParticles(particles.Slice(i, 1));
+                }
+            }
+
+            return;
+        }
+
+        QueueParticles(particles);
+    }
+
+    private void QueueParticles(ReadOnlySpan<Particle> particles)
+    {
         int needed = _particleCount + particles.Length;
         if (needed > _particles.Length)
         {
@@ -287,6 +379,8 @@ public sealed unsafe class LitRenderer : IDisposable
             _batches[_activeBatches[i]]!.Count = 0;
         }
 
+        _stats.Particles = _particleCount;
+        LastFrame = _stats;
         _activeCount = 0;
         _particleCount = 0;
         _inFrame = false;
@@ -328,20 +422,85 @@ public sealed unsafe class LitRenderer : IDisposable
             var batch = _batches[key]!;
             var mesh = _meshes[(int)batch.Mesh];
             var texture = _textures[batch.Texture];
+            _stats.DrawCalls++;
+            _stats.Drawn += batch.Count;
             if (batch.Count == 1)
             {
                 DrawSingle(mesh, texture, batch.Items[0]);
             }
             else
             {
+                OrderByDepth(batch, farFirst: translucent);
                 _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
                 _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-                fixed (Matrix4x4* items = batch.Items)
+                fixed (Matrix4x4* items = _ordered)
                 {
                     Raylib.DrawMeshInstanced(mesh, _instancedMaterial, items, batch.Count);
                 }
             }
         }
+    }
+
+    /// <summary>Copies the batch into <see cref="_ordered"/>, near to far (or far to near), stable within a depth slice.</summary>
+    private void OrderByDepth(Batch batch, bool farFirst)
+    {
+        int count = batch.Count;
+        if (_ordered.Length < count)
+        {
+            _ordered = new Matrix4x4[batch.Items.Length];
+        }
+
+        float span = batch.MaxDepth - batch.MinDepth;
+        if (!(span > 1e-6f))
+        {
+            Array.Copy(batch.Items, _ordered, count);
+            return;
+        }
+
+        float scale = (DepthBuckets - 1) / span;
+        float min = batch.MinDepth;
+        var depths = batch.Depths;
+        var starts = _bucketStart;
+        Array.Clear(starts);
+        for (int i = 0; i < count; i++)
+        {
+            starts[Bucket(depths[i]) + 1]++;
+        }
+
+        for (int b = 1; b <= DepthBuckets; b++)
+        {
+            starts[b] += starts[b - 1];
+        }
+
+        var items = batch.Items;
+        for (int i = 0; i < count; i++)
+        {
+            _ordered[starts[Bucket(depths[i])]++] = items[i];
+        }
+
+        int Bucket(float depth)
+        {
+            int b = (int)((depth - min) * scale);
+            b = Math.Clamp(b, 0, DepthBuckets - 1);
+            return farFirst ? DepthBuckets - 1 - b : b;
+        }
+    }
+
+    /// <summary>The six inward-facing, normalised planes of the view volume of a row-vector view-projection matrix.</summary>
+    private static void ExtractFrustum(in Matrix4x4 m, Plane[] planes)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = Normalised(c4 + c1);
+        planes[1] = Normalised(c4 - c1);
+        planes[2] = Normalised(c4 + c2);
+        planes[3] = Normalised(c4 - c2);
+        planes[4] = Normalised(c4 + c3);
+        planes[5] = Normalised(c4 - c3);
+
+        static Plane Normalised(Vector4 v) => Plane.Normalize(new Plane(v.X, v.Y, v.Z, v.W));
     }
 
     // A lone object skips the instance buffer raylib would create and delete for it.
@@ -438,6 +597,8 @@ public sealed unsafe class LitRenderer : IDisposable
         Raylib.UnloadShader(_singleShader);
     }
 
+    private static float Square(float x) => x * x;
+
     private static int BatchSlots(int textureCount) => textureCount * MeshCount * 2;
 
     private static int BatchKey(PrimitiveMesh mesh, int texture, bool translucent) =>
@@ -463,7 +624,10 @@ public sealed unsafe class LitRenderer : IDisposable
         public readonly PrimitiveMesh Mesh;
         public readonly int Texture;
         public Matrix4x4[] Items = new Matrix4x4[InitialBatchCapacity];
+        public float[] Depths = new float[InitialBatchCapacity];
         public int Count;
+        public float MinDepth;
+        public float MaxDepth;
 
         public Batch(PrimitiveMesh mesh, int texture)
         {
@@ -509,4 +673,23 @@ public sealed unsafe class LitRenderer : IDisposable
         public void SetViewPosition(Vector3 position) =>
             Raylib.SetShaderValue(_shader, _viewPos, position, ShaderUniformDataType.Vec3);
     }
+}
+
+/// <summary>Counts of one finished 3D pass.</summary>
+public struct FrameStats
+{
+    /// <summary>Objects submitted.</summary>
+    public int Submitted;
+
+    /// <summary>Objects dropped for lying wholly outside the view.</summary>
+    public int Culled;
+
+    /// <summary>Objects drawn.</summary>
+    public int Drawn;
+
+    /// <summary>Mesh draw calls issued (one per batch).</summary>
+    public int DrawCalls;
+
+    /// <summary>Particles drawn.</summary>
+    public int Particles;
 }
