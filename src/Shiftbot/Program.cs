@@ -1,6 +1,11 @@
+using Shiftbot.Desktop.Host;
+
 namespace Shiftbot.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args) =>
+        LaunchCommand.Build(static options => options.Headless ? HeadlessRun.Run(options) : DesktopHost.Run(options))
+            .Parse(args)
+            .Invoke();
 }

@@ -1,0 +1,41 @@
+using System.Reflection;
+using Shiftbot.Engine.Core;
+using Shiftbot.Engine.Services;
+
+namespace Shiftbot.Desktop.Host;
+
+/// <summary>The parts of an app start both hosts share: the log, the services and the first scene.</summary>
+internal static class AppStartup
+{
+    public const string LogFileName = "shiftbot.log";
+
+    static readonly Assembly App = typeof(AppStartup).Assembly;
+
+    /// <summary>Log to the console and to <c>shiftbot.log</c> in the data folder, from the chosen level up.</summary>
+    public static void OpenLog(LaunchOptions options)
+    {
+        Log.MinimumLevel = options.LogLevel;
+        Log.ConsoleEnabled = true;
+        Log.OpenFile(Path.Combine(options.DataDirectory, LogFileName));
+    }
+
+    public static void LogStart(LaunchOptions options, string mode)
+    {
+        var version = App.GetName().Version;
+        Log.Info("Shiftbot " + (version == null ? "" : version.ToString(3) + " ") + "starting (" + mode +
+                 "), data folder \"" + options.DataDirectory + "\"");
+    }
+
+    /// <summary>This machine's services; the settings store must be installed first.</summary>
+    public static GameServices CreateServices(LaunchOptions options, IClipboard? clipboard) =>
+        GameServices.CreateLocal(options.DataDirectory, new LocalServicesOptions
+        {
+            RemoteConfig = new RemoteConfigOptions { Source = options.RemoteConfigSource },
+            Clipboard = clipboard,
+            AppAssembly = App,
+        });
+
+    /// <summary>The scene asked for on the command line, else the first of the build order.</summary>
+    public static string StartScene(LaunchOptions options) =>
+        options.Scene ?? SceneManager.GetSceneNameByBuildIndex(0);
+}

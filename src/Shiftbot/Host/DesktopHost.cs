@@ -1,0 +1,163 @@
+using Raylib_cs;
+using Shiftbot.Desktop.Platform;
+using Shiftbot.Desktop.Rendering;
+using Shiftbot.Engine.Audio;
+using Shiftbot.Engine.Core;
+using Shiftbot.Engine.Hosting;
+using Shiftbot.Engine.Services;
+using Shiftbot.Engine.Storage;
+using Shiftbot.Engine.UI;
+using Shiftbot.Game.Scenes;
+
+namespace Shiftbot.Desktop.Host;
+
+/// <summary>
+/// The game in a window. One frame:
+/// <list type="number">
+/// <item>platform: window size into <see cref="Screen"/> and the ad layout;</item>
+/// <item>input: keyboard, mouse and gamepad into the engine's input, after the ads took their clicks; F11;</item>
+/// <item>the engine frame (<see cref="EngineLoop.Frame"/>, which also advances the sound backend), the UI's
+/// pointer routing when the frame loop did not run it, and the settings store's per-frame commit;</item>
+/// <item>drawing: the 3D scene (through the post pass when on), the UI canvases, the ads on top.</item>
+/// </list>
+/// The loop ends on the window's close button, Ctrl+C or SIGTERM, the game's quit request, or after
+/// <c>--frames</c> frames; then the quit callbacks run, the store is flushed and everything is closed.
+/// </summary>
+public sealed class DesktopHost
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const string Title = "Shiftbot";
+    public const int TargetFps = 60;
+
+    readonly LaunchOptions _options;
+    SettingsStore? _store;
+    RaylibAudioBackend? _audio;
+    RaylibInput? _input;
+    FrameDrawer? _drawer;
+    readonly AdOverlay _ads = new();
+
+    DesktopHost(LaunchOptions options) => _options = options;
+
+    /// <summary>Runs the game; the exit code is 0, or 2 when no window can be opened.</summary>
+    public static int Run(LaunchOptions options)
+    {
+        // Raylib crashes on the first call after a failed window: check before touching it.
+        var reason = DisplayCheck.MissingDisplayReason(Environment.GetEnvironmentVariable);
+        if (reason != null)
+        {
+            Console.Error.WriteLine(reason);
+            return DisplayCheck.NoDisplayExitCode;
+        }
+        return new DesktopHost(options).RunGame();
+    }
+
+    int RunGame()
+    {
+        EngineLoop.AppStartReset();
+        AppStartup.OpenLog(_options);
+        using var signals = new QuitSignals();
+        bool window = false;
+        try
+        {
+            AppStartup.LogStart(_options, "window");
+            _store = SettingsStore.Open(_options.DataDirectory);
+            Prefs.Install(_store);
+
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            if (!DisplayCheck.TryOpenWindow(DefaultWidth, DefaultHeight, Title,
+                    ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint, Console.Error))
+            {
+                Log.Error("no window could be opened; quitting");
+                return DisplayCheck.NoDisplayExitCode;
+            }
+            window = true;
+            Raylib.SetWindowMinSize(480, 270);
+            Raylib.SetTargetFPS(TargetFps);
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+            _audio = RaylibAudioBackend.TryCreate();
+            if (_audio != null) AudioBackend.Current = _audio;
+
+            GameServices.Install(AppStartup.CreateServices(_options, new RaylibClipboard()));
+            GameScenes.RegisterAll();
+
+            _drawer = new FrameDrawer();
+            _input = new RaylibInput(_drawer.IsOverUi);
+            EngineLoop.LoadSceneNow(AppStartup.StartScene(_options));
+
+            int frames = Loop(signals);
+            Log.Info("Shiftbot quitting after " + frames + " frames");
+            EngineLoop.Quit();
+            _store.Flush();
+            return 0;
+        }
+        finally
+        {
+            Shutdown(window);
+        }
+    }
+
+    int Loop(QuitSignals signals)
+    {
+        string? shot = _options.ScreenshotPath;
+        int frames = 0;
+        bool captured = false;
+        while (true)
+        {
+            if (_options.Frames is { } limit && frames >= limit) break;
+            if (Raylib.WindowShouldClose() || signals.Requested || GameServices.Current.Lifetime.QuitRequested) break;
+
+            float dt = _options.FixedDeltaTime ?? Raylib.GetFrameTime();
+            Frame(dt);
+            frames++;
+
+            bool last = _options.Frames is { } n && frames >= n;
+            _drawer!.Draw(_ads, last ? shot : null);
+            captured |= last && shot != null;
+        }
+        // Closed some other way: the scene has not changed since it was last drawn, so draw it again to keep it.
+        if (shot != null && !captured) _drawer!.Draw(_ads, shot);
+        return frames;
+    }
+
+    void Frame(float dt)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (Screen.width != w || Screen.height != h) Screen.SetSize(w, h);
+        _ads.BeginFrame(w, h);
+
+        _input!.Capture(dt, _ads);
+        if (_input.FullscreenToggled) ToggleFullscreen();
+
+        EngineLoop.Frame(dt);
+        // Pointer routing, unless the frame loop already did it this frame.
+        if (UIEventSystem.lastProcessedFrame != Time.frameCount) UIEventSystem.Process();
+        _store!.CommitFrame();
+    }
+
+    static void ToggleFullscreen()
+    {
+        // Borderless: covers the monitor without switching its video mode, and comes back to the window's size.
+        Raylib.ToggleBorderlessWindowed();
+        Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "window: fullscreen" : "window: windowed");
+    }
+
+    void Shutdown(bool window)
+    {
+        _drawer?.Dispose();
+        _drawer = null;
+        if (_audio != null)
+        {
+            AudioBackend.Current = new NullAudioBackend();
+            _audio.Dispose();
+            _audio = null;
+            if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+        }
+        if (window) Raylib.CloseWindow();
+        _store?.Dispose();
+        _store = null;
+        Prefs.Install(new MemoryKeyValueStore());
+        Log.CloseFile();
+    }
+}

@@ -1,0 +1,30 @@
+using Shiftbot.Engine.Core;
+
+namespace Shiftbot.Desktop.Host;
+
+/// <summary>What the command line asked for, already validated.</summary>
+public sealed class LaunchOptions
+{
+    /// <summary>Absolute path of the data folder (settings store, log, analytics).</summary>
+    public required string DataDirectory { get; init; }
+
+    /// <summary>The scene to start in; null starts the first scene of the build order.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Quit after this many frames; null runs until the player quits.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Where to write the last drawn frame as PNG on exit; null writes nothing.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>No window, no sound: the frame loop under the headless host.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>A fixed frame time in seconds for repeatable runs; null uses the measured one.</summary>
+    public float? FixedDeltaTime { get; init; }
+
+    /// <summary>The remote configuration "server" (a JSON file or an http(s) address).</summary>
+    public string? RemoteConfigSource { get; init; }
+
+    public LogLevel LogLevel { get; init; } = LogLevel.Info;
+}

@@ -1,0 +1,140 @@
+using System.CommandLine;
+using System.Diagnostics;
+using Shiftbot.Desktop.Host;
+using Shiftbot.Engine.Core;
+
+namespace Shiftbot.Desktop.Tests.Host;
+
+/// <summary>The program as a user starts it: its options, no display, and a headless run.</summary>
+[Collection("Desktop")]
+public sealed class ProgramRunTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("shiftbot-run-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    static (int Code, LaunchOptions? Options, string Errors) Parse(params string[] args)
+    {
+        LaunchOptions? seen = null;
+        var error = new StringWriter();
+        int code = LaunchCommand.Build(o =>
+        {
+            seen = o;
+            return 0;
+        }).Parse(args).Invoke(new InvocationConfiguration { Output = new StringWriter(), Error = error });
+        return (code, seen, error.ToString());
+    }
+
+    [Theory]
+    [InlineData("--scene", "Nowhere", "Nowhere")]
+    [InlineData("--frames", "-1", "--frames must be 0 or more")]
+    [InlineData("--log-level", "loud", "--log-level \"loud\" is not a log level")]
+    [InlineData("--fixed-dt", "0", "--fixed-dt must be a positive number")]
+    [InlineData("--screenshot", "shot.bmp", "must end in .png")]
+    public void Bad_option_values_are_refused_with_a_clear_message_and_exit_code_1(string option, string value, string message)
+    {
+        var (code, options, errors) = Parse(option, value);
+        Assert.Equal(LaunchCommand.BadUsageExitCode, code);
+        Assert.Null(options);
+        Assert.Contains(message, errors);
+    }
+
+    [Fact]
+    public void Screenshots_need_a_window()
+    {
+        var (code, _, errors) = Parse("--headless", "--screenshot", "a.png");
+        Assert.Equal(1, code);
+        Assert.Contains("cannot be combined with --headless", errors);
+    }
+
+    [Fact]
+    public void Options_arrive_validated_and_complete()
+    {
+        var (code, o, _) = Parse("--data-dir", "rel/dir", "--scene", "Sandbox", "--frames", "0", "--screenshot", "out/x.png",
+            "--fixed-dt", "0.02", "--remote-config", "cfg.json", "--log-level", "Warning");
+        Assert.Equal(0, code);
+        Assert.NotNull(o);
+        Assert.Equal(Path.GetFullPath("rel/dir"), o!.DataDirectory);
+        Assert.Equal("Sandbox", o.Scene);
+        Assert.Equal(0, o.Frames);
+        Assert.Equal(Path.GetFullPath("out/x.png"), o.ScreenshotPath);
+        Assert.Equal(0.02f, o.FixedDeltaTime);
+        Assert.Equal("cfg.json", o.RemoteConfigSource);
+        Assert.Equal(LogLevel.Warning, o.LogLevel);
+        Assert.False(o.Headless);
+
+        var (_, defaults, _) = Parse();
+        Assert.Null(defaults!.Scene);
+        Assert.Null(defaults.Frames);
+        Assert.Equal(LogLevel.Info, defaults.LogLevel);
+        Assert.True(Path.IsPathFullyQualified(defaults.DataDirectory));
+    }
+
+    static (int Code, string Out, string Err) RunProgram(Action<ProcessStartInfo> env, params string[] args)
+    {
+        var dll = typeof(Program).Assembly.Location;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        env(psi);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(120_000), "the program did not exit");
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public void Without_a_display_the_program_says_so_and_exits_with_2()
+    {
+        var (code, _, err) = RunProgram(psi =>
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }, "--data-dir", _dir, "--frames", "5");
+        Assert.Equal(2, code);
+        Assert.Contains("needs a graphical display", err);
+    }
+
+    [Fact]
+    public void Headless_run_of_the_sandbox_exits_cleanly_and_writes_the_log()
+    {
+        var (code, stdout, err) = RunProgram(_ => { }, "--headless", "--frames", "30", "--scene", "Sandbox", "--data-dir", _dir);
+        Assert.True(code == 0, "exit " + code + ": " + err);
+        var log = File.ReadAllText(Path.Combine(_dir, AppStartup.LogFileName));
+        Assert.Contains("starting (headless)", log);
+        Assert.Contains("stopped after 30 frames", log);
+        // The console gets the same lines.
+        Assert.Contains("stopped after 30 frames", stdout);
+        Assert.True(File.Exists(Path.Combine(_dir, "settings.db")));
+    }
+
+    [DesktopFact]
+    public void Window_run_draws_the_sandbox_quits_after_its_frames_and_keeps_the_last_frame()
+    {
+        var shot = Path.Combine(_dir, "shots", "sandbox.png");
+        var (code, stdout, err) = RunProgram(_ => { }, "--scene", "Sandbox", "--frames", "20", "--fixed-dt", "0.05",
+            "--screenshot", shot, "--data-dir", _dir);
+        Assert.True(code == 0, "exit " + code + ": " + err);
+        Assert.Contains("quitting after 20 frames", stdout);
+        Assert.True(File.Exists(shot), "no screenshot");
+
+        var image = Raylib_cs.Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal(1280, image.Width);
+            Assert.Equal(720, image.Height);
+            // The sandbox's ad strip runs across the bottom: orange buttons on a dark panel (away from their captions).
+            var button = Raylib_cs.Raylib.GetImageColor(image, 60, 565);
+            Assert.True(button.R > 180 && button.G is > 80 and < 160 && button.B < 60, "ad button: " + Colors.Show(button));
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+}
