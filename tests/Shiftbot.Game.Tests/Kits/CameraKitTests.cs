@@ -1,0 +1,150 @@
+using System.Numerics;
+using Shiftbot.Engine.Core;
+using Shiftbot.Engine.Hosting;
+using Shiftbot.Engine.Input;
+using Shiftbot.Engine.Rendering;
+using Shiftbot.Game.Kits;
+using static Shiftbot.Game.Tests.Kits.KitScene;
+
+namespace Shiftbot.Game.Tests.Kits;
+
+[Collection("Statics")]
+public class CameraKitTests
+{
+    static (HeadlessHost host, ThirdPersonCamera cam, Transform target) Orbit(Action? world = null)
+    {
+        ThirdPersonCamera cam = null!;
+        Transform target = null!;
+        var host = Load(() =>
+        {
+            world?.Invoke();
+            target = new GameObject("Target").transform;
+            var go = new GameObject("PlayerCam");
+            cam = go.AddComponent<ThirdPersonCamera>();
+            cam.target = target;
+            cam.followSharpness = 0f;
+        });
+        return (host, cam, target);
+    }
+
+    [Theory]
+    [InlineData(-30, 60, -5f, 60f)]    // mouse pulled down for a while: looks down as far as allowed
+    [InlineData(-30, 60, 5f, -30f)]    // pushed up: looks up as far as allowed
+    [InlineData(10, 20, -5f, 20f)]
+    [InlineData(10, 20, 5f, 10f)]
+    public void The_vertical_angle_stays_within_its_limits(int min, int max, float mouseY, float expected)
+    {
+        var (host, cam, _) = Orbit();
+        using (host)
+        {
+            cam.SetVerticalLimits(min, max);
+            Input.SetAxis(KitInput.MouseY, mouseY);
+            host.RunFor(2f);
+            Assert.Equal(expected, cam.pitch, 0.001f);
+        }
+    }
+
+    [Fact]
+    public void New_limits_pull_the_current_angle_inside_them()
+    {
+        var (host, cam, _) = Orbit();
+        using (host)
+        {
+            cam.pitch = 50f;
+            cam.SetVerticalLimits(-10, 20);
+            Assert.Equal(20f, cam.pitch);
+            cam.yMinLimit = 30;                     // set on the fields directly: clamped on the next frame
+            cam.yMaxLimit = 40;
+            host.Step();
+            Assert.Equal(30f, cam.pitch);
+        }
+    }
+
+    [Fact]
+    public void It_orbits_at_its_distance_and_looks_at_the_target()
+    {
+        var (host, cam, target) = Orbit();
+        using (host)
+        {
+            cam.sideOffset = 0f;
+            cam.readInput = false;
+            cam.yaw = 0f;
+            cam.pitch = 0f;
+            host.Step();
+            var p = cam.transform.position;
+            Assert.Equal(new Vector3(0f, cam.height, cam.distance), p);     // behind (+Z) a target facing -Z
+            Assert.Equal(0f, VectorMath.Angle(cam.transform.forward, target.position + new Vector3(0, cam.height, 0) - p), 0.1f);
+            Assert.NotNull(cam.GetComponent<Camera>());
+            Input.SetAxis(KitInput.MouseX, 22.5f);                           // one frame of a big drag to the right
+            cam.readInput = true;
+            host.Step();
+            Input.SetAxis(KitInput.MouseX, 0f);
+            Assert.Equal(-90f, cam.yaw, 0.01f);                              // turned right
+            Assert.Equal(-cam.distance, cam.transform.position.X, 0.01f);   // now looking along +X from its left
+        }
+    }
+
+    [Fact]
+    public void A_wall_between_target_and_camera_pulls_the_camera_in()
+    {
+        var (host, cam, _) = Orbit(() => Box("Wall", new Vector3(0f, 2f, 3f), new Vector3(10f, 6f, 0.5f)));
+        using (host)
+        {
+            cam.sideOffset = 0f;
+            cam.readInput = false;
+            cam.pitch = 0f;
+            host.Step();
+            float z = cam.transform.position.Z;
+            Assert.True(z < 2.75f && z > 1.5f, "camera at z " + z);
+        }
+    }
+
+    [Fact]
+    public void A_shake_runs_down_by_its_decay_and_leaves_the_camera_where_it_was()
+    {
+        CameraShake shake = null!;
+        using var host = Load(() =>
+        {
+            var go = new GameObject("Cam");
+            go.transform.position = new Vector3(1f, 2f, 3f);
+            go.AddComponent<Camera>();
+            shake = go.AddComponent<CameraShake>();
+        });
+        Assert.False(shake.isShaking);
+        shake.shakeIntensity = 0.2f;
+        shake.shakeDecay = 0.4f;
+        shake.Shake();
+        Assert.True(shake.isShaking);
+        host.Step();
+        Assert.NotEqual(new Vector3(1f, 2f, 3f), shake.transform.position);
+        host.RunFor(0.45f);
+        Assert.True(shake.isShaking);
+        host.RunFor(0.1f);
+        Assert.False(shake.isShaking);
+        host.Step(2);
+        Assert.Equal(1f, shake.transform.position.X, 1e-4f);
+        Assert.Equal(2f, shake.transform.position.Y, 1e-4f);
+        Assert.Equal(3f, shake.transform.position.Z, 1e-4f);
+        Assert.Equal(0f, VectorMath.Angle(Quaternion.Identity, shake.transform.rotation), 0.01f);
+    }
+
+    [Fact]
+    public void A_rig_adds_the_shake_to_the_pose_it_places()
+    {
+        var (host, cam, _) = Orbit();
+        using (host)
+        {
+            var shake = cam.gameObject.AddComponent<CameraShake>();
+            cam.readInput = false;
+            host.Step(2);
+            var still = cam.transform.position;
+            shake.shakeIntensity = 0.3f;
+            shake.Shake();
+            host.Step();
+            Assert.NotEqual(still, cam.transform.position);
+            Assert.True(Vector3.Distance(still, cam.transform.position) < 0.6f);
+            host.RunFor(1f);
+            Assert.Equal(0f, Vector3.Distance(still, cam.transform.position), 1e-4f);
+        }
+    }
+}
