@@ -1,0 +1,121 @@
+using System.Collections;
+using Shiftbot.Engine.Core;
+using Shiftbot.Game.Kits;
+using Shiftbot.Game.Menu;
+using Shiftbot.Game.Profile;
+
+namespace Shiftbot.Game.Hud;
+
+/// <summary>
+/// The robot scene's director. "GamePlay" is the robot mode's main menu, its selection screens and its
+/// missions at once; each time the scene loads, this decides from the routing flags which of them opens:
+/// the selection screens (<see cref="GameConstants.TakeToSs"/>), else the main menu (no
+/// <see cref="GameConstants.PlayLevel"/>, or <see cref="GameConstants.takeToMm"/>), else mission
+/// <see cref="GameConstants.currentLevel"/>. Build it last in the scene: it shows the other objects on creation.
+/// </summary>
+public class GameManager : Behaviour
+{
+    public GameObject? mainMenu;
+    /// <summary>The objects that make up the selection screens.</summary>
+    public List<GameObject> ssDetails = new();
+    public GameObject? levelHandler;
+    public GameObject? gpManager;
+    public GameObject? gpUiManager;
+    public GameObject? Environment;
+    /// <summary>The player character; its second child is shown when a bike mission starts.</summary>
+    public GameObject? character;
+    /// <summary>Traffic and pedestrians.</summary>
+    public GameObject? npcManager;
+    public GameObject? mainCam;
+    public GameObject? robotControls, jetControls;
+    public GameObject? convertToJetButton;
+    public GameObject? bike, bikecam;
+    public GameObject? robot;
+
+    /// <summary>Seconds before the bike of missions 1, 2 and 7 appears: their openings play first.</summary>
+    public const float BikeDelay = 11f;
+
+    /// <summary>Seconds before a robot mission's controls appear.</summary>
+    public const float RobotControlsDelay = 12f;
+
+    /// <summary>The missions that start on the ground bike rather than as the robot.</summary>
+    public static bool StartsOnBike(int mission) => mission is 1 or 2 or 4 or 6 or 7 or 9 or 10 or 11;
+
+    /// <summary>The bike missions whose bike shows at once, without an opening.</summary>
+    public static bool BikeAtOnce(int mission) => mission is 4 or 6 or 9 or 10 or 11;
+
+    static void Show(GameObject? go, bool on)
+    {
+        if (go) go!.SetActive(on);
+    }
+
+    protected override void Awake()
+    {
+        if (GameConstants.TakeToSs) SetLevelSelection();
+        else if (!GameConstants.PlayLevel || GameConstants.takeToMm) SetMm();
+        else SetGame();
+    }
+
+    public void SetLevelSelection()
+    {
+        GameConstants.PlayLevel = false;
+        SoundManager.instance?.SetSelectionScreenMusic(true);
+        GameConstants.TakeToSs = false;
+        GameConstants.takeToMm = false;
+        foreach (var go in ssDetails) Show(go, true);
+    }
+
+    public void SetMm()
+    {
+        GameConstants.takeToMm = false;
+        Show(mainMenu, true);
+    }
+
+    /// <summary>Starts mission <see cref="GameConstants.currentLevel"/>; the level handler comes first, so it is set up before the controller subscribes.</summary>
+    public void SetGame()
+    {
+        GameConstants.PlayLevel = false;
+        Show(Environment, true);
+        Show(levelHandler, true);
+        if (StartsOnBike(GameConstants.currentLevel))
+        {
+            Show(gpUiManager, true);
+            Show(gpManager, true);
+            StartCoroutine(BikeActive());
+            return;
+        }
+        Show(mainCam, true);
+        Show(npcManager, true);
+        Show(gpUiManager, true);
+        Show(gpManager, true);
+        Show(robot, true);
+        StartCoroutine(CutsceneControls());
+    }
+
+    IEnumerator BikeActive()
+    {
+        if (character)
+        {
+            var second = character!.transform.GetChild(1);
+            if (second != null) second.gameObject.SetActive(true);
+        }
+        if (!BikeAtOnce(GameConstants.currentLevel)) yield return new WaitForSeconds(BikeDelay);
+        Show(bike, true);
+        Show(bikecam, true);
+        FollowBike();
+    }
+
+    IEnumerator CutsceneControls()
+    {
+        yield return new WaitForSeconds(RobotControlsDelay);
+        Show(convertToJetButton, true);
+        Show(robotControls, true);
+        Show(jetControls, false);
+    }
+
+    void FollowBike()
+    {
+        if (!bike || !bikecam) return;
+        bikecam!.GetComponentInChildren<BikeFollowCamera>(true)?.StartFollow(bike!.transform);
+    }
+}

@@ -1,0 +1,58 @@
+using Shiftbot.Engine.Input;
+
+namespace Shiftbot.Game.Hud;
+
+/// <summary>
+/// The named input buttons of the mission HUD and the keys behind them. Each on-screen control carries
+/// its key on a small cap, so a player with a keyboard finds them without reading.
+/// </summary>
+public static class HudInput
+{
+    public const string Fly = "HudFly";
+    public const string Fire = "HudFire";
+    public const string Rockets = "HudRockets";
+    public const string Equip = "HudEquip";
+    public const string PickUp = "HudPickUp";
+    /// <summary>Robot to bike and back.</summary>
+    public const string Transform = "HudTransform";
+    /// <summary>Bike to flying car and back.</summary>
+    public const string TakeOff = "HudTakeOff";
+    public const string Boost = "HudBoost";
+    public const string Pause = "HudPause";
+    /// <summary>Previous and next mission on the menu panels.</summary>
+    public const string MenuLeft = "HudMenuLeft";
+    public const string MenuRight = "HudMenuRight";
+    /// <summary>The default button of a dialogue (OK, Next, Resume...).</summary>
+    public const string Confirm = InputBindings.Submit;
+
+    /// <summary>Binds the keys and gamepad buttons; binding twice changes nothing.</summary>
+    public static void BindDefaults()
+    {
+        InputBindings.Bind(Fly, KeyCode.F);
+        InputBindings.Bind(Fly, GamepadButton.Y);
+        InputBindings.Bind(Fire, KeyCode.J);
+        InputBindings.Bind(Fire, GamepadButton.RightTrigger);
+        InputBindings.Bind(Rockets, KeyCode.R);
+        InputBindings.Bind(Rockets, GamepadButton.RightShoulder);
+        InputBindings.Bind(Equip, KeyCode.E);
+        InputBindings.Bind(Equip, GamepadButton.X);
+        InputBindings.Bind(PickUp, KeyCode.P);
+        InputBindings.Bind(PickUp, KeyCode.Q);
+        InputBindings.Bind(PickUp, GamepadButton.DpadUp);
+        InputBindings.Bind(Transform, KeyCode.C);
+        InputBindings.Bind(Transform, GamepadButton.LeftShoulder);
+        InputBindings.Bind(TakeOff, KeyCode.T);
+        InputBindings.Bind(TakeOff, GamepadButton.LeftShoulder);
+        InputBindings.Bind(Boost, KeyCode.LeftShift);
+        InputBindings.Bind(Boost, KeyCode.RightShift);
+        InputBindings.Bind(Boost, GamepadButton.LeftTrigger);
+        InputBindings.Bind(Pause, KeyCode.Escape);
+        InputBindings.Bind(Pause, GamepadButton.Start);
+        InputBindings.Bind(MenuLeft, KeyCode.LeftArrow);
+        InputBindings.Bind(MenuLeft, KeyCode.A);
+        InputBindings.Bind(MenuLeft, GamepadButton.DpadLeft);
+        InputBindings.Bind(MenuRight, KeyCode.RightArrow);
+        InputBindings.Bind(MenuRight, KeyCode.D);
+        InputBindings.Bind(MenuRight, GamepadButton.DpadRight);
+    }
+}

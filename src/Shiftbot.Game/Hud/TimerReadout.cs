@@ -1,0 +1,44 @@
+using Shiftbot.Engine.Core;
+using Shiftbot.Engine.UI;
+
+namespace Shiftbot.Game.Hud;
+
+/// <summary>
+/// The mission timer as minutes and seconds left, read from the HUD's timer bar and its drain. The texts
+/// are made once when the readout starts, so the running timer allocates nothing.
+/// </summary>
+public class TimerReadout : Behaviour
+{
+    public GpUiManager? hud;
+    public Text? label;
+
+    /// <summary>Longest time shown; a slower drain shows this until it falls below.</summary>
+    public const int MaxSeconds = 3600;
+
+    const string NoTimer = "--:--";
+
+    string[]? _texts;
+    int _shown = -2;
+
+    protected override void Start()
+    {
+        if (!hud) return;
+        float drain = hud!.timeDecreaseAmount;
+        int max = drain > 0f && float.IsFinite(drain) ? (int)MathF.Min(MaxSeconds, MathF.Ceiling(1f / drain)) : 0;
+        _texts = new string[max + 1];
+        for (int s = 0; s <= max; s++)
+            _texts[s] = (s / 60).ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    protected override void Update()
+    {
+        if (!hud || !label || _texts == null) return;
+        var h = hud!;
+        int seconds;
+        if (h.levelNumber > Profile.GameConstants.TotalLevels || !h.timerFiller || !(h.timeDecreaseAmount > 0f)) seconds = -1;
+        else seconds = Math.Clamp((int)MathF.Ceiling(h.timerFiller!.fillAmount / h.timeDecreaseAmount - 1e-3f), 0, _texts.Length - 1);
+        if (seconds == _shown) return;
+        _shown = seconds;
+        label!.text = seconds < 0 ? NoTimer : _texts[seconds];
+    }
+}
