@@ -10,7 +10,7 @@ public static class GameScenes
 
     static readonly (string Name, Action<Scene> Build)[] Order =
     {
-        (GamePlay, CityBlockScene.Build),
+        (GamePlay, GamePlayScene.Build),
         (Sandbox, SandboxScene.Build),
     };
 

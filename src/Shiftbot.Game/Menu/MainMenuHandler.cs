@@ -1,0 +1,73 @@
+using Shiftbot.Engine.Core;
+using Shiftbot.Engine.Storage;
+using Shiftbot.Game.Selection;
+
+namespace Shiftbot.Game.Menu;
+
+/// <summary>
+/// The robot mode's main menu: Play, Settings and About, the rate-us dialogue every third opening (until the
+/// player rates or declines for good), and the daily award when a completed day has been recognised.
+/// </summary>
+public class MainMenuHandler : Behaviour
+{
+    public const string RateUsKey = "RateUs";
+    public const string RateItKey = "RateIt";
+
+    public GameObject? aboutUsDialogue;
+    public GameObject? settingsDialogue;
+    public GameObject? levelSelection;
+    /// <summary>Its buttons are <see cref="Ads.RateUsHandler"/>.</summary>
+    public GameObject? rateUsDialogue;
+    /// <summary>The city and the vehicle show behind the menu.</summary>
+    public GameObject? dummyEnvironment;
+    /// <summary>The daily award dialogue (<see cref="DailyAwardHandler"/>), opened when a day's reward is due.</summary>
+    public GameObject? dailyAwardDialogue;
+
+    protected override void OnEnable() => DailyRewardManager.OnClaimReward += OpenDailyAward;
+
+    protected override void OnDisable() => DailyRewardManager.OnClaimReward -= OpenDailyAward;
+
+    protected override void Start()
+    {
+        ShowRateUsDialogue();
+        SoundManager.instance?.SetMainMenuMusic(true);
+    }
+
+    /// <summary>Counts this opening; every third one asks for a rating unless the player has answered for good.</summary>
+    public void ShowRateUsDialogue()
+    {
+        int rateUs = Prefs.GetInt(RateUsKey, 0);
+        int rateIt = Prefs.GetInt(RateItKey, 1);
+        if (rateUs == 0 && rateIt % 3 == 0) Show(rateUsDialogue, true);
+        Prefs.SetInt(RateItKey, Prefs.GetInt(RateItKey, 1) + 1);
+    }
+
+    public void AboutUsClicked()
+    {
+        SoundManager.instance?.PlayButtonClickSound();
+        Show(aboutUsDialogue, true);
+    }
+
+    public void SettingsClicked()
+    {
+        SoundManager.instance?.PlayButtonClickSound();
+        Show(settingsDialogue, true);
+    }
+
+    public void PlayButtonClicked()
+    {
+        SoundManager.instance?.PlayButtonClickSound();
+        SoundManager.instance?.SetMainMenuMusic(false);
+        SoundManager.instance?.SetSelectionScreenMusic(true);
+        Show(levelSelection, true);
+        Show(dummyEnvironment, false);
+        gameObject.SetActive(false);
+    }
+
+    void OpenDailyAward() => Show(dailyAwardDialogue, true);
+
+    static void Show(GameObject? go, bool on)
+    {
+        if (go) go!.SetActive(on);
+    }
+}

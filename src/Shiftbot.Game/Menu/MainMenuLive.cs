@@ -1,0 +1,56 @@
+using System.Collections;
+using Shiftbot.Engine.Core;
+
+namespace Shiftbot.Game.Menu;
+
+/// <summary>
+/// The short show behind the main menu: the robot's ground vehicle drives, turns into the flying car, which
+/// levels out while enemy craft close in and fall away.
+/// </summary>
+public class MainMenuLive : Behaviour
+{
+    public const float DriveSeconds = 4f;
+    public const float ConvertSeconds = 1.5f;
+    public const float FlySeconds = 3f;
+    public const float EnemySeconds = 3f;
+
+    public GameObject? groundcar;
+    /// <summary>The ground-to-flying-car transformation model.</summary>
+    public GameObject? converter;
+    public GameObject? groundcam;
+    public GameObject? flyingcar;
+    public GameObject? flyingcarcam;
+    public GameObject? enemyspawner;
+
+    protected override void Start() => StartCoroutine(SceneStart());
+
+    IEnumerator SceneStart()
+    {
+        yield return new WaitForSeconds(DriveSeconds);
+        Show(groundcar, false);
+        Show(converter, true);
+        Show(groundcam, false);
+
+        yield return new WaitForSeconds(ConvertSeconds);
+        Show(converter, false);
+        Show(flyingcar, true);
+        Show(flyingcarcam, true);
+
+        yield return new WaitForSeconds(FlySeconds);
+        if (flyingcar)
+        {
+            var t = flyingcar!.transform;
+            var e = t.localEulerAngles;
+            t.localRotation = VectorMath.Euler(e.X, e.Y, 0f);
+        }
+        Show(enemyspawner, true);
+
+        yield return new WaitForSeconds(EnemySeconds);
+        Show(enemyspawner, false);
+    }
+
+    static void Show(GameObject? go, bool on)
+    {
+        if (go) go!.SetActive(on);
+    }
+}

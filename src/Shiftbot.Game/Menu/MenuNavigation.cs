@@ -1,0 +1,70 @@
+using Shiftbot.Engine.Core;
+using Shiftbot.Engine.Input;
+using Shiftbot.Engine.UI;
+using InputState = Shiftbot.Engine.Input.Input;
+
+namespace Shiftbot.Game.Menu;
+
+/// <summary>
+/// Keyboard and gamepad for a menu screen or dialogue: while any is open, arrows / d-pad move between the
+/// buttons and Enter / A presses the chosen one; Escape / B presses <see cref="backButton"/> of the screen
+/// opened last (none: Escape does nothing there). The screen opened last also gets its
+/// <see cref="firstSelected"/> chosen, so Enter works at once.
+/// </summary>
+[ResetOnAppStart]
+public class MenuNavigation : Behaviour
+{
+    static readonly List<MenuNavigation> Open = new(8);
+    static int _backFrame = -1;
+
+    public Button? backButton;
+    public Selectable? firstSelected;
+
+    int _enabledFrame = -1;
+    bool _wasTop;
+
+    internal static void ResetStatics()
+    {
+        Open.Clear();
+        _backFrame = -1;
+    }
+
+    /// <summary>The screen opened last that is still open, or null.</summary>
+    public static MenuNavigation? Top => Open.Count > 0 ? Open[^1] : null;
+
+    protected override void OnEnable()
+    {
+        Open.Remove(this);
+        Open.Add(this);
+        _enabledFrame = Time.frameCount;
+        _wasTop = false;
+        UIEventSystem.navigationFromInput = true;
+    }
+
+    protected override void OnDisable()
+    {
+        Open.Remove(this);
+        _wasTop = false;
+        // Missions steer with the same keys: navigation is for menus only.
+        if (Open.Count == 0) UIEventSystem.navigationFromInput = false;
+    }
+
+    protected override void Update()
+    {
+        if (!ReferenceEquals(Top, this))
+        {
+            _wasTop = false;
+            return;
+        }
+        if (!_wasTop)
+        {
+            _wasTop = true;
+            if (firstSelected && firstSelected!.IsInteractable()) firstSelected.Select();
+        }
+        // The key that opened this screen must not also close it, and one press goes back one screen only.
+        if (Time.frameCount == _enabledFrame || _backFrame == Time.frameCount) return;
+        if (!InputState.GetButtonDown(InputBindings.Cancel)) return;
+        _backFrame = Time.frameCount;
+        if (backButton) backButton!.Press();
+    }
+}

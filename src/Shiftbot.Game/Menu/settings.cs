@@ -1,0 +1,53 @@
+using Shiftbot.Engine.Core;
+using Shiftbot.Engine.Storage;
+using Shiftbot.Engine.UI;
+using Shiftbot.Game.Profile;
+
+namespace Shiftbot.Game.Menu;
+
+/// <summary>
+/// The robot mode's settings panel: music and effects volumes (kept by the sound manager), a button that
+/// marks the game as rated, and Back, which reloads the robot scene into its main menu.
+/// </summary>
+#pragma warning disable CS8981 // the panel's name is fixed by the scenes that bind to it
+public class settings : Behaviour
+#pragma warning restore CS8981
+{
+    public const string SceneName = "GamePlay";
+
+    public Slider? musicSlider;
+    public Slider? soundSlider;
+
+    protected override void Start()
+    {
+        var sm = SoundManager.instance;
+        // Without a sound manager the sliders still show what the player chose last.
+        float music = sm ? sm!.musicValue : Prefs.GetFloat(MyProfileKeys.musicValue, 0.6f);
+        float sound = sm ? sm!.soundValue : Prefs.GetFloat(MyProfileKeys.fxValue, 0.8f);
+        // Showing the stored values is not a change: nothing is written back.
+        musicSlider?.SetValueWithoutNotify(music);
+        soundSlider?.SetValueWithoutNotify(sound);
+    }
+
+    public void MusicSliderValueChanged()
+    {
+        if (musicSlider) SoundManager.instance?.musicValueChanged(musicSlider!.value);
+    }
+
+    public void SoundSliderValueChanged()
+    {
+        if (soundSlider) SoundManager.instance?.soundValueChanged(soundSlider!.value);
+    }
+
+    public void RateUsClicked()
+    {
+        SoundManager.instance?.PlayButtonClickSound();
+        Prefs.SetInt(MainMenuHandler.RateUsKey, 1);
+    }
+
+    public void BackButtonClicked()
+    {
+        SoundManager.instance?.PlayButtonClickSound();
+        SceneManager.LoadScene(SceneName);
+    }
+}

@@ -1,0 +1,648 @@
+using System.Numerics;
+using Shiftbot.Engine.Core;
+using Shiftbot.Engine.Input;
+using Shiftbot.Engine.Physics;
+using Shiftbot.Engine.UI;
+using Shiftbot.Game.Hud;
+using Shiftbot.Game.Kits;
+using Shiftbot.Game.Profile;
+using Shiftbot.Game.Scenes;
+
+namespace Shiftbot.Game.Mission;
+
+/// <summary>
+/// Plays the current mission through the controls a person uses: it closes the objective dialogue with its
+/// button, pushes the virtual stick and the climb axis, presses the HUD's buttons (fly, rockets, pick-up,
+/// form changes, take-off and landing) and holds the fire control. It flies the robot over the roofs to
+/// what the mission wants next (the person to pick up, the drop-off, the nearest enemy), lands, turns to an
+/// enemy and holds fire; in vehicle missions it drives the bike along the roads and flies the flying car.
+/// It is our proof that every mission can be won. <see cref="Enabled"/> (the command line's
+/// <c>--autopilot</c>, or a test) makes the "GamePlay" builder add it.
+/// </summary>
+[ResetOnAppStart]
+public sealed class Autopilot : Behaviour
+{
+    /// <summary>When set, the "GamePlay" scene builder adds an autopilot to the scene.</summary>
+    public static bool Enabled;
+
+    internal static void ResetStatics() => Enabled = false;
+
+    // ---- scene wiring
+    public GamePlayManager? manager;
+    public LevelHandler? levelHandler;
+    public GpUiManager? hud;
+    public GameObject? objectiveDialogue;
+    public Button? objectiveOk;
+    public Button? flyButton, rocketButton, pickUpButton;
+    public Button? toBikeButton, toRobotButton, takeOffButton, landButton;
+    public HoldButton? fireButton;
+    public CityLayout? city;
+    /// <summary>Knows whether the person rides with the player (in the robot's arms or on board a vehicle).</summary>
+    public RescueDisplay? rescue;
+
+    // ---- tuning
+    /// <summary>Seconds a dialogue stays before the autopilot presses its button, as a reader would.</summary>
+    public float readTime = 0.6f;
+    /// <summary>Farther than this (metres) the robot flies instead of walking.</summary>
+    public float flyDistance = 28f;
+    /// <summary>The robot stops this far from an enemy to shoot it.</summary>
+    public float engageRange = 14f;
+    /// <summary>Rockets are launched at enemies closer than this.</summary>
+    public float rocketRange = 45f;
+    /// <summary>Headroom kept above the roofs along the way while flying.</summary>
+    public float clearance = 7f;
+    /// <summary>Vehicle missions take off when the goal is farther than this.</summary>
+    public float takeOffDistance = 110f;
+
+    /// <summary>What the autopilot is doing, for logs and tests.</summary>
+    public string activity { get; private set; } = "";
+
+    enum Form { None, Robot, Bike, Jet, Changing }
+
+    float _dialogueSeen = -1f;
+    float _nextScan;
+    float _buttonCooldown;
+    float _stuckCheck;
+    Vector3 _stuckFrom;
+    bool _forceFly;
+    float _reverseUntil, _reverseSteer;
+    int _stuckCount;
+    float _routeAge = float.MaxValue;
+    int _routeIndex;
+    Vector3 _routeGoal;
+    readonly List<Vector3> _route = new(24);
+    PickUpHandler[] _pickUps = Array.Empty<PickUpHandler>();
+    FinalSpotHandler[] _dropOffs = Array.Empty<FinalSpotHandler>();
+    bool _fireHeld;
+    bool _wasDone;
+
+    static readonly string[] Activities =
+    {
+        "idle", "reading", "to pick-up", "picking up", "to drop-off", "hunting", "shooting", "changing form", "done",
+    };
+
+    void Say(int i) => activity = Activities[i];
+
+    protected override void OnDisable()
+    {
+        ReleaseControls();
+    }
+
+    protected override void Update()
+    {
+        var gm = manager;
+        if (gm == null || !gm.isActiveAndEnabled || hud == null || !hud.isActiveAndEnabled)
+        {
+            Say(0);
+            return;
+        }
+        if (GameConstants.levelComplete || GameConstants.levelFailed)
+        {
+            if (!_wasDone) { ReleaseControls(); _wasDone = true; }
+            Say(8);
+            return;
+        }
+        if (Time.timeScale <= 0f) return;
+        float dt = Time.deltaTime;
+        _buttonCooldown -= dt;
+
+        if (objectiveDialogue != null && objectiveDialogue.activeInHierarchy)
+        {
+            ReleaseControls();
+            Say(1);
+            if (_dialogueSeen < 0f) _dialogueSeen = Time.time;
+            else if (Time.time - _dialogueSeen >= readTime && objectiveOk != null)
+            {
+                objectiveOk.Press();
+                _dialogueSeen = -1f;
+            }
+            return;
+        }
+        _dialogueSeen = -1f;
+
+        if (Time.time >= _nextScan) Scan();
+
+        var form = CurrentForm(gm);
+        if (form == Form.Changing || form == Form.None)
+        {
+            ReleaseControls();
+            Say(7);
+            return;
+        }
+
+        bool shooting = levelHandler != null && levelHandler.isShootingLevel;
+        bool rescueMission = levelHandler != null && (levelHandler.isRescueLevel || levelHandler.isDualLevel);
+        bool contract = GameConstants.currentLevel > GameConstants.TotalLevels;
+        var pc = gm.playerController;
+        bool carrying = this.rescue != null ? this.rescue.carrying : pc != null && pc.carrying;
+
+        // the pick-up prompt is up: take the person
+        if (pickUpButton != null && pickUpButton.gameObject.activeInHierarchy)
+        {
+            Stop(form);
+            Say(3);
+            if (_buttonCooldown <= 0f && form == Form.Robot) Tap(pickUpButton);
+            return;
+        }
+        if (pc != null && pc.pickUpAnimation)
+        {
+            Stop(form);
+            Say(3);
+            return;
+        }
+
+        var pickUp = FirstOpen(_pickUps);
+        var dropOff = FirstOpen(_dropOffs);
+        var enemy = NearestEnemy(Position(gm, form));
+
+        if (rescueMission && !carrying && pickUp != null && !pickUp.once)
+        {
+            Say(2);
+            GoTo(gm, form, pickUp.transform.position, 0.5f, enemy);
+        }
+        else if (rescueMission && carrying && dropOff != null)
+        {
+            Say(4);
+            GoTo(gm, form, dropOff.transform.position, 0.5f, enemy);
+        }
+        else if (enemy != null && (shooting || contract || rescueMission))
+        {
+            Fight(gm, form, enemy);
+        }
+        else if (dropOff != null && (contract || !rescueMission))
+        {
+            Say(4);
+            GoTo(gm, form, dropOff.transform.position, 0.5f, null);
+        }
+        else
+        {
+            Say(0);
+            Stop(form);
+        }
+    }
+
+    // ================================================================== what is where
+
+    void Scan()
+    {
+        _nextScan = Time.time + 0.5f;
+        _pickUps = FindObjectsOfType<PickUpHandler>();
+        _dropOffs = FindObjectsOfType<FinalSpotHandler>();
+    }
+
+    static T? FirstOpen<T>(T[] list) where T : Behaviour
+    {
+        for (int i = 0; i < list.Length; i++)
+        {
+            var h = list[i];
+            if (h == null || !h.isActiveAndEnabled) continue;
+            bool once = h switch { PickUpHandler p => p.once, FinalSpotHandler f => f.once, _ => false };
+            if (!once) return h;
+        }
+        return null;
+    }
+
+    /// <summary>The nearest living enemy: every enemy on foot, robot and drone shows a red dot on the minimap.</summary>
+    Transform? NearestEnemy(Vector3 from)
+    {
+        Transform? best = null;
+        float bestD = float.MaxValue;
+        var dots = MiniMapMarker.Active;
+        for (int i = 0; i < dots.Count; i++)
+        {
+            var m = dots[i];
+            if (m == null || m.kind != MarkerKind.Enemy || !m.isActiveAndEnabled) continue;
+            var t = m.transform;
+            if (!IsLivingEnemy(t.gameObject)) continue;
+            float d = Vector3.DistanceSquared(t.position, from);
+            if (d < bestD) { bestD = d; best = t; }
+        }
+        return best;
+    }
+
+    internal static bool IsLivingEnemy(GameObject enemy)
+    {
+        var body = enemy.GetComponent<CharacterDamage>();
+        if (body != null) return !body.isDead;
+        var aircraft = enemy.GetComponent<FlightDamage>();
+        return aircraft != null && !aircraft.isDead;
+    }
+
+    static bool Airborne(Transform enemy) => enemy.GetComponent<FlightDamage>() != null;
+
+    static Form CurrentForm(GamePlayManager gm)
+    {
+        if (Active(gm.transferRobo) || Active(gm.convertedBike)) return Form.Changing;
+        if (Active(gm.myPlayer)) return Form.Robot;
+        if (Active(gm.jet)) return Form.Jet;
+        if (Active(gm.groundBike)) return Form.Bike;
+        return Form.None;
+    }
+
+    static bool Active(GameObject? go) => go != null && go.activeInHierarchy;
+
+    static Vector3 Position(GamePlayManager gm, Form form) => form switch
+    {
+        Form.Robot => gm.myPlayer!.transform.position,
+        Form.Bike => gm.groundBike!.transform.position,
+        Form.Jet => gm.jet!.transform.position,
+        _ => Vector3.Zero,
+    };
+
+    // ================================================================== going places
+
+    void GoTo(GamePlayManager gm, Form form, Vector3 goal, float arrive, Transform? threat)
+    {
+        switch (form)
+        {
+            case Form.Robot:
+                RobotTo(gm, goal, arrive);
+                // shoot what stands in the way
+                bool facing = threat != null && Vector3.Distance(threat.position, gm.myPlayer!.transform.position) < engageRange + 6f
+                              && FacingError(gm.myPlayer.transform, threat.position) < 12f;
+                HoldFire(facing);
+                MaybeRocket(gm, threat);
+                break;
+            case Form.Bike:
+                HoldFire(false);
+                BikeTo(gm, goal, arrive);
+                break;
+            case Form.Jet:
+                HoldFire(false);
+                HoldJetFire(false);
+                JetTo(gm, goal);
+                break;
+        }
+    }
+
+    void RobotTo(GamePlayManager gm, Vector3 goal, float arrive)
+    {
+        var robot = gm.myPlayer!.transform;
+        var pc = gm.playerController;
+        if (pc == null) return;
+        var pos = robot.position;
+        var flat = (goal - pos).Flat();
+        float dist = flat.Length();
+        bool flying = pc.isFlying;
+        float stamina = hud!.staminaFiller != null ? hud.staminaFiller.fillAmount : 1f;
+        bool higher = goal.Y > pos.Y + 2.5f;
+
+        if (!flying && (dist > flyDistance || higher || _forceFly) && stamina > 0.35f)
+        {
+            _forceFly = false;
+            if (Tap(flyButton)) return;
+        }
+        if (flying)
+        {
+            float cruise = CruiseHeight(pos, goal);
+            float alt;
+            if (dist < 4f) alt = -1f;                       // over the goal: down
+            else if (pos.Y < cruise - 1f) alt = 1f;
+            else if (pos.Y > cruise + 3f && dist < 30f) alt = -1f;
+            else alt = 0f;
+            // climb before moving on when something tall is close ahead
+            float push = pos.Y < cruise - 6f && dist > 10f ? 0.25f : 1f;
+            Stick(gm, flat, Math.Min(1f, dist / 6f + 0.15f) * push);
+            VirtualAxes.Set(KitInput.Altitude, alt);
+            return;
+        }
+        VirtualAxes.Set(KitInput.Altitude, 0f);
+        if (dist <= arrive)
+        {
+            Stick(gm, Vector3.Zero, 0f);
+            return;
+        }
+        VirtualAxes.SetButton(KitInput.Run, dist > 6f);
+        Stick(gm, flat, dist < 2f ? 0.5f : 1f);
+        CheckStuck(pos, dist);
+    }
+
+    // Walking into a wall for two seconds means the way is blocked: fly over it.
+    void CheckStuck(Vector3 pos, float dist)
+    {
+        if (Time.time < _stuckCheck) return;
+        if (Vector3.DistanceSquared(pos, _stuckFrom) < 0.7f * 0.7f && dist > 2f) _forceFly = true;
+        _stuckFrom = pos;
+        _stuckCheck = Time.time + 2f;
+    }
+
+    /// <summary>The height to fly at between two points: above every roof near the straight line, and above the goal.</summary>
+    float CruiseHeight(Vector3 from, Vector3 to)
+    {
+        float top = MathF.Max(to.Y, 0f) + 4f;
+        var layout = city;
+        if (layout == null) return MathF.Max(top, 40f);
+        var a = from.Flat();
+        var b = to.Flat();
+        var list = layout.buildings;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var bld = list[i];
+            if (bld.height + clearance <= top) continue;
+            var r = bld.rect.Expand(6f);
+            var c = ClosestOnSegment(a, b, r.center);
+            if (r.Contains(c, 4f)) top = bld.height + clearance;
+        }
+        return top;
+    }
+
+    static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 p)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        if (len2 < 1e-6f) return a;
+        return a + ab * Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
+    }
+
+    /// <summary>Pushes the stick towards a world direction, relative to the robot camera's heading.</summary>
+    static void Stick(GamePlayManager gm, Vector3 worldDir, float amount)
+    {
+        float h = 0f, v = 0f;
+        if (amount > 0f && worldDir.LengthSquared() > 1e-6f)
+        {
+            var d = Vector3.Normalize(worldDir);
+            float camYaw = gm.playerCamera != null ? gm.playerCamera.yaw : 0f;
+            h = Vector3.Dot(d, KitMath.Right(camYaw)) * amount;
+            v = Vector3.Dot(d, KitMath.Forward(camYaw)) * amount;
+        }
+        VirtualAxes.Set(KitInput.Horizontal, h);
+        VirtualAxes.Set(KitInput.Vertical, v);
+    }
+
+    static float FacingError(Transform who, Vector3 at)
+    {
+        var d = (at - who.position).Flat();
+        if (d.LengthSquared() < 1e-4f) return 0f;
+        return MathF.Abs(Mathf.DeltaAngle(KitMath.YawOf(who.forward), KitMath.YawOf(d)));
+    }
+
+    // ================================================================== fighting
+
+    void Fight(GamePlayManager gm, Form form, Transform enemy)
+    {
+        var target = enemy.position;
+        if (form == Form.Jet)
+        {
+            JetFight(gm, enemy);
+            return;
+        }
+        if (form == Form.Bike)
+        {
+            Say(5);
+            // aircraft are fought from the air
+            if (Airborne(enemy) && Tap(takeOffButton)) return;
+            GoTo(gm, form, target, 8f, null);
+            return;
+        }
+        var robot = gm.myPlayer!.transform;
+        var pc = gm.playerController;
+        var pos = robot.position;
+        var flat = (target - pos).Flat();
+        float dist = flat.Length();
+        MaybeRocket(gm, enemy);
+        bool level = MathF.Abs(target.Y - pos.Y) < 1.5f;
+        if (dist > engageRange || !level || pc != null && pc.isFlying && dist > engageRange * 0.5f)
+        {
+            Say(5);
+            // close in (flying when far or up on a roof), shooting on the way if lined up
+            RobotTo(gm, target - (dist > 1f ? flat / dist * (engageRange * 0.7f) : Vector3.Zero), 1f);
+            HoldFire(dist < engageRange + 8f && level && FacingError(robot, target) < 10f);
+            return;
+        }
+        // the guns fire along the robot's heading from beside its chest: line one of them up
+        var gun = gm.miniGunFireHandler != null && gm.miniGunFireHandler.startPosition != null ? gm.miniGunFireHandler.startPosition.position : pos;
+        var aimAt = AimPoint(enemy);
+        if (!ClearShot(gun, aimAt, enemy))
+        {
+            // something stands between: walk round to it (flying over when blocked)
+            Say(5);
+            RobotTo(gm, target, 2.5f);
+            HoldFire(false);
+            return;
+        }
+        Say(6);
+        if (pc != null && pc.isFlying)
+        {
+            // land first: the guns fire level
+            VirtualAxes.Set(KitInput.Altitude, -1f);
+            Stick(gm, Vector3.Zero, 0f);
+            HoldFire(false);
+            return;
+        }
+        VirtualAxes.Set(KitInput.Altitude, 0f);
+        VirtualAxes.SetButton(KitInput.Run, false);
+        var line = (aimAt - gun).Flat();
+        float err = FacingError(robot, robot.position + line);
+        // a small push turns the robot on the spot
+        Stick(gm, line, 0.02f);
+        HoldFire(err < 4f);
+    }
+
+    /// <summary>The part the guns aim at: the enemy's chest (its second child), else a metre above its feet.</summary>
+    static Vector3 AimPoint(Transform enemy)
+    {
+        var chest = enemy.GetChild(1);
+        return chest != null ? chest.position : enemy.position + new Vector3(0f, 1f, 0f);
+    }
+
+    static bool ClearShot(Vector3 from, Vector3 to, Transform enemy)
+    {
+        if (!Physics.Linecast(from, to, out var hit)) return true;
+        var c = hit.collider;
+        return c != null && c.transform.IsChildOf(enemy);
+    }
+
+    void MaybeRocket(GamePlayManager gm, Transform? enemy)
+    {
+        if (enemy == null || rocketButton == null || _buttonCooldown > 0f) return;
+        if (!rocketButton.IsInteractable()) return;
+        if (Vector3.Distance(enemy.position, gm.myPlayer!.transform.position) > rocketRange) return;
+        Tap(rocketButton);
+    }
+
+    void HoldFire(bool on)
+    {
+        var b = fireButton;
+        if (b == null) return;
+        if (on && !b.IsInteractable()) on = false;
+        if (on == _fireHeld) return;
+        _fireHeld = on;
+        if (on) b.Press();
+        else b.Release();
+    }
+
+    // ================================================================== vehicles
+
+    void BikeTo(GamePlayManager gm, Vector3 goal, float arrive)
+    {
+        var bike = gm.groundBike!.transform;
+        var pos = bike.position;
+        float dist = (goal - pos).Flat().Length();
+        if (dist > takeOffDistance && Tap(takeOffButton)) return;
+        if (dist <= MathF.Max(arrive, 2f))
+        {
+            DriveInputs(0f, 0f, true);
+            return;
+        }
+        // backing out of a wall the bike ran into
+        if (Time.time < _reverseUntil)
+        {
+            DriveInputs(_reverseSteer, -1f, false);
+            return;
+        }
+        // the last stretch leaves the road for the goal itself
+        var next = dist < 30f ? goal : NextRoutePoint(pos, goal);
+        var to = (next - pos).Flat();
+        float err = Mathf.DeltaAngle(KitMath.YawOf(bike.forward), KitMath.YawOf(to));
+        float steer = Math.Clamp(-err / 30f, -1f, 1f);
+        float throttle = MathF.Abs(err) > 60f ? 0.35f : dist < 15f ? 0.45f : 1f;
+        DriveInputs(steer, throttle, false);
+        if (Time.time >= _stuckCheck)
+        {
+            if (Vector3.DistanceSquared(pos, _stuckFrom) < 1f)
+            {
+                // stuck: back off turning the other way; if it keeps happening, fly over
+                _reverseUntil = Time.time + 1.2f;
+                _reverseSteer = steer >= 0f ? -1f : 1f;
+                if (++_stuckCount >= 3 && Tap(takeOffButton)) _stuckCount = 0;
+            }
+            else _stuckCount = 0;
+            _stuckFrom = pos;
+            _stuckCheck = Time.time + 1.5f;
+        }
+    }
+
+    Vector3 NextRoutePoint(Vector3 pos, Vector3 goal)
+    {
+        var layout = city;
+        if (layout == null) return goal;
+        _routeAge += Time.deltaTime;
+        if (_routeAge > 3f || Vector3.DistanceSquared(goal, _routeGoal) > 4f)
+        {
+            layout.Route(pos, goal, _route);
+            _routeGoal = goal;
+            _routeAge = 0f;
+            _routeIndex = 0;
+        }
+        while (_routeIndex < _route.Count - 1 && (_route[_routeIndex] - pos).Flat().LengthSquared() < 8f * 8f) _routeIndex++;
+        return _route.Count > 0 ? _route[_routeIndex] : goal;
+    }
+
+    void JetTo(GamePlayManager gm, Vector3 goal)
+    {
+        var jet = gm.jet!.transform;
+        var pos = jet.position;
+        var flat = (goal - pos).Flat();
+        float dist = flat.Length();
+        // over the goal: come down low before landing, so the bike does not drop from the sky
+        float ground = GroundUnder(goal);
+        float cruise = dist < 45f ? ground + 4f : CruiseHeight(pos, goal);
+        if (dist < 12f && pos.Y < ground + 8f && landButton != null && landButton.gameObject.activeInHierarchy)
+        {
+            DriveInputs(0f, -1f, false);
+            VirtualAxes.Set(KitInput.Altitude, 0f);
+            Tap(landButton);
+            return;
+        }
+        float err = Mathf.DeltaAngle(KitMath.YawOf(jet.forward), KitMath.YawOf(flat));
+        float steer = Math.Clamp(-err / 25f, -1f, 1f);
+        // slow to turn and to arrive; the flight kit flies on at its speed
+        var flight = gm.jet.GetComponent<FlightController>();
+        float speed = flight != null ? flight.speed : 0f;
+        float want = dist < 25f ? 4f : dist < 70f ? 10f : MathF.Abs(err) > 45f ? 12f : 40f;
+        float throttle = speed < want - 1f ? 1f : speed > want + 1f ? -1f : 0f;
+        float alt = pos.Y < cruise - 0.5f ? 1f : pos.Y > cruise + 1.5f ? -1f : 0f;
+        // not down into a roof on the way
+        if (alt < 0f && dist > 12f && pos.Y < CruiseHeight(pos, goal) - 2f && dist >= 45f) alt = 0f;
+        DriveInputs(steer, throttle, false);
+        VirtualAxes.Set(KitInput.Altitude, alt);
+    }
+
+    /// <summary>Chases an enemy in the flying car: nose on it, at its height, guns held while it is ahead.</summary>
+    void JetFight(GamePlayManager gm, Transform enemy)
+    {
+        var jet = gm.jet!.transform;
+        var pos = jet.position;
+        var to = enemy.position - pos;
+        var flat = to.Flat();
+        float dist = to.Length();
+        if (!Airborne(enemy))
+        {
+            // an enemy on the ground: land near it and finish the job on the bike's way there
+            Say(5);
+            HoldJetFire(false);
+            JetTo(gm, enemy.position);
+            return;
+        }
+        Say(6);
+        float err = Mathf.DeltaAngle(KitMath.YawOf(jet.forward), KitMath.YawOf(flat));
+        float steer = Math.Clamp(-err / 20f, -1f, 1f);
+        float minY = CruiseHeight(pos, enemy.position) - clearance + 2f;
+        float wantY = MathF.Max(enemy.position.Y, minY);
+        float alt = pos.Y < wantY - 1f ? 1f : pos.Y > wantY + 1f ? -1f : 0f;
+        var flight = gm.jet.GetComponent<FlightController>();
+        float speed = flight != null ? flight.speed : 0f;
+        float want = dist > 120f ? 40f : dist > 40f ? 28f : 18f;
+        float throttle = speed < want - 1f ? 1f : speed > want + 1f ? -1f : 0f;
+        DriveInputs(steer, throttle, false);
+        VirtualAxes.Set(KitInput.Altitude, alt);
+        HoldJetFire(MathF.Abs(err) < 20f && dist < 200f && MathF.Abs(to.Y) < 25f);
+    }
+
+    bool _jetFire;
+
+    void HoldJetFire(bool on)
+    {
+        if (on == _jetFire) return;
+        _jetFire = on;
+        VirtualAxes.SetButton(KitInput.Fire, on);
+    }
+
+    /// <summary>The walkable height at a point: a roof, or the street.</summary>
+    float GroundUnder(Vector3 p)
+    {
+        var layout = city;
+        if (layout == null) return 0f;
+        var list = layout.buildings;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].rect.Contains(p, 0.5f)) return list[i].height;
+        return 0f;
+    }
+
+    static void DriveInputs(float steer, float throttle, bool brake)
+    {
+        VirtualAxes.Set(KitInput.Horizontal, steer);
+        VirtualAxes.Set(KitInput.Vertical, throttle);
+        VirtualAxes.SetButton(KitInput.Brake, brake);
+    }
+
+    void Stop(Form form)
+    {
+        HoldFire(false);
+        HoldJetFire(false);
+        VirtualAxes.Set(KitInput.Horizontal, 0f);
+        VirtualAxes.Set(KitInput.Vertical, form == Form.Jet ? -1f : 0f);
+        VirtualAxes.Set(KitInput.Altitude, 0f);
+        VirtualAxes.SetButton(KitInput.Run, false);
+        VirtualAxes.SetButton(KitInput.Brake, form == Form.Bike);
+    }
+
+    /// <summary>Clicks a shown, usable button; a short rest follows so one press is not read as two.</summary>
+    bool Tap(Button? b)
+    {
+        if (b == null || _buttonCooldown > 0f || !b.IsInteractable()) return false;
+        _buttonCooldown = 0.35f;
+        return b.Press();
+    }
+
+    void ReleaseControls()
+    {
+        HoldFire(false);
+        HoldJetFire(false);
+        VirtualAxes.Set(KitInput.Horizontal, 0f);
+        VirtualAxes.Set(KitInput.Vertical, 0f);
+        VirtualAxes.Set(KitInput.Altitude, 0f);
+        VirtualAxes.SetButton(KitInput.Run, false);
+        VirtualAxes.SetButton(KitInput.Brake, false);
+    }
+}

@@ -1,0 +1,282 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Shiftbot.Engine.Core;
+using Shiftbot.Engine.Rendering;
+using Shiftbot.Game.Kits;
+using Shiftbot.Game.Menu;
+using Shiftbot.Game.Profile;
+
+namespace Shiftbot.Game.Mission;
+
+// Weapons, hits, the robot's health and death, rescues, the kill count and the end of a mission.
+public partial class GamePlayManager
+{
+    /// <summary>Seconds the gun barrels take to open before the first shot.</summary>
+    public const float GunOpenTime = 0.7f;
+    public const float GunClipSpeed = 5f;
+    public const int MinigunMinDamage = 3;
+    public const int MinigunMaxDamage = 7;
+    public const float RocketDamage = 2000f;
+    public const float WarningBeepSeconds = 10f;
+    public const float KillSlowMotion = 0.3f;
+    public const float EndCamTimeScale = 0.6f;
+    public const float KillCompleteDelay = 2.5f;
+    /// <summary>Health given back each time a contract mission's wave is cleared (twice, except in mission 17).</summary>
+    public const float ContractWaveHealth = 10f;
+    /// <summary>The flying car's health bar drops by this much per hit.</summary>
+    public const float JetHitBarStep = 0.2f;
+    /// <summary>Index among the flying car's children of its end-of-mission camera.</summary>
+    public const int JetEndCamChild = 8;
+
+    static readonly Color WarningGlow = new(0.9f, 0.05f, 0.02f);
+
+    // ================================================================== weapons
+
+    public void OnEquipWeaponPressed()
+    {
+        var pc = playerController;
+        if (pc == null) return;
+        pc.combatInput = !pc.combatInput;
+        StartCoroutine(nameof(equipWeaponHandler));
+    }
+
+    // A 0.1 s pulse of the combat input draws or holsters the guns.
+    IEnumerator equipWeaponHandler()
+    {
+        yield return new WaitForSeconds(0.1f);
+        var pc = playerController;
+        if (pc != null) pc.combatInput = !pc.combatInput;
+    }
+
+    public void OnFirePressed(bool check)
+    {
+        miniGunFireHandler?.fireButton_State(check);
+        miniGunFireHandler2?.fireButton_State(check);
+    }
+
+    /// <summary>The fire control went down: the barrels open, then the guns fire.</summary>
+    public void OnFireDown()
+    {
+        if (fireCo != null) StopCoroutine(fireCo);
+        fireCo = StartCoroutine(FireRoutine());
+    }
+
+    /// <summary>The fire control was let go: a release before the barrels opened fires nothing.</summary>
+    public void OnFireUp()
+    {
+        if (fireCo != null) StopCoroutine(fireCo);
+        fireCo = null;
+        OnFirePressed(false);
+        PlayClip(Gun, GunCloseClip, GunClipSpeed);
+        PlayClip(Gun1, GunCloseClip, GunClipSpeed);
+    }
+
+    IEnumerator FireRoutine()
+    {
+        PlayClip(Gun, GunOpenClip, GunClipSpeed);
+        PlayClip(Gun1, GunOpenClip, GunClipSpeed);
+        yield return new WaitForSeconds(GunOpenTime);
+        OnFirePressed(true);
+    }
+
+    public void OnRocketFirePressed() => rocketLauncherHandler?.rocketLauncher_Clicked();
+
+    public void SetRocketButton(bool check) => gpUiManager?.setRocketLauncherButton(check);
+
+    // ================================================================== hits on enemies
+
+    public void GunBulletsFired(GameObject enemy)
+    {
+        var damage = DamageOf(enemy);
+        if (damage == null) return;
+        damage.ApplyDamage(GameRandom.Range(MinigunMinDamage, MinigunMaxDamage + 1), Vector3.Zero, Vector3.Zero, Attacker, true, false, null, 0f);
+    }
+
+    public void RocketFired(GameObject enemy, HomingMissile_Launcher rocket)
+    {
+        if (rocket != null) rocket.DestroyRocket();
+        var damage = DamageOf(enemy);
+        damage?.ApplyDamage(RocketDamage, Vector3.Zero, Vector3.Zero, Attacker, true, false, null, 0f);
+    }
+
+    Transform? Attacker => myPlayer ? myPlayer!.transform : null;
+
+    static CharacterDamage? DamageOf(GameObject? enemy)
+    {
+        if (!enemy) return null;
+        return enemy!.GetComponent<CharacterDamage>() ?? enemy.GetComponentInParent<CharacterDamage>(true);
+    }
+
+    // ================================================================== the robot's health
+
+    public void ConsumePlayerHealth(float damage) => playerControllerExtension?.ApplyDamage(damage);
+
+    public void NormalizedHealthLeft(float value) => gpUiManager?.UpdateHealthBar(value);
+
+    public void ShowWarning()
+    {
+        if (GameConstants.isShowingWarning) return;
+        GameConstants.isShowingWarning = true;
+        SoundManager.instance?.PlayWarningBeepSound(true);
+        StartCoroutine(OffBeepSound());
+        StartCoroutine(WarningPulse());
+    }
+
+    // One beep of at most 10 s per low-health episode; the flag stays set until health recovers.
+    IEnumerator OffBeepSound()
+    {
+        yield return new WaitForSeconds(WarningBeepSeconds);
+        SoundManager.instance?.PlayWarningBeepSound(false);
+    }
+
+    // While health is low the robot's body glows red every 1.5 s; ending the warning puts the skins back.
+    IEnumerator WarningPulse()
+    {
+        while (GameConstants.isShowingWarning)
+        {
+            if (robotBody != null) robotBody.emissionColor = WarningGlow;
+            yield return new WaitForSeconds(0.75f);
+            if (robotBody != null) robotBody.emissionColor = _bodyEmission;
+            yield return new WaitForSeconds(0.75f);
+        }
+    }
+
+    public void CancelWarning()
+    {
+        GameConstants.isShowingWarning = false;
+        SoundManager.instance?.PlayWarningBeepSound(false);
+        if (robotBody != null) robotBody.emissionColor = _bodyEmission;
+        SetTexture();
+    }
+
+    /// <summary>The flying car took a hit: its bar drops while it still has hit points.</summary>
+    public void JethealthBar()
+    {
+        if (_jetDamage == null && jet) _jetDamage = jet!.GetComponent<FlightDamage>();
+        if (_jetDamage == null || !(_jetDamage.hitPoints > 0f) || healthBarFiller == null) return;
+        healthBarFiller.fillAmount -= JetHitBarStep;
+    }
+
+    public void OnRobotDied()
+    {
+        if (robotDeathScene && myPlayer) robotDeathScene!.transform.SetPositionAndRotation(myPlayer!.transform.position, myPlayer.transform.rotation);
+        Show(myPlayer, false);
+        Show(robotDeathScene, true);
+        StartCoroutine(ManageDeathScene());
+    }
+
+    IEnumerator ManageDeathScene()
+    {
+        var sound = SoundManager.instance;
+        sound?.PlaySparkSound(true);
+        yield return new WaitForSeconds(3f);
+        sound = SoundManager.instance;
+        sound?.PlaySparkSound(false);
+        // the robot powers down while the sparks die out
+        sound?.PlayRobotOffSound(true);
+        Show(flareParticles, false);
+        yield return new WaitForSeconds(1f);
+        SoundManager.instance?.PlayRobotOffSound(false);
+        gpUiManager?.ShowLevelFailDialogue();
+    }
+
+    // ================================================================== rescue
+
+    public void SetPickUpPosition(Transform pickPoint) => pickingUpPosition = pickPoint;
+
+    /// <summary>The player reached the person: the robot is put at the pick-up point.</summary>
+    public void OnPickingPosition()
+    {
+        if (pickingUpPosition != null && myPlayer)
+        {
+            myPlayer!.transform.SetPositionAndRotation(pickingUpPosition.position, pickingUpPosition.rotation);
+            RobotPlaced();
+        }
+        if (gpUiManager != null) gpUiManager.isFlying = RobotFlies;
+    }
+
+    public void OnPickUpPressed() => playerController?.PickUp();
+
+    public void HasPickedUpPerson() => gpUiManager?.HasPickedUp();
+
+    public void OnDropingPosition() { }
+
+    // ================================================================== kill count
+
+    public void SetEnemiesToKill(int count)
+    {
+        totalEnemiesToKill = count;
+        StartCoroutine(UpdateEnemyBar(0f));
+    }
+
+    IEnumerator UpdateEnemyBar(float wait)
+    {
+        yield return new WaitForSeconds(wait);
+        gpUiManager?.UpdateEnemyBar(EnemyBarText(enemiesKilledSoFar, totalEnemiesToKill));
+    }
+
+    /// <summary>"3/10": kills so far over the target.</summary>
+    public static string EnemyBarText(int killed, int total)
+        => killed.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture);
+
+    public void EnemyKilled()
+    {
+        enemiesKilledSoFar += 1;
+        if (GameConstants.currentLevel <= GameConstants.TotalLevels)
+        {
+            StartCoroutine(UpdateEnemyBar(0f));
+            // a dual mission is completed only by its drop-off
+            if (enemiesKilledSoFar == totalEnemiesToKill && currentLevelType != 3)
+            {
+                Time.timeScale = KillSlowMotion;
+                StartCoroutine(JetEndCamActive());
+                Invoke(nameof(LevelCompleteHandler), KillCompleteDelay);
+            }
+            return;
+        }
+        if (enemiesKilledSoFar != totalEnemiesToKill) return;
+        enemiesKilledSoFar = 0;
+        var hero = playerControllerExtension;
+        hero?.AddHealth(ContractWaveHealth);
+        if (GameConstants.currentLevel != 17) hero?.AddHealth(ContractWaveHealth);
+    }
+
+    /// <summary>An enemy aircraft was shot down: a kill for the scene's mission controller.</summary>
+    public static void EnemyDied()
+    {
+        if (instance) instance!.EnemyKilled();
+    }
+
+    IEnumerator JetEndCamActive()
+    {
+        if (jet)
+        {
+            var endCam = jet!.transform.GetChild(JetEndCamChild);
+            if (endCam != null) endCam.gameObject.SetActive(true);
+        }
+        Show(jetcam, false);
+        gpUiManager?.JetControlsHide();
+        yield return new WaitForSeconds(0.2f);
+        Time.timeScale = EndCamTimeScale;
+        yield return new WaitForSeconds(2f);
+        Time.timeScale = 1f;
+    }
+
+    // ================================================================== end of the mission
+
+    public void LevelCompleteHandler() => gpUiManager?.ShowLevelCompleteDialogue();
+
+    /// <summary>The tutorial's end changes nothing here.</summary>
+    public void TutuorialEnd() { }
+
+    public void OnNextPressed() => Reload();
+
+    public void OnRestartPressed() => Reload();
+
+    void Reload()
+    {
+        gpUiManager?.ShowLoading();
+        SceneManager.LoadScene(SceneName);
+    }
+}

@@ -1,0 +1,53 @@
+using System.Collections;
+using Shiftbot.Engine.Core;
+using Shiftbot.Game.Menu;
+
+namespace Shiftbot.Game.Mission;
+
+/// <summary>
+/// The robot's rocket launcher: one rocket per press, then a cooldown before the rocket button may be
+/// used again (<see cref="SetRocketButton"/> false at the launch, true when the cooldown is over).
+/// </summary>
+[ResetOnAppStart]
+public class LauncherMechanics_Handler : Behaviour
+{
+    public delegate void SetRocketFireButton(bool check);
+
+    /// <summary>True: the rocket button may be used.</summary>
+    public static event SetRocketFireButton? SetRocketButton;
+
+    /// <summary>Where rockets appear.</summary>
+    public GameObject? rocketSpawn_Point;
+    /// <summary>Template of a rocket, carrying a <see cref="HomingMissile_Launcher"/>; usually kept hidden.</summary>
+    public GameObject? rocket;
+
+    /// <summary>Seconds between a launch and the launcher being ready again.</summary>
+    public const float Cooldown = 10f;
+
+    internal static void ResetStatics() => SetRocketButton = null;
+
+    public void rocketLauncher_Clicked()
+    {
+        // a hidden launcher (a mission without weapons) could never re-arm the button
+        if (!gameObject.activeInHierarchy) return;
+        SetRocketButton?.Invoke(false);
+        StartCoroutine(CoolDown());
+        StartCoroutine(LaunchRocket());
+    }
+
+    IEnumerator CoolDown()
+    {
+        yield return new WaitForSeconds(Cooldown);
+        SetRocketButton?.Invoke(true);
+    }
+
+    IEnumerator LaunchRocket()
+    {
+        SoundManager.instance?.SetRocketFiredSound(true);
+        yield return null;
+        if (!rocket || !rocketSpawn_Point) yield break;
+        var copy = Instantiate(rocket!, rocketSpawn_Point!.transform.position, rocket!.transform.rotation);
+        // the template waits hidden in the scene; its copies fly
+        if (!copy.activeSelf) copy.SetActive(true);
+    }
+}

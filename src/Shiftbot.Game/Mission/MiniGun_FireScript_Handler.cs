@@ -1,0 +1,185 @@
+using System.Collections;
+using Shiftbot.Engine.Core;
+using Shiftbot.Engine.Physics;
+using Shiftbot.Engine.Rendering;
+using Shiftbot.Game.Kits;
+using Shiftbot.Game.Menu;
+
+namespace Shiftbot.Game.Mission;
+
+/// <summary>
+/// One of the robot's miniguns. Every frame it traces the line from <see cref="startPosition"/> to the gun's
+/// first child (the far end of its aim); while the trigger is held, an enemy on that line is reported
+/// through <see cref="GunBulletsFired"/> (the mission controller deals the damage), impacts flash where the
+/// line meets an enemy or a wall, spent shells fly out and the view hums with a faint shake.
+/// </summary>
+[ResetOnAppStart]
+public class MiniGun_FireScript_Handler : Behaviour
+{
+    public delegate void BulletsFired(GameObject enemy);
+    public delegate void ChangeYAxis(int minY, int maxY);
+
+    /// <summary>The trace is on this enemy while the trigger is held (once per frame).</summary>
+    public static event BulletsFired? GunBulletsFired;
+    /// <summary>New vertical limits for the robot's camera.</summary>
+    public static event ChangeYAxis? SetYAxis;
+
+    public const string EnemyTag = "Enemy";
+    public const string EnvironmentTag = "Envirenment";
+    /// <summary>Seconds between two spent shells.</summary>
+    public const float ShellInterval = 0.1f;
+    public const float ImpactLife = 1f;
+
+    public RaycastHit hit;
+    /// <summary>The rotating barrel; its first child carries the muzzle flash renderer.</summary>
+    public GameObject? miniGun_FrontSideRotator;
+    public GameObject? emptyShellSpawn_location, emptyShellSpawn_locationForGun2;
+    /// <summary>Template of a spent shell.</summary>
+    public GameObject? emptyshells;
+    /// <summary>Carries the tracer particles.</summary>
+    public GameObject? bulletTracer;
+    /// <summary>Template of the impact effect.</summary>
+    public GameObject? fireParticle;
+    public float customFire_delay, barrelRotationSpeed;
+    public bool firing;
+    public bool stopping;
+    public ParticleSystem? pst;
+    public bool gunStartFiring;
+    /// <summary>The shell loop is running.</summary>
+    public bool once;
+    public Transform? startPosition;
+    public GameObject? scanner, targetLocked;
+    public GameObject? greenCrossHair, redCrossHair;
+    public CameraShake? cam;
+    public Material? playerMat;
+    /// <summary>This is the first gun (it throws its shells from the first shell point).</summary>
+    public bool gunOne;
+    public bool isTargetLocked, onceAgain;
+    /// <summary>The enemy part the gun turns to.</summary>
+    public Transform? newTarget;
+    /// <summary>The part of the gun that turns to <see cref="newTarget"/>.</summary>
+    public Transform? ParentTransform;
+    /// <summary>Hit points of the last enemy hit.</summary>
+    public float healthOfEnemy = 1f;
+
+    internal static void ResetStatics()
+    {
+        GunBulletsFired = null;
+        SetYAxis = null;
+    }
+
+    protected override void Start()
+    {
+        if (bulletTracer) pst = bulletTracer!.GetComponent<ParticleSystem>();
+    }
+
+    /// <summary>Asks the robot's camera for new vertical limits (scene content raises it).</summary>
+    public static void ChangeCameraLimits(int minY, int maxY) => SetYAxis?.Invoke(minY, maxY);
+
+    /// <summary>The trigger: true while held.</summary>
+    public void fireButton_State(bool check) => gunStartFiring = check;
+
+    protected override void Update()
+    {
+        if (newTarget != null && healthOfEnemy > 0f && ParentTransform != null) ParentTransform.LookAt(newTarget.position);
+    }
+
+    protected override void LateUpdate()
+    {
+        Trace();
+        if (gunStartFiring)
+        {
+            firing = true;
+            stopping = false;
+            if (!once)
+            {
+                once = true;
+                StartCoroutine(nameof(spawnEmptyBullets));
+            }
+            if (pst != null) pst.emissionEnabled = true;
+            SetMuzzleFlash(true);
+            SoundManager.instance?.SetMiniGunFiredSound(true);
+            if (cam != null && !cam.isShaking)
+            {
+                cam.shakeIntensity = 0.001f;
+                cam.Shake();
+            }
+        }
+        else
+        {
+            newTarget = null;
+            once = false;
+            firing = false;
+            stopping = true;
+            SoundManager.instance?.SetMiniGunFiredSound(false);
+            SetMuzzleFlash(false);
+            if (pst != null) pst.emissionEnabled = false;
+        }
+    }
+
+    void Trace()
+    {
+        var muzzle = transform.GetChild(0);
+        if (startPosition == null || muzzle == null) return;
+        if (!Physics.Linecast(startPosition.position, muzzle.position, out hit)) return;
+        var target = hit.gameObject;
+        if (target != null && target.CompareTag(EnemyTag))
+        {
+            Show(redCrossHair, true);
+            if (!gunStartFiring) return;
+            GunBulletsFired?.Invoke(target);
+            Impact(target);
+            var damage = target.GetComponent<CharacterDamage>();
+            if (damage != null) healthOfEnemy = damage.hitPoints;
+            if (healthOfEnemy > 0f) newTarget = target.transform.GetChild(1);
+        }
+        else if (gunStartFiring && target != null && target.CompareTag(EnvironmentTag)) Impact(target);
+        else Show(redCrossHair, false);
+    }
+
+    void Impact(GameObject target)
+    {
+        if (!fireParticle) return;
+        var fx = Instantiate(fireParticle!, hit.point, target.transform.rotation);
+        if (!fx.activeSelf) fx.SetActive(true);
+        Destroy(fx, ImpactLife);
+    }
+
+    void SetMuzzleFlash(bool on)
+    {
+        if (!miniGun_FrontSideRotator) return;
+        var flash = miniGun_FrontSideRotator!.transform.GetChild(0);
+        if (flash == null) return;
+        var r = flash.gameObject.GetComponent<MeshRenderer>();
+        if (r != null && r.enabled != on) r.enabled = on;
+    }
+
+    IEnumerator spawnEmptyBullets()
+    {
+        yield return new WaitForSeconds(ShellInterval);
+        if (!firing) yield break;
+        var at = gunOne ? emptyShellSpawn_location : emptyShellSpawn_locationForGun2;
+        if (emptyshells && at)
+        {
+            var shell = Instantiate(emptyshells!, at!.transform.position, at.transform.rotation);
+            if (!shell.activeSelf) shell.SetActive(true);
+        }
+        StartCoroutine(nameof(spawnEmptyBullets));
+    }
+
+    /// <summary>The target scan shown from the scene: the scanner for half a second, then "locked".</summary>
+    public IEnumerator scanTarget()
+    {
+        Show(scanner, true);
+        yield return new WaitForSeconds(0.5f);
+        Show(scanner, false);
+        Show(targetLocked, true);
+        isTargetLocked = true;
+        onceAgain = false;
+    }
+
+    static void Show(GameObject? go, bool on)
+    {
+        if (go && go!.activeSelf != on) go.SetActive(on);
+    }
+}

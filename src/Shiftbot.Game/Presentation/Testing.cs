@@ -1,0 +1,10 @@
+using Shiftbot.Engine.Core;
+using Shiftbot.Game.Menu;
+
+namespace Shiftbot.Game.Presentation;
+
+/// <summary>A button that only clicks: plays the button sound.</summary>
+public class Testing : Behaviour
+{
+    public void ButtonClicked() => SoundManager.instance?.PlayButtonClickSound();
+}

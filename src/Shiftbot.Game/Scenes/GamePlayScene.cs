@@ -1,0 +1,326 @@
+using System.Numerics;
+using Shiftbot.Engine.Core;
+using Shiftbot.Engine.Input;
+using Shiftbot.Engine.Physics;
+using Shiftbot.Engine.Rendering;
+using Shiftbot.Game.Hud;
+using Shiftbot.Game.Kits;
+using Shiftbot.Game.Menu;
+using Shiftbot.Game.Mission;
+using Camera = Shiftbot.Engine.Rendering.Camera;
+
+namespace Shiftbot.Game.Scenes;
+
+/// <summary>What the last build of "GamePlay" made (tests and tools look inside through it).</summary>
+public sealed class GamePlayRefs
+{
+    public required CityRefs City { get; init; }
+    public required PlayerRefs Player { get; init; }
+    public required HudRefs Hud { get; init; }
+    public required SoundManager Sound { get; init; }
+    public required GameObject LevelHandlerObject { get; init; }
+    public required LevelHandler LevelHandler { get; init; }
+    public required GamePlayManager Manager { get; init; }
+    public required GameManager Director { get; init; }
+    public required GameObject Traffic { get; init; }
+    public required MiniMap MiniMap { get; init; }
+    public required RescueDisplay Rescue { get; init; }
+    public Autopilot? Autopilot { get; init; }
+}
+
+/// <summary>
+/// Builds the robot mode's one scene, "GamePlay", as a level designer would lay it out in an editor: the
+/// city, its traffic, the player's robot, bike and flying car, the HUD with its minimap and joystick, the
+/// level handler with one child per mission, the mission controller with every reference it drives, and
+/// last the director, which decides on creation whether the scene opens a mission, the main menu or the
+/// selection screens. Everything but the city starts hidden; the director shows what it needs.
+/// </summary>
+[ResetOnAppStart]
+public static class GamePlayScene
+{
+    /// <summary>The build of the scene now loaded (null before the first).</summary>
+    public static GamePlayRefs? Current { get; private set; }
+
+    internal static void ResetStatics() => Current = null;
+
+    public static void Build(Scene scene)
+    {
+        KitInput.BindDefaults();
+        // the flying car's guns answer the same key as the robot's fire control
+        InputBindings.Bind(KitInput.Fire, KeyCode.J);
+        InputBindings.Bind(KitInput.Fire, GamepadButton.RightTrigger);
+        var sound = HudFactory.BuildSoundManager();
+
+        // ---- the world
+        CityFactory.Sun();
+        var city = CityFactory.Build();
+        OverviewCamera(city.Layout);
+        var traffic = BuildTraffic(city.Layout);
+
+        // ---- the player
+        var player = PrefabFactory.BuildPlayer();
+        var weapons = ArmRobot(player);
+        var aim = player.Jet.AddComponent<JetAimAssist>();
+        aim.weapon = player.Jet.GetComponentInChildren<FlightWeapon>(true);
+
+        // ---- the HUD
+        var hud = HudFactory.Build();
+        var map = MiniMap.Create(hud.MapSlot.transform, CityMap.Of(city.Layout), new Vector2(0.5f, 0.5f), Vector2.Zero, hud.MapSlot.sizeDelta.X);
+        map.target = player.Robot;
+        var joystick = OnScreenJoystick.Create(hud.JoystickSlot.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, hud.JoystickSlot.sizeDelta.X);
+        _ = joystick;
+
+        // ---- the missions
+        var missions = MissionFactory.Build(city, player);
+        var levelHandler = missions.LevelHandler;
+
+        // ---- the mission controller
+        var gmGo = new GameObject("GamePlayManager");
+        gmGo.SetActive(false);
+        var gm = gmGo.AddComponent<GamePlayManager>();
+        Wire(gm, player, weapons, hud, map, levelHandler);
+        hud.BindFire(gm.OnFireDown, gm.OnFireUp);
+
+        var rescue = gmGo.AddComponent<RescueDisplay>();
+        rescue.manager = gm;
+        rescue.hud = hud.Ui;
+        rescue.pickUpButton = hud.PickUpButton.gameObject;
+        rescue.carriedPerson = player.CarriedPerson;
+        rescue.bikePassenger = player.BikePassenger;
+        rescue.jetPassenger = player.JetPassenger;
+
+        Autopilot? pilot = null;
+        if (Autopilot.Enabled)
+        {
+            pilot = gmGo.AddComponent<Autopilot>();
+            pilot.manager = gm;
+            pilot.levelHandler = levelHandler;
+            pilot.hud = hud.Ui;
+            pilot.objectiveDialogue = hud.ObjectiveDialogue.gameObject;
+            pilot.objectiveOk = FindButton(hud.ObjectiveDialogue.gameObject, "ObjectiveOkButton");
+            pilot.flyButton = hud.FlyButton;
+            pilot.rocketButton = hud.RocketButton;
+            pilot.pickUpButton = hud.PickUpButton;
+            pilot.toBikeButton = hud.ToBikeButton.GetComponent<Engine.UI.Button>();
+            pilot.toRobotButton = hud.ToRobotButton.GetComponent<Engine.UI.Button>();
+            pilot.takeOffButton = hud.TakeOffButton.GetComponent<Engine.UI.Button>();
+            pilot.landButton = hud.LandButton.GetComponent<Engine.UI.Button>();
+            pilot.fireButton = hud.FireButton;
+            pilot.city = city.Layout;
+            pilot.rescue = rescue;
+        }
+
+        // ---- the director, last: it shows what this load of the scene opens
+        var director = new GameObject("GameManager").AddComponent<GameManager>();
+        director.mainMenu = hud.MainMenu;
+        director.ssDetails = hud.SelectionScreens;
+        director.levelHandler = missions.Root;
+        director.gpManager = gmGo;
+        director.gpUiManager = hud.Root;
+        director.Environment = city.Root;
+        director.character = player.Root;
+        director.npcManager = traffic;
+        director.mainCam = player.PlayerCam;
+        director.robotControls = hud.RobotCanvas;
+        director.jetControls = hud.JetCanvas;
+        director.convertToJetButton = hud.ToBikeButton;
+        director.bike = player.GroundBike;
+        director.bikecam = player.GroundBikeCam;
+        director.robot = player.Robot;
+
+        Current = new GamePlayRefs
+        {
+            City = city, Player = player, Hud = hud, Sound = sound,
+            LevelHandlerObject = missions.Root, LevelHandler = levelHandler,
+            Manager = gm, Director = director, Traffic = traffic, MiniMap = map, Rescue = rescue, Autopilot = pilot,
+        };
+    }
+
+    /// <summary>The robot's full health: it stands a few seconds in the fire of a whole band.</summary>
+    public const float RobotHealth = 300f;
+
+    /// <summary>The robot's weapon components, placed on the objects the prefab left for them.</summary>
+    sealed class Weapons
+    {
+        public required HeroControllerExtension Hero;
+        public required MiniGun_FireScript_Handler GunL, GunR;
+        public required LauncherMechanics_Handler Launcher;
+    }
+
+    static Weapons ArmRobot(PlayerRefs p)
+    {
+        var hero = p.Robot.AddComponent<HeroControllerExtension>();
+        hero.healthLeft = RobotHealth;
+        hero.totalHealth = RobotHealth;
+        hero.miniGun = p.MiniGunL;
+        hero.miniGun2 = p.MiniGunR;
+        hero.rocketLauncher = p.RocketLauncher;
+        hero.flyParticles = p.FlyParticles;
+        hero.metalSound = p.MetalSound;
+
+        var gunL = Gun(p.MiniGunL, p.GunPartsL, p.CameraShake, true);
+        var gunR = Gun(p.MiniGunR, p.GunPartsR, p.CameraShake, false);
+        gunL.emptyShellSpawn_locationForGun2 = p.GunPartsR.ShellSpawn;
+        gunR.emptyShellSpawn_location = p.GunPartsL.ShellSpawn;
+
+        var launcher = p.RocketLauncher.AddComponent<LauncherMechanics_Handler>();
+        launcher.rocketSpawn_Point = p.RocketSpawnPoint;
+        launcher.rocket = p.RocketTemplate;
+        Rocket(p.RocketTemplate, p.RocketExplosion);
+        return new Weapons { Hero = hero, GunL = gunL, GunR = gunR, Launcher = launcher };
+    }
+
+    static MiniGun_FireScript_Handler Gun(GameObject gun, GunParts parts, CameraShake shake, bool first)
+    {
+        var h = gun.AddComponent<MiniGun_FireScript_Handler>();
+        h.miniGun_FrontSideRotator = parts.FrontSideRotator;
+        if (first) h.emptyShellSpawn_location = parts.ShellSpawn;
+        else h.emptyShellSpawn_locationForGun2 = parts.ShellSpawn;
+        h.emptyshells = parts.ShellTemplate;
+        h.bulletTracer = parts.BulletTracer;
+        h.fireParticle = parts.ImpactTemplate;
+        h.startPosition = parts.TraceStart;
+        h.cam = shake;
+        h.gunOne = first;
+        h.ParentTransform = gun.transform;
+        return h;
+    }
+
+    /// <summary>
+    /// The rocket template: its launch clip picks the target at once and sets off a moment later, a
+    /// kinematic trigger body finds what it flies into, and the explosion goes off where it lands.
+    /// </summary>
+    static void Rocket(GameObject template, GameObject explosion)
+    {
+        var homing = template.GetComponent<HomingMissile_Launcher>() ?? template.AddComponent<HomingMissile_Launcher>();
+        homing.explosion = explosion;
+        homing.velocity = 0.6f;
+        homing.followTarget = false;
+        var body = template.GetComponent<Rigidbody>() ?? template.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        if (template.GetComponent<Collider>() == null)
+        {
+            var sphere = template.AddComponent<SphereCollider>();
+            sphere.radius = 0.35f;
+        }
+        foreach (var c in template.GetComponents<Collider>()) c.isTrigger = true;
+
+        var anim = template.GetComponent<Engine.Animation.Animation>() ?? template.AddComponent<Engine.Animation.Animation>();
+        anim.playAutomatically = true;
+        // the rocket rises out of the pod, noses round and goes
+        var launch = new Engine.Animation.AnimationClip("launch", 0.35f);
+        launch.AddEvent(0.02f, nameof(HomingMissile_Launcher.fireRocket));
+        launch.AddEvent(0.3f, nameof(HomingMissile_Launcher.onCompletePart1));
+        anim.AddClip(launch, "launch");
+        anim.clip = launch;
+    }
+
+    static void Wire(GamePlayManager gm, PlayerRefs p, Weapons w, HudRefs hud, MiniMap map, LevelHandler levelHandler)
+    {
+        gm.playerCamera = p.PlayerCamera;
+        gm.playerController = p.RobotController;
+        gm.playerControllerExtension = w.Hero;
+        gm.myPlayer = p.Robot;
+        gm.playerCam = p.PlayerCam;
+        gm.camObj = p.CameraShake;
+        gm.dustParticles = p.DustParticles;
+        gm.miniGunFireHandler = w.GunL;
+        gm.miniGunFireHandler2 = w.GunR;
+        gm.rocketLauncherHandler = w.Launcher;
+        gm.gpUiManager = hud.Ui;
+        gm.levelHandler = levelHandler;
+        gm.robotBodyTexture = p.RobotBodyTexture;
+        gm.bikeTexture = p.BikeTexture;
+        gm.bikeMat = p.BikeMat;
+        gm.robotBody = p.RobotBody;
+        gm.groundBike = p.GroundBike;
+        gm.convertedBike = p.ConvertedBike;
+        gm.convertedFlyingbikeAnim = p.ConvertedFlyingbikeAnim;
+        gm.convertedRoboBikeAnim = p.ConvertedRoboBikeAnim;
+        gm.groundBikeCam = p.GroundBikeCam;
+        gm.jet = p.Jet;
+        gm.jetcam = p.JetCam;
+        gm.transferRobo = p.TransferRobo;
+        gm.flyingcarActiveButton = hud.TakeOffButton;
+        gm.flyingcarDeActiveButton = hud.LandButton;
+        gm.carButton = hud.ToBikeButton;
+        gm.robotButton = hud.ToRobotButton;
+        gm.jetParent = p.JetParent;
+        gm.groundcarParent = p.GroundCarParent;
+        // the rig's root is always shown: these sound whichever form is hidden at the moment
+        gm.robotConversionSound = Source(p.Root, Engine.Audio.SoundId.RobotTransform);
+        gm.boostSound = Source(p.Root, Engine.Audio.SoundId.Boost);
+        gm.boostParticles = p.BoostParticles;
+        gm.healthBarFiller = hud.Ui.healthBarFiller;
+        gm.Gun = p.GunAnimL;
+        gm.Gun1 = p.GunAnimR;
+        gm.map = map.gameObject;
+        gm.timeToTransform = p.TimeToTransform;
+        gm.robotDeathScene = p.RobotDeathScene;
+        gm.flareParticles = p.FlareParticles;
+        gm.miniMapHandler = map;
+        gm.flyingConversionButtons = hud.FlyingConversionButtons;
+        gm.robocarConversionButtons = hud.RobocarConversionButtons;
+    }
+
+    static Engine.Audio.AudioSource Source(GameObject on, Engine.Audio.SoundId sound)
+    {
+        var s = on.AddComponent<Engine.Audio.AudioSource>();
+        s.playOnAwake = false;
+        s.clip = Engine.Audio.SoundSynth.Shared.Make(sound);
+        return s;
+    }
+
+    static Engine.UI.Button? FindButton(GameObject root, string name)
+    {
+        foreach (var b in root.GetComponentsInChildren<Engine.UI.Button>(true))
+            if (b.gameObject.name == name) return b;
+        return null;
+    }
+
+    /// <summary>A camera high over the city that draws whenever no other camera is shown (menus, openings).</summary>
+    static void OverviewCamera(CityLayout layout)
+    {
+        var go = new GameObject("OverviewCamera");
+        var c = layout.roadExtent.center;
+        go.transform.position = c + new Vector3(0f, 170f, 260f);
+        go.transform.LookAt(c);
+        var cam = go.AddComponent<Camera>();
+        cam.depth = -10f;
+        cam.fieldOfView = 50f;
+        cam.farClipPlane = 900f;
+    }
+
+    /// <summary>Cars on every lane of the road grid, lights at the crossings, people on the sidewalks. Hidden until a robot mission shows it.</summary>
+    static GameObject BuildTraffic(CityLayout layout)
+    {
+        var root = new GameObject("Traffic");
+        root.SetActive(false);
+        var net = root.AddComponent<RoadNetwork>();
+        net.laneWidth = CityLayout.LaneWidth;
+        var lines = new float[CityLayout.RoadCount];
+        for (int i = 0; i < lines.Length; i++) lines[i] = CityLayout.RoadLine(i);
+        net.BuildGrid(lines, lines);
+        net.CreateLights();
+
+        var templates = new GameObject("TrafficTemplates");
+        templates.transform.SetParent(root.transform, false);
+        templates.SetActive(false);
+        var kinds = new[] { CarKind.Sedan, CarKind.Taxi, CarKind.Van, CarKind.Sedan };
+        var cars = new GameObject[kinds.Length * 2];
+        for (int i = 0; i < cars.Length; i++)
+            cars[i] = PrefabFactory.StreetCar("Car" + i, kinds[i % kinds.Length], i, templates.transform);
+        var people = new GameObject[4];
+        for (int i = 0; i < people.Length; i++) people[i] = PrefabFactory.Pedestrian("Pedestrian" + i, i, templates.transform);
+
+        var traffic = root.AddComponent<TrafficSystem>();
+        traffic.network = net;
+        traffic.carTemplates = cars;
+        traffic.pedestrianTemplates = people;
+        traffic.carCount = 22;
+        traffic.pedestrianCount = 26;
+        traffic.sidewalkOffset = CityLayout.RoadWidth * 0.5f + CityLayout.SidewalkWidth * 0.5f;
+        return root;
+    }
+}

@@ -1,0 +1,337 @@
+using System.Numerics;
+using Shiftbot.Engine.Core;
+using Shiftbot.Engine.Physics;
+using Shiftbot.Engine.Rendering;
+using Shiftbot.Game.Kits;
+using Shiftbot.Game.Mission;
+using Shiftbot.Game.Profile;
+using Color = Shiftbot.Engine.Core.Color;
+
+namespace Shiftbot.Game.Scenes;
+
+/// <summary>What the mission builder made.</summary>
+public sealed class MissionRefs
+{
+    /// <summary>The level handler's object, hidden: the director shows it when a mission starts.</summary>
+    public required GameObject Root { get; init; }
+    public required LevelHandler LevelHandler { get; init; }
+    /// <summary>Child n is mission n (all hidden; the level handler shows the one played).</summary>
+    public required IReadOnlyList<GameObject> Missions { get; init; }
+    public required IReadOnlyList<LevelModel> Models { get; init; }
+    public required IReadOnlyList<MissionSpec> Specs { get; init; }
+}
+
+/// <summary>One enemy of a mission, where it stands and what it is.</summary>
+public readonly record struct EnemySpawn(string group, EnemyKind kind, Vector3 position, float yaw);
+
+/// <summary>
+/// Builds the level handler's object with one child per campaign mission (0 to 16) from
+/// <see cref="MissionTable"/>: each child carries its <see cref="LevelModel"/> (kind flags, objective, start
+/// and picking positions, kill target) and its own objects: the enemy bands, the air battle's spawner, the
+/// person to rescue in a pick-up volume with a green beacon, the drop-off volume with a blue beacon (shown
+/// once the person is reached), minimap marks, and the props of the scene (wrecks, fire, an ambulance).
+/// </summary>
+public static class MissionFactory
+{
+    public const float PickUpVolume = 10f;
+    public const float DropVolume = 12f;
+    public const float BeaconHeight = 70f;
+
+    /// <summary>
+    /// The level handler and its missions. With <paramref name="player"/> the rescue display is wired to the
+    /// player's forms, and for a mission that starts on the ground bike the bike is put on its start.
+    /// Only mission <see cref="GameConstants.currentLevel"/> can be played in a scene visit (every mission
+    /// change reloads the scene), so the other children get their records but not their objects unless
+    /// <paramref name="populateAll"/> is set.
+    /// </summary>
+    public static MissionRefs Build(CityRefs city, PlayerRefs? player = null, bool populateAll = false)
+        => Build(null, city.Layout, player, populateAll);
+
+    public static MissionRefs Build(Transform? parent, CityLayout city, PlayerRefs? player = null, bool populateAll = false)
+    {
+        ArgumentNullException.ThrowIfNull(city);
+        var specs = MissionTable.All;
+        var root = WorldArt.Node("LevelHandler", parent);
+        var handler = root.AddComponent<LevelHandler>();
+        var missions = new List<GameObject>(specs.Count);
+        var models = new List<LevelModel>(specs.Count);
+        int current = GameConstants.currentLevel;
+        foreach (var spec in specs)
+        {
+            bool populate = populateAll || spec.number == current;
+            var go = BuildMission(root.transform, city, spec, player, populate, out var model);
+            missions.Add(go);
+            models.Add(model);
+        }
+
+        if (player != null && current >= 0 && current < specs.Count)
+        {
+            var s = specs[current];
+            var rot = VectorMath.Euler(0f, s.start.yaw, 0f);
+            player.Robot.transform.SetPositionAndRotation(s.start.position, rot);
+            if (s.startsOnBike)
+            {
+                player.GroundBike.transform.localPosition = s.start.position + new Vector3(0f, 0.05f, 0f);
+                player.GroundBike.transform.localRotation = rot;
+            }
+        }
+
+        root.SetActive(false);
+        return new MissionRefs { Root = root, LevelHandler = handler, Missions = missions, Models = models, Specs = specs };
+    }
+
+    static GameObject BuildMission(Transform parent, CityLayout city, MissionSpec spec, PlayerRefs? player, bool populate, out LevelModel model)
+    {
+        var go = WorldArt.Node("Mission_" + spec.number.ToString("00"), parent);
+        model = go.AddComponent<LevelModel>();
+        model.isShootingLevel = spec.kind == MissionKind.Shooting;
+        model.isRescueLevel = spec.kind == MissionKind.Rescue;
+        model.isDualLevel = spec.kind == MissionKind.Dual;
+        model.objectiveText = spec.objectiveText;
+        model.criminalCount = spec.criminalCount;
+
+        var start = WorldArt.Node("StartPosition", go.transform, spec.start.position, spec.start.yaw);
+        model.startPosition = start.transform;
+        if (spec.picking is { } pick)
+        {
+            var p = WorldArt.Node("PickingPosition", go.transform, pick.position, pick.yaw);
+            model.pickingPosition = p.transform;
+        }
+
+        if (populate)
+        {
+            if (spec.isRescue) BuildRescue(go.transform, spec, player);
+            BuildEnemies(go.transform, city, spec);
+            if (spec.air != null) BuildAirBattle(go.transform, spec);
+            BuildProps(go.transform, spec);
+        }
+        go.SetActive(false);
+        return go;
+    }
+
+    // ------------------------------------------------------------------ rescue
+
+    static void BuildRescue(Transform mission, MissionSpec spec, PlayerRefs? player)
+    {
+        if (spec.person is not { } personAt || spec.drop is not { } dropAt) return;
+
+        // the drop-off, hidden until the person is reached
+        var drop = WorldArt.Node("DropOff", mission, dropAt);
+        WorldArt.Box(drop, new Vector3(0f, 3f, 0f), new Vector3(DropVolume, 6f, DropVolume), trigger: true);
+        var dropBase = WorldArt.Node("Base", drop.transform);
+        PrefabFactory.GroundRing("Ring", dropBase.transform, 7f, PrefabFactory.DropColour);
+        var rescued = PrefabFactory.Civilian("RescuedPerson", dropBase.transform, spec.number + 3, CivilianPose.Waving, marked: false);
+        rescued.transform.localPosition = new Vector3(1.5f, 0f, 0f);
+        rescued.SetActive(false);
+        PrefabFactory.Beacon("Beacon", drop.transform, 3.2f, BeaconHeight, PrefabFactory.DropColour);
+        var dropDot = WorldArt.Node("MapPoint", drop.transform);
+        dropDot.AddComponent<MiniMapMarker>().kind = MarkerKind.Drop;
+        drop.AddComponent<FinalSpotHandler>();
+        drop.AddComponent<DropPerson>().mapPoint = dropDot;
+        drop.SetActive(false);
+
+        // the person waiting in the pick-up volume
+        var pickUp = WorldArt.Node("PickUp", mission, personAt);
+        WorldArt.Box(pickUp, new Vector3(0f, 2f, 0f), new Vector3(PickUpVolume, 4f, PickUpVolume), trigger: true);
+        var waiting = WorldArt.Node("Waiting", pickUp.transform);
+        PrefabFactory.GroundRing("Ring", waiting.transform, 6f, PrefabFactory.PickUpColour);
+        var person = PrefabFactory.Civilian("Person", waiting.transform, spec.number, spec.personPose, marked: true);
+        person.transform.localRotation = VectorMath.Euler(0f, spec.personYaw, 0f);
+        PrefabFactory.Beacon("Beacon", pickUp.transform, 3.2f, BeaconHeight, PrefabFactory.PickUpColour);
+        var pickDot = WorldArt.Node("MapPoint", pickUp.transform);
+        pickDot.AddComponent<MiniMapMarker>().kind = MarkerKind.PickUp;
+        var handler = pickUp.AddComponent<PickUpHandler>();
+        handler.finalSpot = drop;
+        handler.mapPoint = pickDot;
+
+        var carry = mission.gameObject.AddComponent<RescuePersonPlaces>();
+        carry.waitingPerson = waiting;
+        carry.rescuedPerson = rescued;
+        carry.robot = player?.Robot;
+    }
+
+    // ------------------------------------------------------------------ enemies
+
+    /// <summary>Every enemy of a mission's bands, spread round each band's centre and moved off solids onto free ground.</summary>
+    public static List<EnemySpawn> EnemySpawns(MissionSpec spec, CityLayout city)
+    {
+        var list = new List<EnemySpawn>();
+        foreach (var g in spec.enemies)
+        {
+            float clearance = g.kind == EnemyKind.Robot ? 1.2f : 0.7f;
+            for (int i = 0; i < g.count; i++)
+            {
+                // a sunflower spread: even, deterministic, denser in the middle
+                float a = i * 2.39996f + g.name.Length;
+                float r = g.count <= 1 ? 0f : g.spread * MathF.Sqrt((i + 0.5f) / g.count);
+                var want = g.center + new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
+                var at = FreeSpot(city, want, clearance, list);
+                // each faces the middle of its band, so a band reads as a group
+                var toCentre = g.center - at;
+                float yaw = toCentre.LengthSquared() > 0.01f ? CityLayout.YawOf(toCentre) : 180f;
+                list.Add(new EnemySpawn(g.name, g.kind, at, yaw));
+            }
+        }
+        return list;
+    }
+
+    /// <summary>The free spot nearest <paramref name="want"/>: walkable, clear of solids and of the enemies already placed.</summary>
+    public static Vector3 FreeSpot(CityLayout city, Vector3 want, float clearance, IReadOnlyList<EnemySpawn>? others = null)
+    {
+        if (Free(city, want, clearance, others)) return want;
+        for (float r = 1.5f; r <= 30f; r += 1.5f)
+            for (int k = 0; k < 16; k++)
+            {
+                float a = k * MathF.PI / 8f;
+                var p = want + new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
+                if (Free(city, p, clearance, others)) return p;
+            }
+        return want;
+    }
+
+    static bool Free(CityLayout city, Vector3 p, float clearance, IReadOnlyList<EnemySpawn>? others)
+    {
+        if (!city.IsWalkable(p, clearance)) return false;
+        if (others != null)
+            foreach (var o in others)
+                if (Vector3.DistanceSquared(o.position, p) < 2.25f) return false;
+        return true;
+    }
+
+    static void BuildEnemies(Transform mission, CityLayout city, MissionSpec spec)
+    {
+        if (spec.enemies.Count == 0) return;
+        var root = WorldArt.Node("Enemies", mission);
+        var spawns = EnemySpawns(spec, city);
+        for (int i = 0; i < spawns.Count; i++)
+        {
+            var s = spawns[i];
+            var patrol = s.kind == EnemyKind.Robot ? null : Patrol(city, s.position, i);
+            var e = PrefabFactory.Enemy(s.group + "_" + i, s.kind, root.transform, spec.difficulty, patrol);
+            e.transform.SetPositionAndRotation(s.position, VectorMath.Euler(0f, s.yaw, 0f));
+        }
+    }
+
+    /// <summary>A small beat round the post: three walkable points within 5 m, or none when there is no room.</summary>
+    static Vector3[]? Patrol(CityLayout city, Vector3 post, int seed)
+    {
+        var pts = new List<Vector3>(3) { post };
+        for (int k = 0; k < 6 && pts.Count < 3; k++)
+        {
+            float a = (seed * 1.3f + k * 1.05f);
+            var p = post + new Vector3(MathF.Cos(a) * 5f, 0f, MathF.Sin(a) * 5f);
+            if (city.IsWalkable(p, 0.8f)) pts.Add(p);
+        }
+        return pts.Count >= 2 ? pts.ToArray() : null;
+    }
+
+    static void BuildAirBattle(Transform mission, MissionSpec spec)
+    {
+        var air = spec.air!;
+        var root = WorldArt.Node("AirBattle", mission, air.center);
+        root.AddComponent<BattleCenter>();
+        root.AddComponent<EnemyPlaneCounter>();
+
+        // the template stays hidden; the spawner's copies are the drones that fly
+        var template = PrefabFactory.Drone("Drone", root.transform, spec.difficulty);
+        template.transform.localScale = Vector3.One;
+        var pilot = template.GetComponent<EnemyAircraft>()!;
+        pilot.center = air.center;
+        pilot.altitude = air.center.Y + Spawner.SpawnHeight;
+        pilot.radius = air.radius + 20f;
+        template.SetActive(false);
+
+        var spawnerGo = WorldArt.Node("Spawner", root.transform);
+        // drawn in an editor as a red ball; the spawner hides it on its first frame
+        WorldArt.AddShape(spawnerGo, PrimitiveMesh.Sphere, new Vector3(2f, 2f, 2f), WorldArt.Glow(0xFF3B2F));
+        var spawner = spawnerGo.AddComponent<Spawner>();
+        spawner.Objectman = template.transform;
+        spawner.enemyCount = air.alive;
+        spawner.radiun = air.radius;
+        spawner.timeSpawnMax = air.framesBetween;
+    }
+
+    // ------------------------------------------------------------------ props
+
+    static void BuildProps(Transform mission, MissionSpec spec)
+    {
+        var props = WorldArt.Node("Props", mission).transform;
+        switch (spec.number)
+        {
+            case 4:
+            {
+                var wreck = PrefabFactory.CarBody("BurntCar", CarKind.Sedan, 3, props, out _);
+                wreck.transform.SetPositionAndRotation(new Vector3(170f, 0f, 96f), VectorMath.Euler(0f, 90f, 0f));
+                Fire("PumpFire", props, new Vector3(170f, 1f, 96f), 1.6f);
+                break;
+            }
+            case 7:
+            {
+                var a = PrefabFactory.CarBody("CrashedCarA", CarKind.Sedan, 0, props, out _);
+                a.transform.SetPositionAndRotation(new Vector3(17f, 0f, 13f), VectorMath.Euler(0f, 35f, 0f));
+                var b = PrefabFactory.CarBody("CrashedCarB", CarKind.Taxi, 0, props, out _);
+                b.transform.SetPositionAndRotation(new Vector3(14f, 0f, 19f), VectorMath.Euler(0f, -60f, 0f));
+                Fire("CrashSmoke", props, new Vector3(16f, 1f, 15f), 0.8f);
+                break;
+            }
+            case 9:
+            {
+                var amb = PrefabFactory.CarBody("Ambulance", CarKind.Ambulance, 0, props, out _);
+                amb.transform.SetPositionAndRotation(new Vector3(-109f, 0f, 79.6f), VectorMath.Euler(0f, -90f, 0f));
+                var driver = PrefabFactory.Civilian("AmbulanceDriver", props, 6, CivilianPose.Waving, marked: false);
+                driver.transform.SetPositionAndRotation(new Vector3(-113.5f, 0.12f, 80.5f), VectorMath.Euler(0f, 180f, 0f));
+                break;
+            }
+            case 11:
+            {
+                var car = PrefabFactory.CarBody("GangCar", CarKind.Sedan, 3, props, out _);
+                car.transform.SetPositionAndRotation(new Vector3(24f, 0f, -79.6f), VectorMath.Euler(0f, 90f, 0f));
+                break;
+            }
+            case 12:
+            {
+                var roof = CityLayout.Shared.Place("FireTowerRoof").position;
+                Fire("RoofFireA", props, roof + new Vector3(-8f, 0.5f, -8f), 2.2f);
+                Fire("RoofFireB", props, roof + new Vector3(8f, 0.5f, -2f), 1.8f);
+                Fire("WindowFire", props, new Vector3(roof.X, 18f, roof.Z - 12.4f), 1.4f);
+                var truck = PrefabFactory.CarBody("FireTruck", CarKind.FireTruck, 0, props, out _);
+                truck.transform.SetPositionAndRotation(new Vector3(80f, 0f, -64.3f), VectorMath.Euler(0f, -90f, 0f));
+                break;
+            }
+            case 5:
+            {
+                var van = PrefabFactory.CarBody("GetawayVan", CarKind.Van, 3, props, out _);
+                van.transform.SetPositionAndRotation(new Vector3(-130f, 0f, 58f), Quaternion.Identity);
+                break;
+            }
+        }
+    }
+
+    /// <summary>Flames and a smoke column, <paramref name="size"/> times a small fire.</summary>
+    public static GameObject Fire(string name, Transform parent, Vector3 at, float size)
+    {
+        var go = WorldArt.Node(name, parent, at);
+        go.transform.rotation = VectorMath.Euler(90f, 0f, 0f); // emit upwards
+        var flames = go.AddComponent<ParticleSystem>();
+        flames.emissionRate = 26f * size;
+        flames.startLifetime = new FloatRange(0.5f, 0.9f);
+        flames.startSpeed = new FloatRange(1.5f * size, 3f * size);
+        flames.startSize = new FloatRange(0.6f * size, 1.1f * size);
+        flames.startColor = new ColorRange(new Color(1f, 0.82f, 0.3f, 0.95f), new Color(1f, 0.35f, 0.05f, 0.85f));
+        flames.shapeAngle = 14f;
+        flames.shapeRadius = 0.8f * size;
+        flames.endSizeScale = 0.3f;
+        flames.maxParticles = (int)(30 * size) + 10;
+        var smokeGo = WorldArt.Node("Smoke", go.transform, new Vector3(0f, 0f, 0f));
+        var smoke = smokeGo.AddComponent<ParticleSystem>();
+        smoke.emissionRate = 8f * size;
+        smoke.startLifetime = new FloatRange(2.5f, 4f);
+        smoke.startSpeed = new FloatRange(2f, 3.5f);
+        smoke.startSize = new FloatRange(1.2f * size, 2f * size);
+        smoke.startColor = new ColorRange(new Color(0.25f, 0.25f, 0.25f, 0.65f), new Color(0.12f, 0.12f, 0.12f, 0.55f));
+        smoke.shapeAngle = 10f;
+        smoke.endSizeScale = 3f;
+        smoke.maxParticles = (int)(36 * size) + 8;
+        return go;
+    }
+}

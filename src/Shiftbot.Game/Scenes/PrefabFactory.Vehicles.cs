@@ -1,0 +1,433 @@
+using System.Numerics;
+using Shiftbot.Engine.Animation;
+using Shiftbot.Engine.Audio;
+using Shiftbot.Engine.Core;
+using Shiftbot.Engine.Physics;
+using Shiftbot.Engine.Rendering;
+using Shiftbot.Game.Kits;
+using Shiftbot.Game.Mission;
+using Camera = Shiftbot.Engine.Rendering.Camera;
+using Color = Shiftbot.Engine.Core.Color;
+
+namespace Shiftbot.Game.Scenes;
+
+/// <summary>The kinds of car in the streets.</summary>
+public enum CarKind { Sedan, Taxi, Van, Police, Ambulance, FireTruck }
+
+public static partial class PrefabFactory
+{
+    static readonly uint[] CarPaints = { 0xB03A2E, 0x2E6DB4, 0xE0E0DA, 0x2F2F33, 0x3F8F4F, 0xD4A017, 0x7D4E9E, 0x9AA3AD };
+
+    // ------------------------------------------------------------------ ground bike
+
+    /// <summary>
+    /// The ground bike: a sport bike in the robot's colours (its fairing in the skinned material), the robot's
+    /// visor as the headlight. Tagged "Player", with the motorbike kit on a rigid body; the visible body
+    /// (<c>Lean</c>) leans and the two wheel pivots spin. <paramref name="passenger"/> is a person on the pillion,
+    /// hidden until one rides along.
+    /// </summary>
+    internal static GameObject GroundBike(string name, Transform parent, Material skin, uint glow, out GameObject passenger)
+    {
+        var go = WorldArt.Node(name, parent);
+        go.tag = PlayerTag;
+        var rb = go.AddComponent<Rigidbody>();
+        rb.mass = 250f;
+        rb.freezeRotation = true;
+        WorldArt.Box(go, new Vector3(0f, 0.65f, 0f), new Vector3(0.8f, 1.2f, 2.2f));
+
+        var dark = WorldArt.Paint(0x1E2126);
+        var metal = WorldArt.Paint(0x9AA3AD);
+        var lean = WorldArt.Node("Lean", go.transform).transform;
+        WorldArt.Shape("Frame", lean, PrimitiveMesh.Cube, new Vector3(0f, 0.58f, 0f), new Vector3(0.26f, 0.32f, 1.5f), dark);
+        WorldArt.Shape("Engine", lean, PrimitiveMesh.Cube, new Vector3(0f, 0.5f, 0.05f), new Vector3(0.42f, 0.34f, 0.55f), metal);
+        WorldArt.Shape("Fairing", lean, PrimitiveMesh.Cube, new Vector3(0f, 0.86f, -0.42f), new Vector3(0.5f, 0.46f, 0.8f), new Vector3(-12f, 0f, 0f), skin);
+        WorldArt.Shape("Tank", lean, PrimitiveMesh.Cube, new Vector3(0f, 0.98f, 0.08f), new Vector3(0.44f, 0.28f, 0.6f), skin);
+        WorldArt.Shape("Seat", lean, PrimitiveMesh.Cube, new Vector3(0f, 0.98f, 0.52f), new Vector3(0.34f, 0.12f, 0.55f), dark);
+        WorldArt.Shape("Tail", lean, PrimitiveMesh.Cube, new Vector3(0f, 1.02f, 0.9f), new Vector3(0.32f, 0.22f, 0.42f), new Vector3(10f, 0f, 0f), skin);
+        WorldArt.Shape("TailLight", lean, PrimitiveMesh.Cube, new Vector3(0f, 1.03f, 1.12f), new Vector3(0.24f, 0.08f, 0.04f), WorldArt.Glow(0xFF2B2B));
+        WorldArt.Shape("Windshield", lean, PrimitiveMesh.Cube, new Vector3(0f, 1.14f, -0.58f), new Vector3(0.36f, 0.22f, 0.04f), new Vector3(-35f, 0f, 0f), WorldArt.Paint(0x5C7A99));
+        WorldArt.Shape("Visor", lean, PrimitiveMesh.Cube, new Vector3(0f, 0.92f, -0.84f), new Vector3(0.3f, 0.1f, 0.04f), WorldArt.Glow(glow));
+        WorldArt.Shape("Fork", lean, PrimitiveMesh.Cube, new Vector3(0f, 0.62f, -0.72f), new Vector3(0.08f, 0.6f, 0.08f), new Vector3(-20f, 0f, 0f), metal);
+        WorldArt.Shape("Handlebar", lean, PrimitiveMesh.Cube, new Vector3(0f, 1.12f, -0.42f), new Vector3(0.72f, 0.05f, 0.05f), dark);
+        WorldArt.Shape("Exhaust", lean, PrimitiveMesh.Cylinder, new Vector3(0.2f, 0.45f, 0.7f), new Vector3(0.1f, 0.6f, 0.1f), new Vector3(80f, 0f, 0f), metal);
+        var front = Wheel("WheelF", lean, new Vector3(0f, 0.34f, -0.82f), 0.68f, 0.16f, glow, spinClip: false);
+        var rear = Wheel("WheelR", lean, new Vector3(0f, 0.34f, 0.76f), 0.7f, 0.2f, glow, spinClip: false);
+
+        passenger = Civilian("Passenger", lean, 2, CivilianPose.Seated, marked: false);
+        passenger.transform.localPosition = new Vector3(0f, 1.04f, 0.72f);
+        passenger.SetActive(false);
+
+        var engine = go.AddComponent<AudioSource>();
+        engine.playOnAwake = true;
+        engine.loop = true;
+        engine.volume = 0.5f;
+        engine.clip = SoundSynth.Shared.Make(SoundId.BikeEngine);
+
+        var mc = go.AddComponent<MotorbikeController>();
+        mc.leanModel = lean;
+        mc.wheels = new[] { front, rear };
+        mc.wheelRadius = 0.34f;
+        mc.engineSound = engine;
+        return go;
+    }
+
+    /// <summary>A wheel pivot (spin about its local X) with its tyre, hub and a glowing rim.</summary>
+    static Transform Wheel(string name, Transform parent, Vector3 at, float diameter, float width, uint rimGlow, bool spinClip)
+    {
+        var pivot = WorldArt.Node(name, parent, at);
+        var axle = new Vector3(0f, 0f, 90f); // the cylinder's axis along x
+        WorldArt.Shape("Tyre", pivot.transform, PrimitiveMesh.Cylinder, Vector3.Zero, new Vector3(diameter, width, diameter), axle, WorldArt.Paint(0x16171A));
+        WorldArt.Shape("Hub", pivot.transform, PrimitiveMesh.Cylinder, Vector3.Zero, new Vector3(diameter * 0.55f, width + 0.02f, diameter * 0.55f), axle, WorldArt.Paint(0x8F969E));
+        WorldArt.Shape("Spoke", pivot.transform, PrimitiveMesh.Cube, Vector3.Zero, new Vector3(width + 0.03f, diameter * 0.7f, 0.06f), WorldArt.Paint(0x3A3D42));
+        if (rimGlow != 0)
+            WorldArt.Shape("Rim", pivot.transform, PrimitiveMesh.Torus, Vector3.Zero, new Vector3(diameter * 0.82f, width * 1.1f, diameter * 0.82f), axle, WorldArt.Glow(rimGlow));
+        if (spinClip)
+        {
+            var anim = pivot.AddComponent<Animation>();
+            anim.playAutomatically = true;
+            anim.clip = new AnimationClip("spin", 0.5f, WrapMode.Loop).AddEuler("", K(0f, 0f), K(0.5f, -360f));
+        }
+        return pivot.transform;
+    }
+
+    // ------------------------------------------------------------------ flying car
+
+    /// <summary>
+    /// The flying car: a sleek hover car in the robot's colours with stub wings, four hover pads and two
+    /// rear thrusters. Tagged "Player"; the flight kit flies it on a rigid body (buildings stop it) with the
+    /// player's input, twin guns, hit points and a cockpit camera. Its ninth child (index 8) is the
+    /// end-of-mission camera, hidden until a mission ends.
+    /// </summary>
+    internal static GameObject FlyingCar(string name, Transform parent, Material skin, uint glow, out GameObject boost, out GameObject passenger)
+    {
+        var go = WorldArt.Node(name, parent);
+        go.tag = PlayerTag;
+        var rb = go.AddComponent<Rigidbody>();
+        rb.mass = 900f;
+        rb.useGravity = false;
+        rb.freezeRotation = true;
+        WorldArt.Box(go, new Vector3(0f, 0.7f, 0f), new Vector3(2.2f, 1.4f, 4.4f));
+
+        // 0: the model the flight kit banks
+        var model = WorldArt.Node("Model", go.transform).transform;
+        CarBodyParts(model, skin, glow);
+        // 1, 2: the guns' muzzles under the wings
+        var gunL = WorldArt.Node("GunL", go.transform, new Vector3(-1.5f, 0.55f, -1.6f));
+        var gunR = WorldArt.Node("GunR", go.transform, new Vector3(1.5f, 0.55f, -1.6f));
+        // 3: boost flames
+        boost = WorldArt.Node("BoostParticles", go.transform, new Vector3(0f, 0.6f, 2.3f));
+        Flame("BoostL", boost.transform, new Vector3(-0.45f, 0f, 0f), 0xFF8A2E, down: false).transform.localRotation = VectorMath.Euler(0f, 180f, 0f);
+        Flame("BoostR", boost.transform, new Vector3(0.45f, 0f, 0f), 0xFF8A2E, down: false).transform.localRotation = VectorMath.Euler(0f, 180f, 0f);
+        boost.SetActive(false);
+        // 4: cockpit view
+        var cockpit = WorldArt.Node("CockpitCam", go.transform, new Vector3(0f, 1.35f, -0.2f));
+        var cockpitCam = cockpit.AddComponent<Camera>();
+        cockpitCam.fieldOfView = 70f;
+        cockpitCam.farClipPlane = 800f;
+        cockpitCam.nearClipPlane = 0.1f;
+        cockpitCam.enabled = false;
+        // 5: the tracer of the guns (a thin glowing box stretched along z), shown per shot
+        var tracer = WorldArt.Node("Tracer", go.transform);
+        WorldArt.AddShape(tracer, PrimitiveMesh.Cube, new Vector3(0.06f, 0.06f, 1f), WorldArt.Glow(0xFFE08A), new Vector3(0f, 0f, -0.5f));
+        tracer.SetActive(false);
+        // 6: a rescued person riding along
+        passenger = Civilian("Passenger", go.transform, 2, CivilianPose.Seated, marked: false);
+        passenger.transform.localPosition = new Vector3(0.45f, 0.72f, 0.4f);
+        passenger.SetActive(false);
+        // 7: the engine hum
+        var hum = WorldArt.Node("EngineSound", go.transform);
+        var humSource = hum.AddComponent<AudioSource>();
+        humSource.loop = true;
+        humSource.volume = 0.45f;
+        humSource.clip = SoundSynth.Shared.Make(SoundId.JetEngine);
+        // 8: the end-of-mission camera
+        var endCam = WorldArt.Node("EndCamera", go.transform, new Vector3(0f, 5f, 12f));
+        var endCamera = endCam.AddComponent<Camera>();
+        endCamera.fieldOfView = 55f;
+        endCamera.farClipPlane = 700f;
+        endCamera.depth = 5f;
+        var orbit = endCam.AddComponent<FlightEndCamera>();
+        orbit.target = go.transform;
+        endCam.SetActive(false);
+
+        var flight = go.AddComponent<FlightController>();
+        flight.model = model;
+        flight.maxSpeed = 45f;
+        var weapon = go.AddComponent<FlightWeapon>();
+        weapon.muzzles = new[] { gunL.transform, gunR.transform };
+        weapon.owner = go;
+        weapon.tracer = tracer;
+        weapon.damage = 20f;
+        weapon.fireSound = go.AddComponent<AudioSource>();
+        weapon.fireSound.playOnAwake = false;
+        weapon.fireSound.clip = SoundSynth.Shared.Make(SoundId.MiniGunFire);
+        var damage = go.AddComponent<FlightDamage>();
+        damage.hitPoints = damage.maxHitPoints = 100f;
+        damage.destroyOnDead = false;
+        var indicator = go.AddComponent<FlightIndicator>();
+        indicator.flight = flight;
+        indicator.cockpitCameras = new Camera?[] { cockpitCam };
+        var input = go.AddComponent<FlightPlayerInput>();
+        input.flight = flight;
+        input.weapon = weapon;
+        go.AddComponent<PlayerManager>();
+        return go;
+    }
+
+    /// <summary>The flying car's body, shared by the car itself and the model it unfolds from.</summary>
+    static void CarBodyParts(Transform model, Material skin, uint glow)
+    {
+        var dark = WorldArt.Paint(0x1E2126);
+        var glass = WorldArt.Paint(0x304A66);
+        var glowMat = WorldArt.Glow(glow);
+        WorldArt.Shape("Hull", model, PrimitiveMesh.Cube, new Vector3(0f, 0.6f, 0f), new Vector3(1.9f, 0.55f, 4.2f), skin);
+        WorldArt.Shape("Nose", model, PrimitiveMesh.Cube, new Vector3(0f, 0.55f, -2.25f), new Vector3(1.5f, 0.35f, 0.5f), new Vector3(-15f, 0f, 0f), skin);
+        WorldArt.Shape("Cabin", model, PrimitiveMesh.Cube, new Vector3(0f, 1.1f, 0.2f), new Vector3(1.55f, 0.5f, 2f), glass);
+        WorldArt.Shape("Roof", model, PrimitiveMesh.Cube, new Vector3(0f, 1.37f, 0.35f), new Vector3(1.45f, 0.06f, 1.5f), skin);
+        WorldArt.Shape("Skirt", model, PrimitiveMesh.Cube, new Vector3(0f, 0.3f, 0f), new Vector3(1.95f, 0.12f, 4.1f), dark);
+        WorldArt.Shape("WingL", model, PrimitiveMesh.Cube, new Vector3(-1.45f, 0.6f, 0.3f), new Vector3(1.1f, 0.1f, 1.4f), skin);
+        WorldArt.Shape("WingR", model, PrimitiveMesh.Cube, new Vector3(1.45f, 0.6f, 0.3f), new Vector3(1.1f, 0.1f, 1.4f), skin);
+        WorldArt.Shape("WingTipL", model, PrimitiveMesh.Cube, new Vector3(-2f, 0.62f, 0.3f), new Vector3(0.06f, 0.14f, 1.2f), glowMat);
+        WorldArt.Shape("WingTipR", model, PrimitiveMesh.Cube, new Vector3(2f, 0.62f, 0.3f), new Vector3(0.06f, 0.14f, 1.2f), glowMat);
+        WorldArt.Shape("HeadlightL", model, PrimitiveMesh.Cube, new Vector3(-0.55f, 0.6f, -2.12f), new Vector3(0.4f, 0.12f, 0.06f), WorldArt.Glow(0xF6F7FF));
+        WorldArt.Shape("HeadlightR", model, PrimitiveMesh.Cube, new Vector3(0.55f, 0.6f, -2.12f), new Vector3(0.4f, 0.12f, 0.06f), WorldArt.Glow(0xF6F7FF));
+        WorldArt.Shape("ThrusterL", model, PrimitiveMesh.Cylinder, new Vector3(-0.45f, 0.62f, 2.15f), new Vector3(0.5f, 0.4f, 0.5f), new Vector3(90f, 0f, 0f), dark);
+        WorldArt.Shape("ThrusterR", model, PrimitiveMesh.Cylinder, new Vector3(0.45f, 0.62f, 2.15f), new Vector3(0.5f, 0.4f, 0.5f), new Vector3(90f, 0f, 0f), dark);
+        WorldArt.Shape("NozzleL", model, PrimitiveMesh.Cylinder, new Vector3(-0.45f, 0.62f, 2.36f), new Vector3(0.34f, 0.04f, 0.34f), new Vector3(90f, 0f, 0f), glowMat);
+        WorldArt.Shape("NozzleR", model, PrimitiveMesh.Cylinder, new Vector3(0.45f, 0.62f, 2.36f), new Vector3(0.34f, 0.04f, 0.34f), new Vector3(90f, 0f, 0f), glowMat);
+        for (int i = 0; i < 4; i++)
+        {
+            // the wheels turned flat: hover pads with a glowing ring under each
+            var p = new Vector3(i % 2 == 0 ? -1.05f : 1.05f, 0.28f, i < 2 ? -1.35f : 1.35f);
+            WorldArt.Shape("Pad" + i, model, PrimitiveMesh.Cylinder, p, new Vector3(0.75f, 0.22f, 0.75f), dark);
+            WorldArt.Shape("PadGlow" + i, model, PrimitiveMesh.Cylinder, p - new Vector3(0f, 0.12f, 0f), new Vector3(0.55f, 0.03f, 0.55f), glowMat);
+        }
+    }
+
+    // ------------------------------------------------------------------ transformation models
+
+    /// <summary>
+    /// The robot↔bike model. Its first child holds the clip player with "converttobike" (the robot crouches,
+    /// lies forward onto its arms, its legs swing back and the wheels unfold under it) and
+    /// "converttorobot" (the same backwards). Both last <see cref="ConvertClipLength"/> seconds at speed 1.
+    /// </summary>
+    internal static GameObject TransferRoboModel(Transform parent, Material armour, Material bikeSkin, uint glow, out Animation anim)
+    {
+        var root = WorldArt.Node("TransferRobo", parent);
+        var model = WorldArt.Node("Model", root.transform);
+        var dark = WorldArt.Paint(0x2B2F36);
+        var metal = WorldArt.Paint(0x8A939E);
+        BuildHumanoidBody(model.transform, armour, dark, metal, WorldArt.Glow(glow));
+        // bike parts that unfold out of the body
+        var fairing = WorldArt.Shape("Fairing", model.transform, PrimitiveMesh.Cube, new Vector3(0f, 0.86f, -0.42f), new Vector3(0.5f, 0.46f, 0.8f), bikeSkin);
+        fairing.transform.localScale = Vector3.Zero;
+        var wf = Wheel("WheelF", model.transform, new Vector3(0f, 0.34f, -0.82f), 0.68f, 0.16f, glow, spinClip: false);
+        var wr = Wheel("WheelR", model.transform, new Vector3(0f, 0.34f, 0.76f), 0.7f, 0.2f, glow, spinClip: false);
+        wf.localScale = Vector3.Zero;
+        wr.localScale = Vector3.Zero;
+
+        anim = model.AddComponent<Animation>();
+        anim.playAutomatically = false;
+        var toBike = ConvertClip("converttobike", reverse: false);
+        var toRobot = ConvertClip("converttorobot", reverse: true);
+        anim.AddClip(toBike);
+        anim.AddClip(toRobot);
+        return root;
+    }
+
+    public const float ConvertClipLength = 1.2f;
+
+    /// <summary>The robot-to-bike unfolding as keys over the body's joints; <paramref name="reverse"/> plays it backwards in time.</summary>
+    static AnimationClip ConvertClip(string name, bool reverse)
+    {
+        float L = ConvertClipLength;
+        float T(float t) => reverse ? L - t : t;
+        var standing = new Vector3(0f, HipHeight, 0f);
+        var crouch = new Vector3(0f, 0.8f, 0.1f);
+        var flat = new Vector3(0f, 0.72f, 0.35f);
+        var clip = new AnimationClip(name, L, WrapMode.ClampForever);
+        clip.AddPosition("Body", (T(0f), standing), (T(0.35f), crouch), (T(0.8f), flat), (T(L), flat));
+        clip.AddEuler("Body", K(T(0f), 0f), K(T(0.35f), -20f), K(T(0.8f), -80f), K(T(L), -90f));
+        clip.AddEuler("Body/Torso", K(T(0f), 0f), K(T(0.5f), -10f), K(T(L), 0f));
+        clip.AddEuler("Body/Torso/Head", K(T(0f), 0f), K(T(0.6f), 60f), K(T(L), 85f));
+        // arms reach forward to become the front fork
+        clip.AddEuler("Body/Torso/ShoulderL", K(T(0f), 0f), K(T(0.5f), 60f, 0f, -10f), K(T(L), 95f, 0f, -5f));
+        clip.AddEuler("Body/Torso/ShoulderR", K(T(0f), 0f), K(T(0.5f), 60f, 0f, 10f), K(T(L), 95f, 0f, 5f));
+        clip.AddEuler("Body/Torso/ShoulderL/ElbowL", K(T(0f), 0f), K(T(L), 0f));
+        clip.AddEuler("Body/Torso/ShoulderR/ElbowR", K(T(0f), 0f), K(T(L), 0f));
+        // legs swing back and fold into the tail
+        clip.AddEuler("Body/HipL", K(T(0f), 0f), K(T(0.35f), 40f), K(T(0.9f), 0f), K(T(L), -5f));
+        clip.AddEuler("Body/HipR", K(T(0f), 0f), K(T(0.35f), 40f), K(T(0.9f), 0f), K(T(L), -5f));
+        clip.AddEuler("Body/HipL/KneeL", K(T(0f), 0f), K(T(0.35f), -70f), K(T(L), -120f));
+        clip.AddEuler("Body/HipR/KneeR", K(T(0f), 0f), K(T(0.35f), -70f), K(T(L), -120f));
+        // wheels and fairing grow out of the body in the second half
+        clip.AddScale("WheelF", (T(0f), Vector3.Zero), (T(0.55f), Vector3.Zero), (T(1.05f), Vector3.One), (T(L), Vector3.One));
+        clip.AddScale("WheelR", (T(0f), Vector3.Zero), (T(0.55f), Vector3.Zero), (T(1.05f), Vector3.One), (T(L), Vector3.One));
+        clip.AddScale("Fairing", (T(0f), Vector3.Zero), (T(0.7f), Vector3.Zero), (T(L), Vector3.One));
+        clip.AddEuler("WheelF", K(T(0f), 0f), K(T(L), -540f));
+        clip.AddEuler("WheelR", K(T(0f), 0f), K(T(L), -540f));
+        return clip;
+    }
+
+    public const float FlyClipLength = 1.0f;
+
+    /// <summary>
+    /// The bike↔flying-car model (placed 3 m above the bike by the take-off). Its first child holds
+    /// "StartFly" (the bike rises from the road, widens into the car's hull, the wheels turn flat into hover
+    /// pads and the wings slide out) and "CloseFly" (back to a bike, in place).
+    /// </summary>
+    internal static GameObject ConvertedBikeModel(Transform parent, Material skin, uint glow, out Animation anim)
+    {
+        var root = WorldArt.Node("ConvertedBike", parent);
+        var model = WorldArt.Node("Model", root.transform);
+        var dark = WorldArt.Paint(0x1E2126);
+        var glass = WorldArt.Paint(0x304A66);
+        var m = model.transform;
+        WorldArt.Shape("Hull", m, PrimitiveMesh.Cube, new Vector3(0f, 0.6f, 0f), new Vector3(1.9f, 0.55f, 4.2f), skin);
+        WorldArt.Shape("Cabin", m, PrimitiveMesh.Cube, new Vector3(0f, 1.1f, 0.2f), new Vector3(1.55f, 0.5f, 2f), glass);
+        WorldArt.Shape("WingL", m, PrimitiveMesh.Cube, new Vector3(-1.45f, 0.6f, 0.3f), new Vector3(1.1f, 0.1f, 1.4f), skin);
+        WorldArt.Shape("WingR", m, PrimitiveMesh.Cube, new Vector3(1.45f, 0.6f, 0.3f), new Vector3(1.1f, 0.1f, 1.4f), skin);
+        WorldArt.Shape("Visor", m, PrimitiveMesh.Cube, new Vector3(0f, 0.62f, -2.12f), new Vector3(0.3f, 0.1f, 0.04f), WorldArt.Glow(glow));
+        // two bike wheels become the front and rear pads; two more pads grow at the sides
+        Wheel("WheelF", m, new Vector3(0f, 0.34f, -1.35f), 0.68f, 0.16f, glow, spinClip: false);
+        Wheel("WheelR", m, new Vector3(0f, 0.34f, 1.35f), 0.7f, 0.2f, glow, spinClip: false);
+        WorldArt.Shape("PadL", m, PrimitiveMesh.Cylinder, new Vector3(-1.05f, 0.28f, 0f), new Vector3(0.75f, 0.22f, 0.75f), dark);
+        WorldArt.Shape("PadR", m, PrimitiveMesh.Cylinder, new Vector3(1.05f, 0.28f, 0f), new Vector3(0.75f, 0.22f, 0.75f), dark);
+
+        anim = model.AddComponent<Animation>();
+        anim.playAutomatically = false;
+        anim.AddClip(FlyClip("StartFly", reverse: false, rise: true));
+        anim.AddClip(FlyClip("CloseFly", reverse: true, rise: false));
+        return root;
+    }
+
+    static AnimationClip FlyClip(string name, bool reverse, bool rise)
+    {
+        float L = FlyClipLength;
+        float T(float t) => reverse ? L - t : t;
+        var clip = new AnimationClip(name, L, WrapMode.ClampForever);
+        // bike shape: narrow hull, no cabin, wings folded in, wheels upright
+        var bikeHull = new Vector3(0.26f, 0.9f, 0.5f);
+        clip.AddScale("Hull", (T(0f), bikeHull), (T(0.6f), Vector3.One), (T(L), Vector3.One));
+        clip.AddScale("Cabin", (T(0f), Vector3.Zero), (T(0.4f), Vector3.Zero), (T(0.9f), Vector3.One), (T(L), Vector3.One));
+        clip.AddPosition("WingL", (T(0f), new Vector3(-0.2f, 0.6f, 0.3f)), (T(0.5f), new Vector3(-0.2f, 0.6f, 0.3f)), (T(L), new Vector3(-1.45f, 0.6f, 0.3f)));
+        clip.AddPosition("WingR", (T(0f), new Vector3(0.2f, 0.6f, 0.3f)), (T(0.5f), new Vector3(0.2f, 0.6f, 0.3f)), (T(L), new Vector3(1.45f, 0.6f, 0.3f)));
+        clip.AddScale("WingL", (T(0f), new Vector3(0.1f, 1f, 1f)), (T(0.5f), new Vector3(0.1f, 1f, 1f)), (T(L), Vector3.One));
+        clip.AddScale("WingR", (T(0f), new Vector3(0.1f, 1f, 1f)), (T(0.5f), new Vector3(0.1f, 1f, 1f)), (T(L), Vector3.One));
+        // upright wheels (axle across) turn flat (axle up)
+        clip.AddPosition("WheelF", (T(0f), new Vector3(0f, 0.34f, -0.82f)), (T(0.7f), new Vector3(0f, 0.28f, -1.35f)), (T(L), new Vector3(0f, 0.28f, -1.35f)));
+        clip.AddPosition("WheelR", (T(0f), new Vector3(0f, 0.34f, 0.76f)), (T(0.7f), new Vector3(0f, 0.28f, 1.35f)), (T(L), new Vector3(0f, 0.28f, 1.35f)));
+        clip.AddEuler("WheelF", K(T(0f), 0f), K(T(0.3f), 0f), K(T(0.8f), 0f, 0f, 90f), K(T(L), 0f, 0f, 90f));
+        clip.AddEuler("WheelR", K(T(0f), 0f), K(T(0.3f), 0f), K(T(0.8f), 0f, 0f, 90f), K(T(L), 0f, 0f, 90f));
+        clip.AddScale("PadL", (T(0f), Vector3.Zero), (T(0.5f), Vector3.Zero), (T(L), Vector3.One));
+        clip.AddScale("PadR", (T(0f), Vector3.Zero), (T(0.5f), Vector3.Zero), (T(L), Vector3.One));
+        // taking off, the model climbs from the road to where the car will fly (the model sits 3 m up)
+        if (rise) clip.AddPosition("", (0f, new Vector3(0f, -3f, 0f)), (0.3f, new Vector3(0f, -2.7f, 0f)), (L, Vector3.Zero));
+        else clip.AddPosition("", (0f, Vector3.Zero), (L, Vector3.Zero));
+        return clip;
+    }
+
+    // ------------------------------------------------------------------ cars
+
+    /// <summary>
+    /// A traffic car: a body of boxes with windows, lights and four wheels that roll (each wheel's clip
+    /// player loops "spin"). On a kinematic rigid body with a solid box, a <see cref="WaypointMover"/>, the
+    /// traffic kit's <see cref="TrafficCar"/> and a <see cref="TrafficController"/> whose trigger reaches
+    /// ahead of the bonnet, so the car waits while the player, an enemy or a vehicle is in front of it.
+    /// </summary>
+    public static GameObject StreetCar(string name, CarKind kind, int paint = 0, Transform? parent = null)
+    {
+        var go = CarBody(name, kind, paint, parent, out var wheels);
+        var rb = go.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        rb.useGravity = false;
+        var mover = go.AddComponent<WaypointMover>();
+        mover.speed = 9f;
+        go.AddComponent<TrafficCar>().mover = mover;
+        var stop = go.AddComponent<TrafficController>();
+        stop.car = mover;
+        stop.wheelAnims = wheels;
+        // the waiting zone in front of the car (on the same object, so the controller hears it)
+        float length = kind is CarKind.Van or CarKind.Ambulance ? 5.2f : kind == CarKind.FireTruck ? 7.5f : 4.4f;
+        WorldArt.Box(go, new Vector3(0f, 0.9f, -length * 0.5f - 2.5f), new Vector3(2.4f, 1.8f, 5f), trigger: true);
+        return go;
+    }
+
+    /// <summary>A parked patrol car of the police station (no driving parts).</summary>
+    public static GameObject PoliceCar(string name) => CarBody(name, CarKind.Police, 0, null, out _);
+
+    /// <summary>A car model with a solid box collider, tagged "Envirenment" (bullets mark it); <paramref name="wheels"/> are the wheels' clip players.</summary>
+    public static GameObject CarBody(string name, CarKind kind, int paint, Transform? parent, out Animation[] wheels)
+    {
+        var go = WorldArt.Node(name, parent);
+        go.tag = WorldArt.EnvironmentTag;
+        float length = kind switch { CarKind.Van or CarKind.Ambulance => 5.2f, CarKind.FireTruck => 7.5f, _ => 4.4f };
+        float width = kind == CarKind.FireTruck ? 2.4f : 1.9f;
+        float height = kind switch { CarKind.Van or CarKind.Ambulance => 2.3f, CarKind.FireTruck => 2.8f, _ => 1.45f };
+        uint bodyRgb = kind switch
+        {
+            CarKind.Taxi => 0xF2C12E,
+            CarKind.Police => 0xF4F4F2,
+            CarKind.Ambulance => 0xF4F4F2,
+            CarKind.FireTruck => 0xC62828,
+            _ => CarPaints[Math.Abs(paint) % CarPaints.Length],
+        };
+        WorldArt.Box(go, new Vector3(0f, height * 0.5f + 0.1f, 0f), new Vector3(width, height, length));
+        var t = go.transform;
+        var paintMat = WorldArt.Paint(bodyRgb);
+        var glass = WorldArt.Paint(0x2C3E50);
+        var dark = WorldArt.Paint(0x1C1D20);
+        bool boxy = kind is CarKind.Van or CarKind.Ambulance or CarKind.FireTruck;
+        if (boxy)
+        {
+            WorldArt.Shape("Body", t, PrimitiveMesh.Cube, new Vector3(0f, height * 0.5f + 0.2f, 0.3f), new Vector3(width, height - 0.2f, length - 0.6f), paintMat);
+            WorldArt.Shape("Cab", t, PrimitiveMesh.Cube, new Vector3(0f, height * 0.38f + 0.2f, -length * 0.5f + 0.45f), new Vector3(width - 0.05f, height * 0.75f, 0.9f), paintMat);
+            WorldArt.Shape("Windscreen", t, PrimitiveMesh.Cube, new Vector3(0f, height * 0.55f + 0.25f, -length * 0.5f + 0.02f), new Vector3(width - 0.3f, 0.5f, 0.05f), glass);
+        }
+        else
+        {
+            WorldArt.Shape("Body", t, PrimitiveMesh.Cube, new Vector3(0f, 0.55f, 0f), new Vector3(width, 0.6f, length), paintMat);
+            WorldArt.Shape("Cabin", t, PrimitiveMesh.Cube, new Vector3(0f, 1.1f, 0.2f), new Vector3(width - 0.15f, 0.55f, length * 0.48f), glass);
+            WorldArt.Shape("Roof", t, PrimitiveMesh.Cube, new Vector3(0f, 1.4f, 0.2f), new Vector3(width - 0.2f, 0.08f, length * 0.44f), paintMat);
+        }
+        WorldArt.Shape("Bumper", t, PrimitiveMesh.Cube, new Vector3(0f, 0.38f, -length * 0.5f), new Vector3(width + 0.02f, 0.2f, 0.14f), dark);
+        WorldArt.Shape("BumperRear", t, PrimitiveMesh.Cube, new Vector3(0f, 0.38f, length * 0.5f), new Vector3(width + 0.02f, 0.2f, 0.14f), dark);
+        var lamp = WorldArt.Paint(0xFFF6D5);
+        var rear = WorldArt.Paint(0xD0302A);
+        for (int s = -1; s <= 1; s += 2)
+        {
+            WorldArt.Shape("Headlight", t, PrimitiveMesh.Cube, new Vector3(s * (width * 0.5f - 0.3f), 0.62f, -length * 0.5f - 0.01f), new Vector3(0.36f, 0.14f, 0.04f), lamp);
+            WorldArt.Shape("TailLight", t, PrimitiveMesh.Cube, new Vector3(s * (width * 0.5f - 0.3f), 0.62f, length * 0.5f + 0.01f), new Vector3(0.3f, 0.14f, 0.04f), rear);
+        }
+        switch (kind)
+        {
+            case CarKind.Taxi:
+                WorldArt.Shape("TaxiSign", t, PrimitiveMesh.Cube, new Vector3(0f, 1.55f, 0.2f), new Vector3(0.6f, 0.2f, 0.25f), WorldArt.Glow(0xFFF07A));
+                break;
+            case CarKind.Police:
+                WorldArt.Shape("Stripe", t, PrimitiveMesh.Cube, new Vector3(0f, 0.6f, 0f), new Vector3(width + 0.02f, 0.18f, length * 0.7f), WorldArt.Paint(0x1F4FB8));
+                WorldArt.Shape("BarRed", t, PrimitiveMesh.Cube, new Vector3(-0.3f, 1.52f, 0.2f), new Vector3(0.5f, 0.16f, 0.3f), WorldArt.Glow(0xFF2B2B));
+                WorldArt.Shape("BarBlue", t, PrimitiveMesh.Cube, new Vector3(0.3f, 1.52f, 0.2f), new Vector3(0.5f, 0.16f, 0.3f), WorldArt.Glow(0x2B6BFF));
+                break;
+            case CarKind.Ambulance:
+                WorldArt.Shape("Stripe", t, PrimitiveMesh.Cube, new Vector3(0f, 1f, 0.3f), new Vector3(width + 0.02f, 0.25f, length - 0.6f), WorldArt.Paint(0xD63A2F));
+                WorldArt.Shape("CrossV", t, PrimitiveMesh.Cube, new Vector3(0f, height * 0.7f + 0.2f, length * 0.5f + 0.02f), new Vector3(0.25f, 0.8f, 0.03f), WorldArt.Glow(0xE02424));
+                WorldArt.Shape("CrossH", t, PrimitiveMesh.Cube, new Vector3(0f, height * 0.7f + 0.2f, length * 0.5f + 0.02f), new Vector3(0.8f, 0.25f, 0.03f), WorldArt.Glow(0xE02424));
+                WorldArt.Shape("Beacon", t, PrimitiveMesh.Cube, new Vector3(0f, height + 0.15f, -length * 0.5f + 0.6f), new Vector3(1.2f, 0.16f, 0.3f), WorldArt.Glow(0x2B6BFF));
+                break;
+            case CarKind.FireTruck:
+                WorldArt.Shape("Ladder", t, PrimitiveMesh.Cube, new Vector3(0f, height + 0.35f, 0.6f), new Vector3(0.7f, 0.15f, length - 1.6f), WorldArt.Paint(0xCFD3D8));
+                WorldArt.Shape("Beacon", t, PrimitiveMesh.Cube, new Vector3(0f, height * 0.75f + 0.3f, -length * 0.5f + 0.45f), new Vector3(1.4f, 0.16f, 0.3f), WorldArt.Glow(0xFF2B2B));
+                WorldArt.Shape("Stripe", t, PrimitiveMesh.Cube, new Vector3(0f, 0.9f, 0.3f), new Vector3(width + 0.02f, 0.2f, length - 0.6f), WorldArt.Paint(0xF1C40F));
+                break;
+        }
+        wheels = new Animation[4];
+        float wx = width * 0.5f - 0.05f, wz = length * 0.5f - (boxy ? 1f : 0.85f);
+        for (int i = 0; i < 4; i++)
+        {
+            var w = Wheel("Wheel" + i, t, new Vector3(i % 2 == 0 ? -wx : wx, 0.36f, i < 2 ? -wz : wz), 0.72f, 0.26f, 0, spinClip: true);
+            wheels[i] = w.GetComponent<Animation>()!;
+        }
+        return go;
+    }
+}

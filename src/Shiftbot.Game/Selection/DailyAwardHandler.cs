@@ -1,0 +1,23 @@
+using Shiftbot.Engine.Core;
+using Shiftbot.Engine.Storage;
+using Shiftbot.Game.Menu;
+using Shiftbot.Game.Profile;
+
+namespace Shiftbot.Game.Selection;
+
+/// <summary>The daily award dialogue: claiming pays 50 coins and closes it; its animation plays the stamp and scroll sounds.</summary>
+public class DailyAwardHandler : Behaviour
+{
+    public const int Award = 50;
+
+    public void ClaimAwardClicked()
+    {
+        SoundManager.instance?.PlayClaimRewardSound();
+        Prefs.SetInt(MyProfileKeys.coins, Prefs.GetInt(MyProfileKeys.coins) + Award);
+        gameObject.SetActive(false);
+    }
+
+    public void playStampSound() => SoundManager.instance?.PlayStampSound();
+
+    public void playScrollSound() => SoundManager.instance?.PlayScrollSound();
+}
