@@ -47,9 +47,9 @@ public class PanelRate : Behaviour
     }
 
     /// <summary>Lights the stars, then after a pause finishes the panel: thanks, or the store page.</summary>
-    public void Rate2(int nbr) => StartCoroutine(RateRoutine(nbr, PauseSeconds));
+    public void Rate2(int nbr) => StartCoroutine(Rate(nbr, PauseSeconds));
 
-    IEnumerator RateRoutine(int nbr, float pause)
+    IEnumerator Rate(int nbr, float pause)
     {
         Rate(nbr);
         yield return new WaitForSeconds(pause);
@@ -65,7 +65,7 @@ public class PanelRate : Behaviour
 
     public void Sure()
     {
-        if (NbrStars < StoreStars) StartCoroutine(CloseRoutine(PauseSeconds));
+        if (NbrStars < StoreStars) StartCoroutine(Close(PauseSeconds));
         else
         {
             OpenLink();
@@ -74,7 +74,8 @@ public class PanelRate : Behaviour
         Prefs.SetInt(RateQGKey, 1);
     }
 
-    IEnumerator CloseRoutine(float pause)
+    /// <summary>Thanks, then closes and sets the panel back for a later opening.</summary>
+    IEnumerator Close(float pause)
     {
         Show(Thanks, true);
         Show(BtnSure, false);

@@ -52,7 +52,7 @@ public sealed class Autopilot : Behaviour
     /// <summary>Headroom kept above the roofs along the way while flying.</summary>
     public float clearance = 7f;
     /// <summary>Vehicle missions take off when the goal is farther than this.</summary>
-    public float takeOffDistance = 110f;
+    public float takeOffDistance = 25f;
 
     /// <summary>What the autopilot is doing, for logs and tests.</summary>
     public string activity { get; private set; } = "";
@@ -399,14 +399,47 @@ public sealed class Autopilot : Behaviour
         var pos = robot.position;
         var flat = (target - pos).Flat();
         float dist = flat.Length();
+        if (fireButton != null && !fireButton.IsInteractable())
+        {
+            // the guns are not ours yet (the controls come a few seconds into the mission): keep out of reach
+            Say(5);
+            HoldFire(false);
+            if (dist < 60f && dist > 0.1f) RobotTo(gm, pos - flat / dist * 30f, 1f);
+            else Stop(Form.Robot);
+            return;
+        }
         MaybeRocket(gm, enemy);
-        bool level = MathF.Abs(target.Y - pos.Y) < 1.5f;
-        if (dist > engageRange || !level || pc != null && pc.isFlying && dist > engageRange * 0.5f)
+        // the guns fire level: the enemy's body must span the height of their line
+        var gunAt = gm.miniGunFireHandler != null && gm.miniGunFireHandler.startPosition != null ? gm.miniGunFireHandler.startPosition.position.Y : pos.Y + 1.4f;
+        var body = enemy.GetComponent<CharacterController>();
+        float tall = body != null ? body.height * enemy.lossyScale.Y : 1.8f;
+        bool level = gunAt > target.Y + 0.25f && gunAt < target.Y + tall - 0.2f;
+        bool onEnemy = OnEnemy(gm);
+        if (!level)
+        {
+            // on another level (a roof, the street below, even on top of it): come down or go up beside it
+            Say(5);
+            var away = dist > 0.5f ? flat / dist : robot.forward.Flat().Normalized();
+            if (dist < 5f) Stick(gm, -away, 1f);
+            else RobotTo(gm, target - away * 6f, 1.5f);
+            HoldFire(onEnemy);
+            return;
+        }
+        if (dist > engageRange || pc != null && pc.isFlying && dist > engageRange * 0.5f || Time.time < _approachUntil)
         {
             Say(5);
-            // close in (flying when far or up on a roof), shooting on the way if lined up
-            RobotTo(gm, target - (dist > 1f ? flat / dist * (engageRange * 0.7f) : Vector3.Zero), 1f);
-            HoldFire(dist < engageRange + 8f && level && FacingError(robot, target) < 10f);
+            // close in (flying when far), shooting on the way if lined up
+            float stopAt = Time.time < _approachUntil ? 3f : engageRange * 0.7f;
+            RobotTo(gm, target - (dist > 1f ? flat / dist * stopAt : Vector3.Zero), 1f);
+            HoldFire(onEnemy);
+            return;
+        }
+        if (dist < 3.5f && !onEnemy)
+        {
+            // too close to line up: step back
+            Say(6);
+            Stick(gm, -flat, 1f);
+            HoldFire(false);
             return;
         }
         // the guns fire along the robot's heading from beside its chest: line one of them up
@@ -431,11 +464,40 @@ public sealed class Autopilot : Behaviour
         }
         VirtualAxes.Set(KitInput.Altitude, 0f);
         VirtualAxes.SetButton(KitInput.Run, false);
-        var line = (aimAt - gun).Flat();
-        float err = FacingError(robot, robot.position + line);
+        // turn the robot by the angle between where the gun points and where the enemy is
+        float err = Mathf.DeltaAngle(GunYaw(gm, robot), KitMath.YawOf((aimAt - gun).Flat()));
+        var turnTo = KitMath.Forward(KitMath.YawOf(robot.forward) + err);
         // a small push turns the robot on the spot
-        Stick(gm, line, 0.02f);
-        HoldFire(err < 4f);
+        Stick(gm, turnTo, 0.02f);
+        bool onTarget = MathF.Abs(err) < 1.5f || onEnemy;
+        // once the barrels spin, keep the trigger down while roughly on target: a release makes them open again
+        HoldFire(onTarget || _fireHeld && MathF.Abs(err) < 10f);
+        // lined up, yet the guns' line ends on something in front (a low wall, a tank): get closer
+        if (MathF.Abs(err) < 3f && !onEnemy) _blockedFor += Time.deltaTime;
+        else _blockedFor = 0f;
+        if (_blockedFor > 0.8f)
+        {
+            _blockedFor = 0f;
+            _approachUntil = Time.time + 2.5f;
+        }
+    }
+
+    float _blockedFor, _approachUntil;
+
+    /// <summary>The sight turns red while the guns' line lies on an enemy.</summary>
+    static bool OnEnemy(GamePlayManager gm)
+    {
+        var g = gm.miniGunFireHandler;
+        return g != null && g.redCrossHair != null && g.redCrossHair.activeSelf;
+    }
+
+    /// <summary>The heading of the first gun's aim line (from its start to its far end).</summary>
+    static float GunYaw(GamePlayManager gm, Transform robot)
+    {
+        var g = gm.miniGunFireHandler;
+        var end = g != null ? g.transform.GetChild(0) : null;
+        if (g == null || g.startPosition == null || end == null) return KitMath.YawOf(robot.forward);
+        return KitMath.YawOf((end.position - g.startPosition.position).Flat());
     }
 
     /// <summary>The part the guns aim at: the enemy's chest (its second child), else a metre above its feet.</summary>
@@ -478,6 +540,7 @@ public sealed class Autopilot : Behaviour
         var bike = gm.groundBike!.transform;
         var pos = bike.position;
         float dist = (goal - pos).Flat().Length();
+        // the flying car goes straight over the roofs: take off for anything but the last stretch
         if (dist > takeOffDistance && Tap(takeOffButton)) return;
         if (dist <= MathF.Max(arrive, 2f))
         {
@@ -534,26 +597,19 @@ public sealed class Autopilot : Behaviour
         var pos = jet.position;
         var flat = (goal - pos).Flat();
         float dist = flat.Length();
-        // over the goal: come down low before landing, so the bike does not drop from the sky
+        // over the roofs to the goal, then straight down into its volume (a trigger a flying car fills too)
         float ground = GroundUnder(goal);
-        float cruise = dist < 45f ? ground + 4f : CruiseHeight(pos, goal);
-        if (dist < 12f && pos.Y < ground + 8f && landButton != null && landButton.gameObject.activeInHierarchy)
-        {
-            DriveInputs(0f, -1f, false);
-            VirtualAxes.Set(KitInput.Altitude, 0f);
-            Tap(landButton);
-            return;
-        }
+        float cruise = dist < 8f ? ground + 1.5f : CruiseHeight(pos, goal);
         float err = Mathf.DeltaAngle(KitMath.YawOf(jet.forward), KitMath.YawOf(flat));
         float steer = Math.Clamp(-err / 25f, -1f, 1f);
         // slow to turn and to arrive; the flight kit flies on at its speed
         var flight = gm.jet.GetComponent<FlightController>();
         float speed = flight != null ? flight.speed : 0f;
-        float want = dist < 25f ? 4f : dist < 70f ? 10f : MathF.Abs(err) > 45f ? 12f : 40f;
+        // hold back while climbing or turning; creep over the goal
+        bool low = pos.Y < cruise - 4f && dist >= 8f;
+        float want = dist < 8f ? 0f : dist < 30f ? 5f : low ? 3f : MathF.Abs(err) > 45f ? 10f : dist < 80f ? 18f : 40f;
         float throttle = speed < want - 1f ? 1f : speed > want + 1f ? -1f : 0f;
         float alt = pos.Y < cruise - 0.5f ? 1f : pos.Y > cruise + 1.5f ? -1f : 0f;
-        // not down into a roof on the way
-        if (alt < 0f && dist > 12f && pos.Y < CruiseHeight(pos, goal) - 2f && dist >= 45f) alt = 0f;
         DriveInputs(steer, throttle, false);
         VirtualAxes.Set(KitInput.Altitude, alt);
     }
@@ -577,17 +633,20 @@ public sealed class Autopilot : Behaviour
         Say(6);
         float err = Mathf.DeltaAngle(KitMath.YawOf(jet.forward), KitMath.YawOf(flat));
         float steer = Math.Clamp(-err / 20f, -1f, 1f);
-        float minY = CruiseHeight(pos, enemy.position) - clearance + 2f;
-        float wantY = MathF.Max(enemy.position.Y, minY);
-        float alt = pos.Y < wantY - 1f ? 1f : pos.Y > wantY + 1f ? -1f : 0f;
+        // aircraft keep to the player's height: hold a steady one clear of the roofs and turn to meet them
+        if (_combatHeight <= 0f) _combatHeight = MathF.Max(CruiseHeight(pos, pos) + 6f, 30f);
+        float alt = pos.Y < _combatHeight - 1f ? 1f : pos.Y > _combatHeight + 1f ? -1f : 0f;
         var flight = gm.jet.GetComponent<FlightController>();
         float speed = flight != null ? flight.speed : 0f;
-        float want = dist > 120f ? 40f : dist > 40f ? 28f : 18f;
+        // slow enough to turn inside a circling drone, faster to close in from afar
+        float want = dist > 90f ? 30f : dist < 14f ? 14f : 9f;
         float throttle = speed < want - 1f ? 1f : speed > want + 1f ? -1f : 0f;
         DriveInputs(steer, throttle, false);
         VirtualAxes.Set(KitInput.Altitude, alt);
-        HoldJetFire(MathF.Abs(err) < 20f && dist < 200f && MathF.Abs(to.Y) < 25f);
+        HoldJetFire(MathF.Abs(err) < 15f && dist < 160f);
     }
+
+    float _combatHeight;
 
     bool _jetFire;
 

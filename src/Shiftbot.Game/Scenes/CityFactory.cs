@@ -427,7 +427,7 @@ public static class CityFactory
         {
             var car = PrefabFactory.PoliceCar("PoliceCar" + i);
             car.transform.SetParent(root, false);
-            car.transform.localPosition = new Vector3(east + 5f, 0f, 5f + i * 4f);
+            car.transform.localPosition = new Vector3(east + 3.5f, 0f, -10f + i * 4f);
             car.transform.localRotation = VectorMath.Euler(0f, -90f, 0f);
             cars.Add(car);
         }

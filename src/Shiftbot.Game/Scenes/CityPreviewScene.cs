@@ -19,7 +19,7 @@ public static class CityPreviewScene
 {
     public const string Name = "CityPreview";
 
-    public enum View { Overview, Street, Lineup, Rooftops, Harbor }
+    public enum View { Overview, Street, Lineup, Rooftops, Harbor, Closeup }
 
     /// <summary>The view the next build opens on.</summary>
     public static View StartView { get; set; }
@@ -165,6 +165,7 @@ internal sealed class PreviewFlyCamera : Behaviour
             case CityPreviewScene.View.Lineup: Set(c + new Vector3(1f, 6f, 17f), c + new Vector3(1f, 1f, -2f)); break;
             case CityPreviewScene.View.Rooftops: Set(new Vector3(150f, 70f, 40f), new Vector3(90f, 30f, -50f)); break;
             case CityPreviewScene.View.Harbor: Set(new Vector3(-150f, 25f, 80f), new Vector3(-225f, 5f, -20f)); break;
+            case CityPreviewScene.View.Closeup: Set(c + new Vector3(-4f, 2.6f, 7.5f), c + new Vector3(-6f, 1.1f, 2f)); break;
         }
     }
 

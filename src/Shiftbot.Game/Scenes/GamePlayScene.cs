@@ -62,11 +62,14 @@ public static class GamePlayScene
         var weapons = ArmRobot(player);
         var aim = player.Jet.AddComponent<JetAimAssist>();
         aim.weapon = player.Jet.GetComponentInChildren<FlightWeapon>(true);
+        // drones keep a few metres above the car: the guns' assist reaches up to them
+        if (aim.weapon != null) aim.weapon.aimCone = 35f;
 
         // ---- the HUD
         var hud = HudFactory.Build();
         var map = MiniMap.Create(hud.MapSlot.transform, CityMap.Of(city.Layout), new Vector2(0.5f, 0.5f), Vector2.Zero, hud.MapSlot.sizeDelta.X);
         map.target = player.Robot;
+        Crosshairs(hud, weapons);
         var joystick = OnScreenJoystick.Create(hud.JoystickSlot.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, hud.JoystickSlot.sizeDelta.X);
         _ = joystick;
 
@@ -183,6 +186,7 @@ public static class GamePlayScene
         h.cam = shake;
         h.gunOne = first;
         h.ParentTransform = gun.transform;
+        gun.AddComponent<GunAimReturn>().gun = h;
         return h;
     }
 
@@ -262,6 +266,30 @@ public static class GamePlayScene
         gm.miniMapHandler = map;
         gm.flyingConversionButtons = hud.FlyingConversionButtons;
         gm.robocarConversionButtons = hud.RobocarConversionButtons;
+    }
+
+    /// <summary>The robot's sight in the middle of its controls: green, red while the guns' line is on an enemy.</summary>
+    static void Crosshairs(HudRefs hud, Weapons w)
+    {
+        var center = new Vector2(0.5f, 0.5f);
+        GameObject Sight(string name, Engine.Core.Color color)
+        {
+            var go = new GameObject(name);
+            go.transform.SetParent(hud.RobotCanvas.transform, false);
+            var img = go.AddComponent<Engine.UI.Image>();
+            img.sprite = Engine.UI.SpriteKind.Ring;
+            img.lineWidth = 3f;
+            img.color = color;
+            img.raycastTarget = false;
+            img.rectTransform.Place(center, new Vector2(0f, -40f), new Vector2(34f, 34f));
+            return go;
+        }
+        var green = Sight("GreenCrossHair", new Engine.Core.Color(0.3f, 1f, 0.45f, 0.8f));
+        var red = Sight("RedCrossHair", new Engine.Core.Color(1f, 0.2f, 0.15f, 0.95f));
+        red.SetActive(false);
+        // one sight for the pair: the first gun drives it
+        w.GunL.greenCrossHair = green;
+        w.GunL.redCrossHair = red;
     }
 
     static Engine.Audio.AudioSource Source(GameObject on, Engine.Audio.SoundId sound)

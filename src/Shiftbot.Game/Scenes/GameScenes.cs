@@ -12,6 +12,7 @@ public static class GameScenes
     {
         (GamePlay, GamePlayScene.Build),
         (Sandbox, SandboxScene.Build),
+        (CityPreviewScene.Name, CityPreviewScene.Build),
     };
 
     /// <summary>Scene names in build order.</summary>

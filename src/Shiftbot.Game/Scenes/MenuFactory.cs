@@ -61,7 +61,7 @@ public sealed class ContractRefs
     public required GameObject Child { get; init; }
     public required LevelModel Model { get; init; }
     public required RobotBattleHandler Battle { get; init; }
-    /// <summary>The extraction volume (trigger, hidden until the last wave falls): give it the drop-off handler.
+    /// <summary>The extraction volume (a trigger with the drop-off handler, hidden until the last wave falls).
     /// Its child 0 is the ground ring, child 1 the light beam.</summary>
     public required GameObject ExtractionPoint { get; init; }
 }
@@ -903,20 +903,25 @@ public static class MenuFactory
     /// Adds the contract missions to the level handler as children 17 upward (after the campaign's 0 to 16),
     /// each a robot battle in its own arena of the city: a start point, six spawn pads, barricades and
     /// floodlights, an opening with its own camera and a drop of enemy robots, and the extraction beacon.
+    /// <paramref name="traffic"/> is hidden during each opening. Each contract gets its own enemy robot template,
+    /// harder from one contract to the next, unless <paramref name="enemyTemplate"/> is given.
     /// </summary>
-    public static List<ContractRefs> BuildContracts(Transform levelHandler, GameObject enemyTemplate, GameObject? traffic, CityLayout? layout = null)
+    public static List<ContractRefs> BuildContracts(Transform levelHandler, GameObject? traffic, CityLayout? layout = null, GameObject? enemyTemplate = null)
     {
         layout ??= CityLayout.Shared;
         var list = new List<ContractRefs>(Contracts.Length);
-        foreach (var c in Contracts)
+        for (int k = 0; k < Contracts.Length; k++)
         {
+            var c = Contracts[k];
             var centre = layout.places.TryGetValue(c.Place, out var place) ? place.position : c.FallbackCentre;
-            list.Add(BuildContract(levelHandler, c, centre, enemyTemplate, traffic, layout));
+            float difficulty = 0.55f + 0.4f * k / MathF.Max(1f, Contracts.Length - 1);
+            list.Add(BuildContract(levelHandler, c, centre, enemyTemplate, difficulty, traffic, layout));
         }
         return list;
     }
 
-    static ContractRefs BuildContract(Transform levelHandler, Contract c, Vector3 centre, GameObject enemyTemplate, GameObject? traffic, CityLayout layout)
+    static ContractRefs BuildContract(Transform levelHandler, Contract c, Vector3 centre, GameObject? enemyTemplate, float difficulty,
+        GameObject? traffic, CityLayout layout)
     {
         string number = c.Mission.ToString(CultureInfo.InvariantCulture);
         var child = new GameObject("Contract" + number);
@@ -938,7 +943,7 @@ public static class MenuFactory
         model.isCutscene = true;
 
         var battle = child.AddComponent<RobotBattleHandler>();
-        battle.enemyTemplate = enemyTemplate;
+        battle.enemyTemplate = enemyTemplate ?? EnemyRobotTemplate(t, difficulty);
         battle.minimumEnemiesToSpawn = c.MinEnemies;
         battle.maximumEnemiesToSpawn = c.MaxEnemies;
         battle.waves = c.Waves;
@@ -960,7 +965,7 @@ public static class MenuFactory
             p.transform.SetParent(spawns.transform, false);
             p.transform.position = at;
             p.transform.rotation = Facing(at, centre);
-            ScenePieces.Shape("Pad", PrimitiveMesh.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(2.4f, 0.04f, 2.4f), padPaint, p.transform);
+            ScenePieces.Shape("Pad", PrimitiveMesh.Cylinder, new Vector3(0f, 0.26f, 0f), new Vector3(2.4f, 0.06f, 2.4f), padPaint, p.transform);
             points[i] = p;
         }
         battle.spawnPositions = points;
@@ -996,7 +1001,7 @@ public static class MenuFactory
         cut.transform.SetParent(t, false);
         var camGo = new GameObject("CutSceneCamera");
         camGo.transform.SetParent(cut.transform, false);
-        camGo.transform.localPosition = new Vector3(26f, 20f, 30f);
+        camGo.transform.localPosition = CutSceneEye(layout, centre) - centre;
         camGo.transform.localRotation = VectorMath.LookRotation(new Vector3(0f, 1f, 0f) - camGo.transform.localPosition);
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 50f;
@@ -1027,16 +1032,60 @@ public static class MenuFactory
         exit.transform.SetParent(t, false);
         exit.transform.localPosition = FreeSpot(layout, centre, new Vector3(0f, 0f, -4f)) - centre;
         exit.AddComponent<MiniMapMarker>().kind = MarkerKind.Drop;
-        ScenePieces.Shape("ExtractionRing", PrimitiveMesh.Torus, new Vector3(0f, 0.1f, 0f), new Vector3(5f, 0.3f, 5f), ScenePieces.Glow(0x4CD964, "ExtractionRing"), exit.transform);
+        ScenePieces.Shape("ExtractionRing", PrimitiveMesh.Torus, new Vector3(0f, 0.25f, 0f), new Vector3(5f, 0.3f, 5f), ScenePieces.Glow(0x4CD964, "ExtractionRing"), exit.transform);
         ScenePieces.Shape("ExtractionBeam", PrimitiveMesh.Cylinder, new Vector3(0f, 15f, 0f), new Vector3(2.2f, 30f, 2.2f), ScenePieces.Glow(0x7CFFA0, "ExtractionBeam"), exit.transform);
         var volume = exit.AddComponent<BoxCollider>();
         volume.isTrigger = true;
         volume.size = new Vector3(5f, 6f, 5f);
         volume.center = new Vector3(0f, 3f, 0f);
+        exit.AddComponent<FinalSpotHandler>();
         exit.SetActive(false);
         battle.extractionPoint = exit;
 
         return new ContractRefs { Mission = c.Mission, Child = child, Model = model, Battle = battle, ExtractionPoint = exit };
+    }
+
+    /// <summary>
+    /// The wave's enemy robot, kept hidden: a battle's robots know the arena, so they see the player from
+    /// anywhere in it and come for them.
+    /// </summary>
+    static GameObject EnemyRobotTemplate(Transform contract, float difficulty)
+    {
+        var template = PrefabFactory.Enemy("EnemyRobotTemplate", EnemyKind.Robot, contract, difficulty);
+        template.SetActive(false);
+        var ai = template.GetComponent<EnemyAI>();
+        if (ai != null)
+        {
+            ai.fieldOfView = 360f;
+            ai.sightRange = MathF.Max(ai.sightRange, 70f);
+            ai.loseSightRange = MathF.Max(ai.loseSightRange, 120f);
+        }
+        return template;
+    }
+
+    /// <summary>A point high over the arena with a clear view of its middle: the first of eight bearings no building blocks.</summary>
+    static Vector3 CutSceneEye(CityLayout layout, Vector3 centre)
+    {
+        var target = centre + new Vector3(0f, 1f, 0f);
+        for (int i = 0; i < 8; i++)
+        {
+            float a = 0.6f + i * MathF.Tau / 8f;
+            var eye = centre + new Vector3(MathF.Sin(a) * 30f, 24f, MathF.Cos(a) * 30f);
+            if (ClearView(layout, eye, target)) return eye;
+        }
+        return centre + new Vector3(0f, 48f, 14f);
+    }
+
+    static bool ClearView(CityLayout layout, Vector3 from, Vector3 to)
+    {
+        const int samples = 24;
+        for (int s = 1; s < samples; s++)
+        {
+            var p = Vector3.Lerp(from, to, s / (float)samples);
+            foreach (var b in layout.buildings)
+                if (b.rect.Contains(p, 0.5f) && p.Y < b.height + 0.5f) return false;
+        }
+        return true;
     }
 
     /// <summary>Turned about the vertical axis to look from one point towards another (forward when they coincide).</summary>

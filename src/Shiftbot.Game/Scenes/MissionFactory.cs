@@ -158,7 +158,8 @@ public static class MissionFactory
         var list = new List<EnemySpawn>();
         foreach (var g in spec.enemies)
         {
-            float clearance = g.kind == EnemyKind.Robot ? 1.2f : 0.7f;
+            // room to move round in, not a sliver between two walls
+            float clearance = g.kind == EnemyKind.Robot ? 2f : 1.3f;
             for (int i = 0; i < g.count; i++)
             {
                 // a sunflower spread: even, deterministic, denser in the middle

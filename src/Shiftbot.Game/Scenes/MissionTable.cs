@@ -262,7 +262,7 @@ public static class MissionTable
                 title = "Police Station Siege",
                 objectiveText = "Gangsters and two battle robots are storming the police station. Break the siege: take down 8 attackers.",
                 startsOnBike = false,
-                start = new Place("Start", V(-40f, -8f), 90f),
+                start = new Place("Start", V(-20f, -8f), 90f),
                 enemies = new[]
                 {
                     new EnemyGroup("Besiegers", EnemyKind.Thug, 5, V(-80f, -40f), 9f),
@@ -294,7 +294,7 @@ public static class MissionTable
                 title = "Robots at the Docks",
                 objectiveText = "Smugglers unloaded battle robots at the harbour. Take down 8 of the smugglers and their robots before they spread into the city.",
                 startsOnBike = false,
-                start = new Place("Start", V(-140f, 40f), 90f),
+                start = new Place("Start", V(-140f, 72f), 90f),
                 enemies = new[]
                 {
                     new EnemyGroup("Smugglers", EnemyKind.Thug, 5, V(-180f, -36f), 12f),
@@ -309,7 +309,7 @@ public static class MissionTable
                 title = "Arena Showdown",
                 objectiveText = "The gang's last army has gathered in the arena: battle robots and their heavies. Take down 10 of them and the city is safe.",
                 startsOnBike = false,
-                start = new Place("Start", V(-36f, 140f), 180f),
+                start = new Place("Start", V(-72f, 120f), 180f),
                 enemies = new[]
                 {
                     new EnemyGroup("ArenaRobots", EnemyKind.Robot, 5, V(-36f, 186f), 10f),

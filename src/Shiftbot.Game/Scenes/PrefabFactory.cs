@@ -135,19 +135,27 @@ public static partial class PrefabFactory
     /// <summary>The robot number to dress: <see cref="GameConstants.currentRobot"/>, or 0 when it is out of range.</summary>
     public static int CurrentSkin => GameConstants.currentRobot is >= 0 and < SkinCount ? GameConstants.currentRobot : 0;
 
+    /// <summary>The robot's armour per robot number: painted plates, four to a face, in two close shades of the main colour.</summary>
     public static TextureHandle[] RobotSkinTextures()
     {
         var t = new TextureHandle[SkinCount];
         for (int i = 0; i < SkinCount; i++)
-            t[i] = Textures.Register(RuntimeTexture.Stripes(Color.FromHex(SkinMain[i]), Color.Lerp(Color.FromHex(SkinMain[i]), Color.FromHex(SkinSecond[i]), 0.55f), stripes: 2, size: 32));
+        {
+            var main = Color.FromHex(SkinMain[i]);
+            t[i] = Textures.Register(RuntimeTexture.Checker(main, Color.Lerp(main, Color.FromHex(SkinSecond[i]), 0.14f), cells: 2, size: 32));
+        }
         return t;
     }
 
+    /// <summary>The bike's and the flying car's paint per robot number: the robot's colour with a broad band of its second colour.</summary>
     public static TextureHandle[] BikeSkinTextures()
     {
         var t = new TextureHandle[SkinCount];
         for (int i = 0; i < SkinCount; i++)
-            t[i] = Textures.Register(RuntimeTexture.Stripes(Color.FromHex(SkinMain[i]), Color.FromHex(SkinSecond[i]), stripes: 3, vertical: true, size: 32));
+        {
+            var main = Color.FromHex(SkinMain[i]);
+            t[i] = Textures.Register(RuntimeTexture.Stripes(main, Color.Lerp(main, Color.FromHex(SkinSecond[i]), 0.7f), stripes: 1, size: 32));
+        }
         return t;
     }
 

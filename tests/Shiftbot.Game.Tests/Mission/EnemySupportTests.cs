@@ -97,9 +97,12 @@ public sealed class EnemySupportTests
         host.Step(40);
         Assert.Equal(3, GameObject.FindGameObjectsWithTag("Enemy").Length);
         EngineObject.Destroy(alive[0]);
-        host.Step(5);
+        host.Step(2);
+        var now = GameObject.FindGameObjectsWithTag("Enemy");
+        Assert.Equal(3, now.Length);
+        Assert.Contains(now, g => !alive.Contains(g));
+        host.Step(20);
         Assert.Equal(3, GameObject.FindGameObjectsWithTag("Enemy").Length);
-        Assert.Equal(0f, spawner.timeSpawn);
     }
 
     [Fact]
@@ -143,10 +146,12 @@ public sealed class EnemySupportTests
                 killer.AddComponent<EnemyAircraft>();
                 break;
         }
-        int before = rig.Gm.enemiesKilledSoFar;
+        static int KillLines() => Log.Captured().Count(e => e.Message == EnemyDead.KillLog);
+        int before = rig.Gm.enemiesKilledSoFar, lines = KillLines();
         damage.ApplyDamage(50f, killer);
+        Assert.True(damage.isDead);
         Assert.Equal(before + (counts ? 1 : 0), rig.Gm.enemiesKilledSoFar);
-        Assert.Equal(counts, Log.Contains(EnemyDead.KillLog));
+        Assert.Equal(lines + (counts ? 1 : 0), KillLines());
     }
 
     // ------------------------------------------------------------------ target indicator

@@ -194,7 +194,8 @@ public sealed class ContractBattleTests
         template.SetActive(false);
         var traffic = new GameObject("Traffic");
 
-        var contracts = MenuFactory.BuildContracts(handler.transform, template, traffic);
+        var contracts = MenuFactory.BuildContracts(handler.transform, traffic, enemyTemplate: template);
+        var own = MenuFactory.BuildContracts(new GameObject("OtherHandler").transform, traffic);
 
         Assert.Equal(MenuFactory.Contracts.Length, contracts.Count);
         for (int k = 0; k < contracts.Count; k++)
@@ -213,6 +214,12 @@ public sealed class ContractBattleTests
             Assert.NotEmpty(c.Battle.group2Objects);
             Assert.False(c.ExtractionPoint.activeSelf);
             Assert.True(c.ExtractionPoint.GetComponent<BoxCollider>()!.isTrigger);
+            Assert.NotNull(c.ExtractionPoint.GetComponent<FinalSpotHandler>());
+            // Without a template given, each contract has its own hidden enemy robot.
+            var robot = own[k].Battle.enemyTemplate!;
+            Assert.False(robot.activeSelf);
+            Assert.Equal("Enemy", robot.tag);
+            Assert.NotNull(robot.GetComponent<CharacterDamage>());
             Assert.NotNull(c.ExtractionPoint.transform.GetChild(1)!.gameObject.GetComponent<Engine.Rendering.MeshRenderer>());
         }
         Assert.Equal(new[] { 3, 4, 5 }, Enumerable.Range(contracts[0].Battle.minimumEnemiesToSpawn, contracts[0].Battle.maximumEnemiesToSpawn - contracts[0].Battle.minimumEnemiesToSpawn));
