@@ -1,6 +1,8 @@
 using System.Reflection;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Services;
+using Shiftbot.Game.Hud;
+using Shiftbot.Game.Mission;
 
 namespace Shiftbot.Desktop.Host;
 
@@ -35,7 +37,18 @@ internal static class AppStartup
             AppAssembly = App,
         });
 
-    /// <summary>The scene asked for on the command line, else the first of the build order.</summary>
-    public static string StartScene(LaunchOptions options) =>
-        options.Scene ?? SceneManager.GetSceneNameByBuildIndex(0);
+    /// <summary>
+    /// The scene to open first: "GamePlay" routed to the mission of <c>--mission</c>, the scene asked for,
+    /// or the first of the build order. Runs after the app-start reset, so the routing flags it sets stand.
+    /// </summary>
+    public static string StartScene(LaunchOptions options)
+    {
+        Autopilot.Enabled = options.Autopilot;
+        if (options.Mission is { } mission)
+        {
+            MissionLauncher.Prepare(mission);
+            return MissionLauncher.SceneName;
+        }
+        return options.Scene ?? SceneManager.GetSceneNameByBuildIndex(0);
+    }
 }

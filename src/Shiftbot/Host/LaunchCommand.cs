@@ -94,14 +94,31 @@ public static class LaunchCommand
             CustomParser = ParseLogLevel,
         };
 
+        var mission = new Option<int?>("--mission")
+        {
+            Description = "Start robot mission N at once, as the robot selection's Select would (0-16 campaign, 17 up contracts)",
+            HelpName = "N",
+        };
+        mission.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--mission must be 0 or more.");
+        });
+
+        var autopilot = new Option<bool>("--autopilot")
+        {
+            Description = "Let the autopilot play the mission through the same controls a player uses",
+        };
+
         var root = new RootCommand("Shiftbot: drive a transforming robot through the city.")
         {
-            dataDir, scene, frames, screenshot, headless, fixedDt, remote, logLevel,
+            dataDir, scene, frames, screenshot, headless, fixedDt, remote, logLevel, mission, autopilot,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) != null)
                 r.AddError("--screenshot needs a window to draw in; it cannot be combined with --headless.");
+            if (r.GetValue(mission) != null && r.GetValue(scene) is { } sc && sc != GameScenes.GamePlay)
+                r.AddError("--mission plays in the \"" + GameScenes.GamePlay + "\" scene; it cannot be combined with --scene " + sc + ".");
         });
 
         root.SetAction(parse =>
@@ -117,6 +134,8 @@ public static class LaunchCommand
                 FixedDeltaTime = parse.GetValue(fixedDt),
                 RemoteConfigSource = parse.GetValue(remote),
                 LogLevel = parse.GetValue(logLevel),
+                Mission = parse.GetValue(mission),
+                Autopilot = parse.GetValue(autopilot),
             };
             return run(options);
         });

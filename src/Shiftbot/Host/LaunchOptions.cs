@@ -27,4 +27,10 @@ public sealed class LaunchOptions
     public string? RemoteConfigSource { get; init; }
 
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
+
+    /// <summary>A robot mission to start at once; null opens the scene as usual.</summary>
+    public int? Mission { get; init; }
+
+    /// <summary>The autopilot plays the mission.</summary>
+    public bool Autopilot { get; init; }
 }
