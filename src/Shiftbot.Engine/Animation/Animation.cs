@@ -75,6 +75,7 @@ public sealed class Animation : Component
         var s = new AnimationState(this, name, clip);
         t.States.Add(s);
         t.ByName[name] = s;
+        t.SlotsReserved = false;
     }
 
     public void RemoveClip(string name)
@@ -150,6 +151,7 @@ public sealed class Animation : Component
         }
         var extra = new AnimationState(this, c.name, c);
         t.States.Add(extra);
+        t.SlotsReserved = false;
         return extra;
     }
 
@@ -315,6 +317,12 @@ public sealed class Animation : Component
     }
 
     // ------------------------------------------------------------------ lifecycle
+
+    // A copy takes its own table as it wakes, with its clips, not at its first play mid-game.
+    protected internal override void Awake()
+    {
+        if (_table != null) _ = T;
+    }
 
     protected internal override void OnEnable()
     {
@@ -484,9 +492,14 @@ public sealed class Animation : Component
             }
             return;
         }
-        var slots = s._slots.Length == tracks.Count ? s._slots : new int[tracks.Count];
-        for (int i = 0; i < tracks.Count; i++) slots[i] = t.SlotFor(tracks[i].path, tracks[i].property);
-        s._slots = slots;
+        if (!t.SlotsReserved)
+        {
+            // the first clip to play makes the slots of every clip, so a first idle or first hit
+            // later on allocates nothing mid-game
+            t.SlotsReserved = true;
+            foreach (var other in t.States) MakeSlots(t, other);
+        }
+        var slots = MakeSlots(t, s);
         s._boundVersion = s.clip.version;
         for (int i = 0; i < slots.Length; i++)
         {
@@ -499,6 +512,14 @@ public sealed class Animation : Component
                 Log.Warning("Animation on '" + gameObject.name + "': clip '" + s.clip.name + "' animates '" + sl.Path + "', which is not there");
             }
         }
+    }
+
+    static int[] MakeSlots(Table t, AnimationState s)
+    {
+        var tracks = s.clip.TrackList;
+        var slots = s._slots.Length == tracks.Count ? s._slots : new int[tracks.Count];
+        for (int i = 0; i < tracks.Count; i++) slots[i] = t.SlotFor(tracks[i].path, tracks[i].property);
+        return s._slots = slots;
     }
 
     void ApplyPose(Table t, bool applySwitches = true)
@@ -674,6 +695,8 @@ public sealed class Animation : Component
         public readonly List<Pending> Pending = new(8);
         public Slot[] Slots = new Slot[8];
         public int SlotCount;
+        /// <summary>Every state's slots are made (cleared when a clip is added).</summary>
+        public bool SlotsReserved;
         public Dictionary<string, AnimationState>? Missing;
 
         public Table(Animation owner) { Owner = owner; }

@@ -163,4 +163,16 @@ public sealed class GameObject : EngineObject
 
     /// <summary>Every active object with this tag.</summary>
     public static GameObject[] FindGameObjectsWithTag(string tag) => World.FindAllWithTag(tag);
+
+    /// <summary>
+    /// Every active object with this tag, into <paramref name="results"/> (cleared first); returns how many.
+    /// Reusing the list allocates nothing, for scripts that count every frame.
+    /// </summary>
+    public static int FindGameObjectsWithTag(string tag, List<GameObject> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        World.FindAllWithTag(tag, results);
+        return results.Count;
+    }
 }

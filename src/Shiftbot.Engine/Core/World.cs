@@ -405,9 +405,18 @@ internal static class World
     internal static GameObject[] FindAllWithTag(string tag)
     {
         var r = new List<GameObject>();
-        foreach (var go in Objects)
-            if (go.activeInHierarchy && go.CompareTag(tag)) r.Add(go);
+        FindAllWithTag(tag, r);
         return r.ToArray();
+    }
+
+    internal static void FindAllWithTag(string tag, List<GameObject> into)
+    {
+        var objects = Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.activeInHierarchy && go.CompareTag(tag)) into.Add(go);
+        }
     }
 
     internal static T? FindObjectOfType<T>(bool includeInactive) where T : class

@@ -9,6 +9,8 @@ namespace Shiftbot.Engine.Physics;
 internal sealed class SpatialGrid
 {
     public const int MaxCellsPerCollider = 256;
+    /// <summary>Growing to the whole area in use stops at this many cells (2 km square at 8 m); beyond, it doubles.</summary>
+    const int MaxReservedCells = 1 << 16;
     const int CoordLimit = 1 << 29;
 
     float _cellSize = 8f, _inv = 1f / 8f;
@@ -169,12 +171,15 @@ internal sealed class SpatialGrid
     {
         int found = FindCell(x, z);
         if (found >= 0) return found;
-        if ((_cellCount + 1) * 2 > _table.Length) GrowTable();
         if (_cellCount == _cellKey.Length)
         {
-            Array.Resize(ref _cellKey, _cellKey.Length * 2);
-            Array.Resize(ref _cellHead, _cellHead.Length * 2);
+            // Moving bodies keep finding cells nobody has touched yet (a car on an empty road): grow
+            // once to the whole area in use, so a running scene does not grow again and again.
+            int cap = CapacityFor(x, z);
+            Array.Resize(ref _cellKey, cap);
+            Array.Resize(ref _cellHead, cap);
         }
+        if ((_cellCount + 1) * 2 > _table.Length) GrowTable(_cellKey.Length * 2);
         int idx = _cellCount++;
         long key = Key(x, z);
         _cellKey[idx] = key;
@@ -183,9 +188,23 @@ internal sealed class SpatialGrid
         return idx;
     }
 
-    void GrowTable()
+    /// <summary>Cells to make room for: double, or every cell of the area in use with this one, when more (up to a limit).</summary>
+    int CapacityFor(int x, int z)
     {
-        var t = new int[_table.Length * 2];
+        int cap = _cellKey.Length * 2;
+        if (Empty) return cap;
+        long w = (long)Math.Max(MaxX, x) - Math.Min(MinX, x) + 1;
+        long h = (long)Math.Max(MaxZ, z) - Math.Min(MinZ, z) + 1;
+        long area = w * h;
+        if (area <= cap || area > MaxReservedCells) return cap;
+        return (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)area);
+    }
+
+    void GrowTable(int atLeast)
+    {
+        int n = _table.Length * 2;
+        while (n < atLeast) n *= 2;
+        var t = new int[n];
         for (int i = 0; i < _cellCount; i++) Insert(t, _cellKey[i], i);
         _table = t;
     }

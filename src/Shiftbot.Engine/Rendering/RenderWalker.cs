@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shiftbot.Engine.Core;
+using Shiftbot.Engine.Physics;
 
 namespace Shiftbot.Engine.Rendering;
 
@@ -46,10 +47,11 @@ public sealed class RenderList
         _particleCount = 0;
     }
 
-    internal void Add(in RenderItem item)
+    /// <summary>Writes the item straight into its slot: a walk of thousands spares a copy of each.</summary>
+    internal void Add(PrimitiveMesh mesh, in Matrix4x4 world, Material material, MeshRenderer renderer)
     {
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        _items[_count++] = item;
+        _items[_count++] = new RenderItem(mesh, world, material, renderer);
     }
 
     internal void AddParticles(ParticleSystem ps)
@@ -86,7 +88,7 @@ public static class RenderWalker
         for (int i = 0; i < Renderers.Count; i++)
         {
             var r = Renderers[i];
-            list.Add(new RenderItem(r.mesh, r.worldMatrix, r.drawMaterial, r));
+            list.Add(r.mesh, r.worldMatrix, r.drawMaterial, r);
         }
         AddParticles(list);
     }
@@ -99,12 +101,23 @@ public static class RenderWalker
         for (int i = 0; i < Renderers.Count; i++)
         {
             var r = Renderers[i];
+            // One read of the matrix serves the test and the item (bounds would fetch it again).
             var m = r.worldMatrix;
-            if (!view.Intersects(r.bounds)) continue;
-            list.Add(new RenderItem(r.mesh, m, r.drawMaterial, r));
+            if (!view.Intersects(BoundsOf(m))) continue;
+            list.Add(r.mesh, m, r.drawMaterial, r);
         }
         AddParticles(list);
     }
+
+    /// <summary>The world box of a unit mesh under <paramref name="m"/>, as <see cref="MeshRenderer.bounds"/> gives it.</summary>
+    static Bounds BoundsOf(in Matrix4x4 m) => new()
+    {
+        center = new Vector3(m.M41, m.M42, m.M43),
+        extents = 0.5f * new Vector3(
+            MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31),
+            MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32),
+            MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33)),
+    };
 
     static void AddParticles(RenderList list)
     {

@@ -36,7 +36,8 @@ public static class UIEventSystem
     enum Kind { Down, Up, Click, Drag }
 
     static readonly PointerState[] Pointers = CreatePointers();
-    static readonly List<UIElement> Elements = new(256);
+    // a game HUD with a minimap walks several hundred graphics: room for them from the start
+    static readonly List<UIElement> Elements = new(1024);
     static readonly PointerEventData SimulatedData = new();
     static int _processedFrame = -1;
     static Selectable? _selected;

@@ -13,11 +13,12 @@ namespace Shiftbot.Game.Mission;
 /// <summary>
 /// Plays the current mission through the controls a person uses: it closes the objective dialogue with its
 /// button, pushes the virtual stick and the climb axis, presses the HUD's buttons (fly, rockets, pick-up,
-/// form changes, take-off and landing) and holds the fire control. It flies the robot over the roofs to
-/// what the mission wants next (the person to pick up, the drop-off, the nearest enemy), lands, turns to an
-/// enemy and holds fire; in vehicle missions it drives the bike along the roads and flies the flying car.
-/// It is our proof that every mission can be won. <see cref="Enabled"/> (the command line's
-/// <c>--autopilot</c>, or a test) makes the "GamePlay" builder add it.
+/// take-off) and holds the fire controls. It flies the robot over the roofs to what the mission wants next
+/// (the person to pick up, the drop-off, an enemy), lands beside an enemy, lines a gun up and holds fire;
+/// in vehicle missions it takes off and flies the flying car over the roofs and down into the pick-up and
+/// drop-off, and chases drones with the car's guns. It is our proof that every mission can be won.
+/// <see cref="Enabled"/> (the command line's <c>--autopilot</c>, or a test after the host has started)
+/// makes the "GamePlay" builder add it.
 /// </summary>
 [ResetOnAppStart]
 public sealed class Autopilot : Behaviour
@@ -34,7 +35,8 @@ public sealed class Autopilot : Behaviour
     public GameObject? objectiveDialogue;
     public Button? objectiveOk;
     public Button? flyButton, rocketButton, pickUpButton;
-    public Button? toBikeButton, toRobotButton, takeOffButton, landButton;
+    /// <summary>The bike's take-off button: vehicle missions cross the city in the flying car.</summary>
+    public Button? takeOffButton;
     public HoldButton? fireButton;
     public CityLayout? city;
     /// <summary>Knows whether the person rides with the player (in the robot's arms or on board a vehicle).</summary>
@@ -46,9 +48,9 @@ public sealed class Autopilot : Behaviour
     /// <summary>Farther than this (metres) the robot flies instead of walking.</summary>
     public float flyDistance = 28f;
     /// <summary>The robot stops this far from an enemy to shoot it.</summary>
-    public float engageRange = 14f;
+    public float engageRange = 22f;
     /// <summary>Rockets are launched at enemies closer than this.</summary>
-    public float rocketRange = 45f;
+    public float rocketRange = 60f;
     /// <summary>Headroom kept above the roofs along the way while flying.</summary>
     public float clearance = 7f;
     /// <summary>Vehicle missions take off when the goal is farther than this.</summary>
@@ -74,7 +76,10 @@ public sealed class Autopilot : Behaviour
     PickUpHandler[] _pickUps = Array.Empty<PickUpHandler>();
     FinalSpotHandler[] _dropOffs = Array.Empty<FinalSpotHandler>();
     bool _fireHeld;
+    bool _jetFire;
     bool _wasDone;
+    float _blockedFor, _approachUntil;
+    float _combatHeight;
 
     static readonly string[] Activities =
     {
@@ -136,15 +141,15 @@ public sealed class Autopilot : Behaviour
         var pc = gm.playerController;
         bool carrying = this.rescue != null ? this.rescue.carrying : pc != null && pc.carrying;
 
-        // the pick-up prompt is up: take the person
-        if (pickUpButton != null && pickUpButton.gameObject.activeInHierarchy)
+        // the pick-up prompt is up and the robot is there: take the person (a vehicle takes them aboard by itself)
+        if (form == Form.Robot && !carrying && pickUpButton != null && pickUpButton.gameObject.activeInHierarchy)
         {
             Stop(form);
             Say(3);
-            if (_buttonCooldown <= 0f && form == Form.Robot) Tap(pickUpButton);
+            if (_buttonCooldown <= 0f) Tap(pickUpButton);
             return;
         }
-        if (pc != null && pc.pickUpAnimation)
+        if (form == Form.Robot && pc != null && pc.pickUpAnimation)
         {
             Stop(form);
             Say(3);
@@ -183,11 +188,13 @@ public sealed class Autopilot : Behaviour
 
     // ================================================================== what is where
 
+    // The volumes are scene content, hidden until their time: found once with the hidden ones, then
+    // looked for again now and then in case a script made new ones.
     void Scan()
     {
-        _nextScan = Time.time + 0.5f;
-        _pickUps = FindObjectsOfType<PickUpHandler>();
-        _dropOffs = FindObjectsOfType<FinalSpotHandler>();
+        _nextScan = Time.time + 5f;
+        _pickUps = FindObjectsOfType<PickUpHandler>(true);
+        _dropOffs = FindObjectsOfType<FinalSpotHandler>(true);
     }
 
     static T? FirstOpen<T>(T[] list) where T : Behaviour
@@ -202,11 +209,14 @@ public sealed class Autopilot : Behaviour
         return null;
     }
 
-    /// <summary>The nearest living enemy: every enemy on foot, robot and drone shows a red dot on the minimap.</summary>
+    /// <summary>
+    /// The enemy to fight: the nearest living one, though a gunman is taken before a heavily armoured robot
+    /// that is not much nearer. Every enemy on foot, robot and drone shows a red dot on the minimap.
+    /// </summary>
     Transform? NearestEnemy(Vector3 from)
     {
         Transform? best = null;
-        float bestD = float.MaxValue;
+        float bestScore = float.MaxValue;
         var dots = MiniMapMarker.Active;
         for (int i = 0; i < dots.Count; i++)
         {
@@ -214,8 +224,11 @@ public sealed class Autopilot : Behaviour
             if (m == null || m.kind != MarkerKind.Enemy || !m.isActiveAndEnabled) continue;
             var t = m.transform;
             if (!IsLivingEnemy(t.gameObject)) continue;
-            float d = Vector3.DistanceSquared(t.position, from);
-            if (d < bestD) { bestD = d; best = t; }
+            float d = Vector3.Distance(t.position, from);
+            var body = t.GetComponent<CharacterDamage>();
+            // a robot's armour is worth some metres of walking past it to a gunman
+            float score = d + (body != null && body.hitPoints > 400f ? 15f : 0f);
+            if (score < bestScore) { bestScore = score; best = t; }
         }
         return best;
     }
@@ -309,7 +322,10 @@ public sealed class Autopilot : Behaviour
         VirtualAxes.Set(KitInput.Altitude, 0f);
         if (dist <= arrive)
         {
-            Stick(gm, Vector3.Zero, 0f);
+            // standing on a roof above the goal: walk off the nearest edge
+            var roof = pos.Y > goal.Y + 2f && city != null ? RoofOf(pos) : null;
+            if (roof != null) Stick(gm, NearestEdgeOut(roof.rect, pos), 1f);
+            else Stick(gm, Vector3.Zero, 0f);
             return;
         }
         VirtualAxes.SetButton(KitInput.Run, dist > 6f);
@@ -421,7 +437,7 @@ public sealed class Autopilot : Behaviour
             Say(5);
             var away = dist > 0.5f ? flat / dist : robot.forward.Flat().Normalized();
             if (dist < 5f) Stick(gm, -away, 1f);
-            else RobotTo(gm, target - away * 6f, 1.5f);
+            else RobotTo(gm, StandingPoint(target, pos, 7f), 1.5f);
             HoldFire(onEnemy);
             return;
         }
@@ -430,7 +446,7 @@ public sealed class Autopilot : Behaviour
             Say(5);
             // close in (flying when far), shooting on the way if lined up
             float stopAt = Time.time < _approachUntil ? 3f : engageRange * 0.7f;
-            RobotTo(gm, target - (dist > 1f ? flat / dist * stopAt : Vector3.Zero), 1f);
+            RobotTo(gm, StandingPoint(target, pos, stopAt), 1f);
             HoldFire(onEnemy);
             return;
         }
@@ -482,8 +498,6 @@ public sealed class Autopilot : Behaviour
         }
     }
 
-    float _blockedFor, _approachUntil;
-
     /// <summary>The sight turns red while the guns' line lies on an enemy.</summary>
     static bool OnEnemy(GamePlayManager gm)
     {
@@ -498,6 +512,26 @@ public sealed class Autopilot : Behaviour
         var end = g != null ? g.transform.GetChild(0) : null;
         if (g == null || g.startPosition == null || end == null) return KitMath.YawOf(robot.forward);
         return KitMath.YawOf((end.position - g.startPosition.position).Flat());
+    }
+
+    /// <summary>
+    /// Where to stand to fight an enemy: on open ground <paramref name="range"/> metres from it, on the side
+    /// nearest <paramref name="from"/> when that is free (not inside a building).
+    /// </summary>
+    Vector3 StandingPoint(Vector3 enemy, Vector3 from, float range)
+    {
+        var d = (from - enemy).Flat();
+        float baseYaw = d.LengthSquared() > 1e-4f ? KitMath.YawOf(d) : 0f;
+        var layout = city;
+        for (int k = 0; k < 12; k++)
+        {
+            // 0, +30, -30, +60, -60 ... degrees round the enemy from the robot's side
+            float yaw = baseYaw + ((k + 1) / 2) * 30f * (k % 2 == 0 ? 1f : -1f);
+            var p = enemy + KitMath.Forward(yaw) * range;
+            p.Y = enemy.Y;
+            if (layout == null || layout.IsWalkable(p, 1f)) return p;
+        }
+        return enemy + (d.LengthSquared() > 1e-4f ? Vector3.Normalize(d) : Vector3.UnitZ) * range;
     }
 
     /// <summary>The part the guns aim at: the enemy's chest (its second child), else a metre above its feet.</summary>
@@ -614,7 +648,7 @@ public sealed class Autopilot : Behaviour
         VirtualAxes.Set(KitInput.Altitude, alt);
     }
 
-    /// <summary>Chases an enemy in the flying car: nose on it, at its height, guns held while it is ahead.</summary>
+    /// <summary>Fights an aircraft in the flying car: a steady height (drones keep to the player's), nose on it, guns held while it is ahead.</summary>
     void JetFight(GamePlayManager gm, Transform enemy)
     {
         var jet = gm.jet!.transform;
@@ -624,7 +658,7 @@ public sealed class Autopilot : Behaviour
         float dist = to.Length();
         if (!Airborne(enemy))
         {
-            // an enemy on the ground: land near it and finish the job on the bike's way there
+            // an enemy on the ground: the car's guns fire level, so go there
             Say(5);
             HoldJetFire(false);
             JetTo(gm, enemy.position);
@@ -646,15 +680,28 @@ public sealed class Autopilot : Behaviour
         HoldJetFire(MathF.Abs(err) < 15f && dist < 160f);
     }
 
-    float _combatHeight;
-
-    bool _jetFire;
-
     void HoldJetFire(bool on)
     {
         if (on == _jetFire) return;
         _jetFire = on;
         VirtualAxes.SetButton(KitInput.Fire, on);
+    }
+
+    BuildingInfo? RoofOf(Vector3 p)
+    {
+        var list = city!.buildings;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].rect.Contains(p, 0.3f) && p.Y >= list[i].height - 0.5f) return list[i];
+        return null;
+    }
+
+    static Vector3 NearestEdgeOut(RectXZ r, Vector3 p)
+    {
+        float w = p.X - r.minX, e = r.maxX - p.X, n = p.Z - r.minZ, so = r.maxZ - p.Z;
+        float m = MathF.Min(MathF.Min(w, e), MathF.Min(n, so));
+        if (m == w) return -Vector3.UnitX;
+        if (m == e) return Vector3.UnitX;
+        return m == n ? -Vector3.UnitZ : Vector3.UnitZ;
     }
 
     /// <summary>The walkable height at a point: a roof, or the street.</summary>

@@ -25,6 +25,9 @@ public class Spawner : Behaviour
     public const int DefaultInterval = 10;
     public const float SpawnHeight = 20f;
 
+    // counting the living every frame reuses one list
+    readonly List<GameObject> _alive = new(16);
+
     protected override void Start()
     {
         var r = GetComponent<MeshRenderer>();
@@ -35,7 +38,8 @@ public class Spawner : Behaviour
     {
         var template = Objectman;
         if (!template) return;
-        int alive = GameObject.FindGameObjectsWithTag(template!.gameObject.tag).Length;
+        int alive = GameObject.FindGameObjectsWithTag(template!.gameObject.tag, _alive);
+        _alive.Clear(); // only the count matters; hold no dead enemies
         timeSpawn += 1f;
         int interval = timeSpawnMax <= 0 ? DefaultInterval : timeSpawnMax;
         if (alive >= enemyCount || timeSpawn < interval) return;

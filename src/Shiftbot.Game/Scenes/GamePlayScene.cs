@@ -104,10 +104,7 @@ public static class GamePlayScene
             pilot.flyButton = hud.FlyButton;
             pilot.rocketButton = hud.RocketButton;
             pilot.pickUpButton = hud.PickUpButton;
-            pilot.toBikeButton = hud.ToBikeButton.GetComponent<Engine.UI.Button>();
-            pilot.toRobotButton = hud.ToRobotButton.GetComponent<Engine.UI.Button>();
             pilot.takeOffButton = hud.TakeOffButton.GetComponent<Engine.UI.Button>();
-            pilot.landButton = hud.LandButton.GetComponent<Engine.UI.Button>();
             pilot.fireButton = hud.FireButton;
             pilot.city = city.Layout;
             pilot.rescue = rescue;
@@ -140,7 +137,7 @@ public static class GamePlayScene
     }
 
     /// <summary>The robot's full health: it stands a few seconds in the fire of a whole band.</summary>
-    public const float RobotHealth = 300f;
+    public const float RobotHealth = 500f;
 
     /// <summary>The robot's weapon components, placed on the objects the prefab left for them.</summary>
     sealed class Weapons
@@ -213,9 +210,10 @@ public static class GamePlayScene
         var anim = template.GetComponent<Engine.Animation.Animation>() ?? template.AddComponent<Engine.Animation.Animation>();
         anim.playAutomatically = true;
         // the rocket rises out of the pod, noses round and goes
-        var launch = new Engine.Animation.AnimationClip("launch", 0.35f);
-        launch.AddEvent(0.02f, nameof(HomingMissile_Launcher.fireRocket));
-        launch.AddEvent(0.3f, nameof(HomingMissile_Launcher.onCompletePart1));
+        // (its first frame, which finds the enemies, comes before the first event)
+        var launch = new Engine.Animation.AnimationClip("launch", 0.4f);
+        launch.AddEvent(0.1f, nameof(HomingMissile_Launcher.fireRocket));
+        launch.AddEvent(0.35f, nameof(HomingMissile_Launcher.onCompletePart1));
         anim.AddClip(launch, "launch");
         anim.clip = launch;
     }

@@ -26,8 +26,11 @@ internal sealed class SceneDrawer : IDisposable
     readonly UnlitPass _unlit = new();
     readonly TextureCache _textures = new();
     readonly RenderList _list = new();
+    // Per collected item, filled before the 3D pass so the submit loop reads no material again.
     int[] _textureIds = new int[256];
     Vector2[] _offsets = new Vector2[256];
+    RColor[] _colors = new RColor[256];
+    bool[] _unlitItems = new bool[256];
     DParticle[] _particles = new DParticle[256];
 
     public SceneDrawer(LitRenderer renderer) => _renderer = renderer;
@@ -51,13 +54,27 @@ internal sealed class SceneDrawer : IDisposable
             Raylib.ClearBackground(RenderSettings.skyboxBottomColor.ToRaylib());
             return;
         }
-        Raylib.ClearBackground(camera.backgroundColor.ToRaylib());
-        DrawSky(camera, width, height);
+        // A sky of one colour edge to edge (the horizon off the frame) is only a clear.
+        SkyBand(camera, width, height, out float gradientTop, out float gradientBottom);
+        var skyTop = RenderSettings.skyboxTopColor.ToRaylib();
+        var skyBottom = RenderSettings.skyboxBottomColor.ToRaylib();
+        bool backdrop = true;
+        if (gradientBottom <= 0f && skyBottom.A == 255)
+        {
+            Raylib.ClearBackground(skyBottom);
+            backdrop = false;
+        }
+        else if (gradientTop >= 1f && skyTop.A == 255)
+        {
+            Raylib.ClearBackground(skyTop);
+            backdrop = false;
+        }
+        else Raylib.ClearBackground(camera.backgroundColor.ToRaylib());
 
         float aspect = height > 0 ? (float)width / height : 1f;
         RenderWalker.Collect(_list, Frustum.Of(camera, aspect));
         var items = _list.items;
-        PrepareTextures(items);
+        Prepare(items);
         SetLighting();
 
         Rlgl.SetClipPlanes(camera.nearClipPlane, MathF.Max(camera.farClipPlane, camera.nearClipPlane * 1.001f));
@@ -65,7 +82,12 @@ internal sealed class SceneDrawer : IDisposable
         _renderer.Begin(view);
         try
         {
-            for (int i = 0; i < items.Length; i++) Submit(in items[i], i);
+            if (backdrop) _renderer.SetBackdrop(skyTop, skyBottom, gradientTop, gradientBottom);
+            for (int i = 0; i < items.Length; i++)
+            {
+                if (_unlitItems[i]) SubmitUnlit(in items[i], i);
+                else _renderer.Submit((DMesh)(int)items[i].mesh, items[i].world, _colors[i], _textureIds[i], _offsets[i]);
+            }
             SubmitParticles(_list.particleSystems);
         }
         finally
@@ -75,27 +97,27 @@ internal sealed class SceneDrawer : IDisposable
         _unlit.DrawTranslucent(_renderer, view);
     }
 
-    void DrawSky(Camera camera, int width, int height)
+    /// <summary>
+    /// Where the sky's gradient lies, in fractions of the frame's height from its top: the top colour
+    /// high up, fading over one frame height down to the bottom colour at the horizon. The lit renderer
+    /// fills it in behind the opaque meshes, so hidden sky costs nothing.
+    /// </summary>
+    static void SkyBand(Camera camera, int width, int height, out float gradientTop, out float gradientBottom)
     {
-        var top = RenderSettings.skyboxTopColor.ToRaylib();
-        var bottom = RenderSettings.skyboxBottomColor.ToRaylib();
         var tr = camera.transform;
         var forward = tr.forward;
         var flat = new Vector3(forward.X, 0f, forward.Z);
-        if (flat.LengthSquared() < 1e-6f)
+        if (flat.LengthSquared() < 1e-6f || height <= 0)
         {
             // Looking straight up or down: no horizon in view.
-            Raylib.DrawRectangle(0, 0, width, height, forward.Y > 0f ? top : bottom);
+            gradientTop = gradientBottom = forward.Y > 0f ? 2f : -1f;
             return;
         }
         var far = tr.position + Vector3.Normalize(flat) * camera.farClipPlane * 0.5f;
         float horizon = camera.WorldToScreenPoint(far, width, height).Y;
         if (!float.IsFinite(horizon)) horizon = height * 0.5f;
-        int h = (int)MathF.Round(Math.Clamp(horizon, -4f * height, 5f * height));
-        int span = Math.Max(1, height);
-        if (h - span > 0) Raylib.DrawRectangle(0, 0, width, h - span, top);
-        Raylib.DrawRectangleGradientV(0, h - span, width, span, top, bottom);
-        if (h < height) Raylib.DrawRectangle(0, h, width, height - h, bottom);
+        gradientBottom = MathF.Round(Math.Clamp(horizon, -4f * height, 5f * height)) / height;
+        gradientTop = gradientBottom - 1f;
     }
 
     void SetLighting()
@@ -110,17 +132,26 @@ internal sealed class SceneDrawer : IDisposable
             _renderer.SetFog(RenderSettings.fogColor.ToRaylib(), 1e7f, 2e7f);
     }
 
-    /// <summary>Textures must be made before the 3D pass starts: look them all up first.</summary>
-    void PrepareTextures(ReadOnlySpan<RenderItem> items)
+    /// <summary>
+    /// Reads every item's material once: how it is drawn, its colour, texture and offset. Textures must
+    /// be made before the 3D pass starts, so they are all looked up here.
+    /// </summary>
+    void Prepare(ReadOnlySpan<RenderItem> items)
     {
         if (_textureIds.Length < items.Length)
         {
-            Array.Resize(ref _textureIds, Math.Max(items.Length, _textureIds.Length * 2));
-            Array.Resize(ref _offsets, _textureIds.Length);
+            int size = Math.Max(items.Length, _textureIds.Length * 2);
+            Array.Resize(ref _textureIds, size);
+            Array.Resize(ref _offsets, size);
+            Array.Resize(ref _colors, size);
+            Array.Resize(ref _unlitItems, size);
         }
         for (int i = 0; i < items.Length; i++)
         {
             var m = items[i].material;
+            bool unlit = Unlit(m);
+            _unlitItems[i] = unlit;
+            _colors[i] = unlit ? default : m.color.ToRaylib();
             if (!TextureCache.Tiling(m.mainTexture, m.mainTextureScale, m.mainTextureOffset, out int tx, out int ty, out var offset))
             {
                 _textureIds[i] = 0;
@@ -128,21 +159,16 @@ internal sealed class SceneDrawer : IDisposable
                 continue;
             }
             _offsets[i] = offset;
-            _textureIds[i] = Unlit(m) ? 0 : _textures.LitTexture(_renderer, m.mainTexture, tx, ty);
+            _textureIds[i] = unlit ? 0 : _textures.LitTexture(_renderer, m.mainTexture, tx, ty);
         }
     }
 
     static bool Unlit(Material m) => m.unlit || !IsBlack(m.emissionColor);
 
-    void Submit(in RenderItem item, int index)
+    void SubmitUnlit(in RenderItem item, int index)
     {
         var m = item.material;
         var mesh = (DMesh)(int)item.mesh;
-        if (!Unlit(m))
-        {
-            _renderer.Submit(mesh, item.world, m.color.ToRaylib(), _textureIds[index], _offsets[index]);
-            return;
-        }
         Texture2D texture = _unlit.White;
         if (TextureCache.Tiling(m.mainTexture, m.mainTextureScale, m.mainTextureOffset, out int tx, out int ty, out _))
             _textures.UnlitTexture(_renderer, m.mainTexture, tx, ty, out texture);

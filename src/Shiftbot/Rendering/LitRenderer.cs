@@ -12,7 +12,9 @@ namespace Shiftbot.Desktop.Rendering;
 /// matrix, so differently coloured city blocks still share a draw. Objects wholly outside the view
 /// are dropped at submission. Opaque batches go first, each ordered near to far so the rasteriser's
 /// early depth test skips hidden pixels (on llvmpipe that alone makes a dense city frame about a third
-/// faster), then translucent ones far to near without depth writes, then particles.
+/// faster), then translucent ones far to near without depth writes, then particles. A backdrop (the
+/// sky) is filled in after the opaque meshes, only where none of them drew: painted under the whole
+/// frame first, it cost a dense city frame on llvmpipe about a tenth of its time.
 /// Every call on the window's thread, after the window is open. A steady frame allocates nothing:
 /// instance arrays only grow when a bigger batch than ever before appears.
 /// </summary>
@@ -68,6 +70,9 @@ public sealed unsafe class LitRenderer : IDisposable
     private Camera3D _camera;
     private bool _inFrame;
     private bool _disposed;
+
+    private Backdrop _backdrop;
+    private bool _hasBackdrop;
 
     private Vector3 _fogColor;
     private float _fogStart;
@@ -212,6 +217,7 @@ public sealed unsafe class LitRenderer : IDisposable
         }
 
         _inFrame = true;
+        _hasBackdrop = false;
         _camera = camera;
         _activeCount = 0;
         _particleCount = 0;
@@ -227,6 +233,29 @@ public sealed unsafe class LitRenderer : IDisposable
         // the row-vector form System.Numerics uses.
         var viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
         ExtractFrustum(viewProjection, _frustum);
+    }
+
+    /// <summary>
+    /// Fills every pixel of this pass that no opaque mesh covers with a vertical gradient: solid
+    /// <paramref name="top"/> above <paramref name="gradientTop"/>, solid <paramref name="bottom"/> below
+    /// <paramref name="gradientBottom"/>, blended linearly between. Both are fractions of the target's
+    /// height from its top edge and may lie outside 0..1. Translucent meshes and particles are drawn over
+    /// it. Needs a depth buffer cleared with the colour (ClearBackground does both).
+    /// </summary>
+    public void SetBackdrop(Color top, Color bottom, float gradientTop, float gradientBottom)
+    {
+        if (!_inFrame)
+        {
+            throw new InvalidOperationException("SetBackdrop outside Begin/End.");
+        }
+
+        if (!float.IsFinite(gradientTop) || !float.IsFinite(gradientBottom))
+        {
+            throw new ArgumentOutOfRangeException(nameof(gradientTop), "the gradient's edges must be finite");
+        }
+
+        _backdrop = new Backdrop(top, bottom, gradientTop, MathF.Max(gradientTop, gradientBottom));
+        _hasBackdrop = true;
     }
 
     /// <summary>
@@ -353,6 +382,7 @@ public sealed unsafe class LitRenderer : IDisposable
         }
 
         FlushBatches(translucent: false);
+        DrawBackdrop();
 
         bool anyTranslucent = false;
         for (int i = 0; i < _activeCount; i++)
@@ -439,6 +469,61 @@ public sealed unsafe class LitRenderer : IDisposable
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// The backdrop as quads straight in clip space at the far end of the depth range: the depth test
+    /// (less or equal) lets it through only where the depth is still the cleared 1.
+    /// </summary>
+    private void DrawBackdrop()
+    {
+        if (!_hasBackdrop)
+        {
+            return;
+        }
+
+        // Anything already queued belongs to the 3D view.
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelview = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        var b = _backdrop;
+        Rlgl.Begin((int)DrawMode.Quads);
+        if (b.GradientTop > 0f)
+        {
+            BackdropBand(0f, Math.Min(b.GradientTop, 1f), b.Top, b.Top);
+        }
+
+        if (b.GradientBottom > b.GradientTop && b.GradientBottom > 0f && b.GradientTop < 1f)
+        {
+            BackdropBand(b.GradientTop, b.GradientBottom, b.Top, b.Bottom);
+        }
+
+        if (b.GradientBottom < 1f)
+        {
+            BackdropBand(Math.Max(b.GradientBottom, 0f), 1f, b.Bottom, b.Bottom);
+        }
+
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelview);
+    }
+
+    // Rows are fractions of the height from the top; the clipper cuts what lies off screen, keeping the
+    // gradient where it was.
+    private static void BackdropBand(float from, float to, Color upper, Color lower)
+    {
+        float yTop = 1f - 2f * from;
+        float yBottom = 1f - 2f * to;
+        Rlgl.Color4ub(upper.R, upper.G, upper.B, upper.A);
+        Rlgl.Vertex3f(-1f, yTop, 1f);
+        Rlgl.Color4ub(lower.R, lower.G, lower.B, lower.A);
+        Rlgl.Vertex3f(-1f, yBottom, 1f);
+        Rlgl.Vertex3f(1f, yBottom, 1f);
+        Rlgl.Color4ub(upper.R, upper.G, upper.B, upper.A);
+        Rlgl.Vertex3f(1f, yTop, 1f);
     }
 
     /// <summary>Copies the batch into <see cref="_ordered"/>, near to far (or far to near), stable within a depth slice.</summary>
@@ -618,6 +703,8 @@ public sealed unsafe class LitRenderer : IDisposable
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+
+    private readonly record struct Backdrop(Color Top, Color Bottom, float GradientTop, float GradientBottom);
 
     private sealed class Batch
     {

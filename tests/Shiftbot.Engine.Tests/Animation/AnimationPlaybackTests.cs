@@ -392,4 +392,25 @@ public class AnimationPlaybackTests
         Assert.True(robots[0].stepper.steps > 4);
         Assert.True(robots[0].stepper.sum > 0);
     }
+
+    [Fact]
+    public void The_first_fade_to_a_clip_never_played_allocates_nothing_once_another_has_played()
+    {
+        using var f = new AnimationFixture();
+        f.Anim.AddClip(new AnimationClip("walk", 0.5f, WrapMode.Loop)
+            .AddEuler("Body", (0f, Vector3.Zero), (0.5f, new Vector3(0, 40, 0))));
+        f.Anim.AddClip(new AnimationClip("idle", 1f, WrapMode.Loop)
+            .AddPosition("Body/ArmL", (0f, Vector3.Zero), (1f, Vector3.One))
+            .AddScale("Body", (0f, Vector3.One), (1f, new Vector3(1, 1.1f, 1)))
+            .AddEuler("Body/ArmL", (0f, Vector3.Zero), (1f, new Vector3(30, 0, 0))));
+        f.Anim.Play("walk");
+        f.Run(0.25f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(f.Anim.CrossFade("idle", 0.25f));
+        f.Run(0.5f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0.5f, f.Arm.transform.localPosition.X, 2);
+        Assert.False(f.Anim.IsPlaying("walk"));
+    }
 }

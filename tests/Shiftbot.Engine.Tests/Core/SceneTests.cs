@@ -106,6 +106,13 @@ public class SceneTests
         }), ("B", _ => { }));
         host.LoadScene("A");
         Assert.Equal(2, GameObject.FindGameObjectsWithTag("Enemy").Length);
+        var found = new List<GameObject> { GameObject.Find("keeper")! };
+        Assert.Equal(2, GameObject.FindGameObjectsWithTag("Enemy", found));
+        Assert.Equal(new[] { "e1", "e2" }, found.Select(g => g.name));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int again = GameObject.FindGameObjectsWithTag("Enemy", found);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, again);
         Assert.Equal("keeper", GameObject.FindWithTag("Player")!.name);
         Assert.NotNull(GameObject.Find("e1")!.GetComponentInChildren<Recorder>());
         Assert.NotNull(GameObject.Find("e1/child"));

@@ -60,6 +60,10 @@ public sealed class EnemyAI : Behaviour
 
     static readonly RaycastHit[] Hits = new RaycastHit[16];
 
+    // An explicit static constructor makes the array with the first enemy, at the scene's build,
+    // not at the first look at the player in the middle of a fight.
+    static EnemyAI() { }
+
     CharacterController? _cc;
     EnemyState _state;
     int _patrolIndex;
