@@ -19,9 +19,6 @@ public static class HudInput
     public const string TakeOff = "HudTakeOff";
     public const string Boost = "HudBoost";
     public const string Pause = "HudPause";
-    /// <summary>Previous and next mission on the menu panels.</summary>
-    public const string MenuLeft = "HudMenuLeft";
-    public const string MenuRight = "HudMenuRight";
     /// <summary>The default button of a dialogue (OK, Next, Resume...).</summary>
     public const string Confirm = InputBindings.Submit;
 
@@ -48,11 +45,5 @@ public static class HudInput
         InputBindings.Bind(Boost, GamepadButton.LeftTrigger);
         InputBindings.Bind(Pause, KeyCode.Escape);
         InputBindings.Bind(Pause, GamepadButton.Start);
-        InputBindings.Bind(MenuLeft, KeyCode.LeftArrow);
-        InputBindings.Bind(MenuLeft, KeyCode.A);
-        InputBindings.Bind(MenuLeft, GamepadButton.DpadLeft);
-        InputBindings.Bind(MenuRight, KeyCode.RightArrow);
-        InputBindings.Bind(MenuRight, KeyCode.D);
-        InputBindings.Bind(MenuRight, GamepadButton.DpadRight);
     }
 }

@@ -22,6 +22,9 @@ public sealed class GamePlayRefs
     public required LevelHandler LevelHandler { get; init; }
     public required GamePlayManager Manager { get; init; }
     public required GameManager Director { get; init; }
+    public required MenuRefs Menus { get; init; }
+    /// <summary>The contract missions, the level handler's children 17 upward.</summary>
+    public required List<ContractRefs> Contracts { get; init; }
     public required GameObject Traffic { get; init; }
     public required MiniMap MiniMap { get; init; }
     public required RescueDisplay Rescue { get; init; }
@@ -31,7 +34,7 @@ public sealed class GamePlayRefs
 /// <summary>
 /// Builds the robot mode's one scene, "GamePlay", as a level designer would lay it out in an editor: the
 /// city, its traffic, the player's robot, bike and flying car, the HUD with its minimap and joystick, the
-/// level handler with one child per mission, the mission controller with every reference it drives, and
+/// level handler with one child per mission (the campaign, then the contracts), the menus, the mission controller with every reference it drives, and
 /// last the director, which decides on creation whether the scene opens a mission, the main menu or the
 /// selection screens. Everything but the city starts hidden; the director shows what it needs.
 /// </summary>
@@ -75,7 +78,11 @@ public static class GamePlayScene
 
         // ---- the missions
         var missions = MissionFactory.Build(city, player);
+        var contracts = MenuFactory.BuildContracts(missions.Root.transform, traffic, city.Layout);
         var levelHandler = missions.LevelHandler;
+
+        // ---- the menus: main menu over the city, mission cards, robot selection, rate panels
+        var menus = MenuFactory.Build(new MenuOptions { City = city.Root });
 
         // ---- the mission controller
         var gmGo = new GameObject("GamePlayManager");
@@ -112,8 +119,8 @@ public static class GamePlayScene
 
         // ---- the director, last: it shows what this load of the scene opens
         var director = new GameObject("GameManager").AddComponent<GameManager>();
-        director.mainMenu = hud.MainMenu;
-        director.ssDetails = hud.SelectionScreens;
+        director.mainMenu = menus.MainMenu;
+        director.ssDetails = menus.SelectionScreens;
         director.levelHandler = missions.Root;
         director.gpManager = gmGo;
         director.gpUiManager = hud.Root;
@@ -132,7 +139,7 @@ public static class GamePlayScene
         {
             City = city, Player = player, Hud = hud, Sound = sound,
             LevelHandlerObject = missions.Root, LevelHandler = levelHandler,
-            Manager = gm, Director = director, Traffic = traffic, MiniMap = map, Rescue = rescue, Autopilot = pilot,
+            Manager = gm, Director = director, Menus = menus, Contracts = contracts, Traffic = traffic, MiniMap = map, Rescue = rescue, Autopilot = pilot,
         };
     }
 

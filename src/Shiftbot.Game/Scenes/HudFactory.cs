@@ -55,17 +55,12 @@ public sealed class HudRefs
     public required LevelEndHandler FailDialogue { get; init; }
     public required GameObject LoadingOverlay { get; init; }
 
-    /// <summary>The robot mode's main-menu panel (hidden; the director shows it).</summary>
-    public required GameObject MainMenu { get; init; }
-    /// <summary>The selection screens (hidden; the director shows them).</summary>
-    public required List<GameObject> SelectionScreens { get; init; }
+    /// <summary>Held fire of the flying car's guns (the kits' "Fire" button) for pointer and mouse.</summary>
+    public required HoldButton JetFireButton { get; init; }
 
-    /// <summary>Sets the director's HUD and menu fields: main menu, selection screens, HUD, robot and jet controls, the to-bike button.</summary>
+    /// <summary>Sets the director's HUD fields: HUD, robot and jet controls, the to-bike button.</summary>
     public void FillDirector(GameManager director)
     {
-        director.mainMenu = MainMenu;
-        director.ssDetails.Clear();
-        director.ssDetails.AddRange(SelectionScreens);
         director.gpUiManager = Root;
         director.robotControls = RobotCanvas;
         director.jetControls = JetCanvas;
@@ -88,8 +83,7 @@ public sealed class HudRefs
 /// <summary>
 /// Builds the mission HUD in code, as a designer would lay it out at 1280x720: meters across the top,
 /// the robot's action buttons bottom right with their keys on caps, the form-change buttons at the right
-/// edge, the dialogues in the middle, and the loading overlay over everything. Also the sound manager
-/// and plain menu panels the director opens between missions.
+/// edge, the dialogues in the middle, and the loading overlay over everything. Also the sound manager.
 /// </summary>
 public static class HudFactory
 {
@@ -101,7 +95,6 @@ public static class HudFactory
     public const float StaminaRefillSeconds = 12f;
 
     public const int HudSortingOrder = 10;
-    public const int MenuSortingOrder = 5;
 
     // The palette: dark glass panels, one accent per kind of control.
     static readonly Color PanelColor = Color.FromHex(0x0B1320, 0.78f);
@@ -128,7 +121,7 @@ public static class HudFactory
     // ================================================================== the HUD
 
     /// <summary>
-    /// The mission HUD, hidden until the director starts a mission, plus the menu panels. Mission number
+    /// The mission HUD, hidden until the director starts a mission. Mission number
     /// texts use <see cref="GameConstants.currentLevel"/> as it is when the scene builds.
     /// </summary>
     public static HudRefs Build()
@@ -156,7 +149,7 @@ public static class HudFactory
         var top = BuildTopBar(t, ui, out var pause);
         var robot = BuildRobotControls(t, ui, out var fly, out var fire, out var rocket, out var equip, out var pickUp);
         var rcc = BuildGroundControls(t);
-        var jet = BuildJetControls(t, ui, out var boost);
+        var jet = BuildJetControls(t, ui, out var boost, out var jetFire);
         ui.robotCanvas = robot;
         ui.rccCanvas = rcc;
         ui.jetCanvas = jet;
@@ -167,7 +160,6 @@ public static class HudFactory
         ui.commonControls.Add(fire.gameObject);
         ui.commonControls.Add(rocket.gameObject);
         ui.rescueControls.Add(pickUp.gameObject);
-        root.AddComponent<PickUpPrompt>().hud = ui;
 
         var objective = BuildObjectiveDialogue(t, top, pause.gameObject);
         ui.objectiveDialogue = objective.gameObject;
@@ -181,8 +173,6 @@ public static class HudFactory
         var loading = BuildLoading(t);
         ui.dummyLoading = loading;
 
-        var menus = BuildMenus(out var selection);
-
         return new HudRefs
         {
             Root = root, Ui = ui,
@@ -194,7 +184,7 @@ public static class HudFactory
             MapSlot = map, JoystickSlot = joystick,
             ObjectiveDialogue = objective, PauseDialogue = pauseDialogue, CompleteDialogue = complete, FailDialogue = fail,
             LoadingOverlay = loading,
-            MainMenu = menus, SelectionScreens = selection,
+            JetFireButton = jetFire,
         };
     }
 
@@ -290,14 +280,18 @@ public static class HudFactory
         return group;
     }
 
-    static GameObject BuildJetControls(Transform parent, GpUiManager ui, out HoldButton boost)
+    static GameObject BuildJetControls(Transform parent, GpUiManager ui, out HoldButton boost, out HoldButton fire)
     {
         var group = Node("FlyingCarControls", parent);
         Rect(group).Stretch();
         boost = HoldCircle(group.transform, "BoostButton", "BOOST", "SHIFT", BottomRight, new Vector2(-48, -48), 140f, Orange, HudInput.Boost, leftMouse: false);
         boost.onPress.AddListener(ui.JetBoostPressed);
         boost.onRelease.AddListener(ui.JetBoostDactive);
-        Hint(group.transform, "JetHint", "W/S  CLIMB · DIVE      A/D  TURN      HOLD SHIFT  BOOST");
+        // The guns read the kits' fire button; J and the trigger drive it directly, this adds pointer and mouse.
+        fire = HoldCircle(group.transform, "JetFireButton", "FIRE", "J/LMB", BottomRight, new Vector2(-210, -48), 130f, Red, "", leftMouse: true);
+        fire.onPress.AddListener(() => Shiftbot.Engine.Input.VirtualAxes.SetButton(Kits.KitInput.Fire, true));
+        fire.onRelease.AddListener(() => Shiftbot.Engine.Input.VirtualAxes.SetButton(Kits.KitInput.Fire, false));
+        Hint(group.transform, "JetHint", "W/S  CLIMB · DIVE      A/D  TURN      HOLD SHIFT  BOOST      HOLD J / LMB  FIRE");
         group.SetActive(false);
         return group;
     }
@@ -428,56 +422,6 @@ public static class HudFactory
         var fill = Shape(Rect(Node("LoadingFill", track.transform), TopLeft, Vector2.Zero, new Vector2(320, 10)).gameObject, SpriteKind.RoundedRect, Cyan);
         fill.cornerRadius = 5f;
         fill.raycastTarget = false;
-        go.SetActive(false);
-        return go;
-    }
-
-    // ================================================================== menus between missions
-
-    /// <summary>Plain main-menu and selection panels, each with a mission chooser that starts the chosen mission.</summary>
-    static GameObject BuildMenus(out List<GameObject> selection)
-    {
-        var root = new GameObject("MenuCanvas");
-        var canvas = root.AddComponent<Canvas>();
-        canvas.sortingOrder = MenuSortingOrder;
-        canvas.referenceResolution = new Vector2(1280, 720);
-        canvas.matchWidthOrHeight = 1f;
-
-        var main = MenuPanel(root.transform, "MainMenuPanel", "SHIFTBOT", "Drive, fly and fight through the city", "MainMenuPlayButton", "MainMenu", true);
-        var ss = MenuPanel(root.transform, "SelectionPanel", "SELECT MISSION", "Pick a mission and roll out", "SelectionPlayButton", "Selection", false);
-        selection = new List<GameObject> { ss };
-        return main;
-    }
-
-    static GameObject MenuPanel(Transform parent, string name, string title, string subtitle, string playName, string prefix, bool menuMusic)
-    {
-        var go = Node(name, parent);
-        Rect(go).Stretch();
-        var bg = Shape(go, SpriteKind.Gradient, Color.FromHex(0x1B3358));
-        bg.gradientColor = Color.FromHex(0x070B14);
-        var picker = go.AddComponent<MissionPicker>();
-        picker.playMenuMusic = menuMusic;
-        var t = go.transform;
-        Label(t, prefix + "Title", title, 64, TextColor, TextAnchor.MiddleCenter, true, TopCenter, new Vector2(0, 110), new Vector2(900, 90));
-        Label(t, prefix + "Subtitle", subtitle, 22, MutedText, TextAnchor.MiddleCenter, false, TopCenter, new Vector2(0, 196), new Vector2(900, 36));
-
-        var card = Panel(t, prefix + "MissionCard", Center, new Vector2(0, 10), new Vector2(460, 96));
-        picker.missionLabel = Label(card, prefix + "MissionLabel", MissionTitle(GameConstants.currentLevel), 34, TextColor, TextAnchor.MiddleCenter, true, Center, Vector2.Zero, new Vector2(300, 96));
-        var prev = RoundButton(card.transform, prefix + "PrevButton", "", "", new Vector2(0f, 0.5f), new Vector2(14, 0), 68f, Cyan, "", iconId: "arrow-left");
-        prev.onClick.AddListener(picker.Previous);
-        AddKey(prev.gameObject, HudInput.MenuLeft);
-        var next = RoundButton(card.transform, prefix + "NextMissionButton", "", "", MiddleRight, new Vector2(-14, 0), 68f, Cyan, "", iconId: "arrow-right");
-        next.onClick.AddListener(picker.Next);
-        AddKey(next.gameObject, HudInput.MenuRight);
-
-        var play = PillButton(t, playName, "PLAY", "ENTER", Center, new Vector2(0, 130), new Vector2(280, 76), Green, HudInput.Confirm, iconId: "play");
-        play.onClick.AddListener(picker.Play);
-
-        var coins = Panel(t, prefix + "Coins", TopRight, new Vector2(-24, 24), new Vector2(180, 48));
-        var coin = Shape(Rect(Node(prefix + "CoinIcon", coins), TopLeft, new Vector2(12, 10), new Vector2(28, 28)).gameObject, SpriteKind.Icon, Amber);
-        coin.iconId = "coin";
-        coin.raycastTarget = false;
-        picker.coinsLabel = Label(coins, prefix + "CoinsLabel", "0", 24, Amber, TextAnchor.MiddleRight, true, TopRight, new Vector2(-16, 0), new Vector2(120, 48));
         go.SetActive(false);
         return go;
     }

@@ -62,6 +62,7 @@ public sealed class GameManagerTests : IDisposable
 
     readonly HeadlessHost _host;
     HudRefs _hud = null!;
+    MenuRefs _menus = null!;
     SoundManager _sound = null!;
     GameManager _director = null!;
     GameObject _bikeChild = null!;
@@ -84,6 +85,7 @@ public sealed class GameManagerTests : IDisposable
     {
         _sound = HudFactory.BuildSoundManager();
         _hud = HudFactory.Build();
+        _menus = MenuFactory.Build(new MenuOptions { ShowStart = System.Numerics.Vector3.Zero });
         var controller = Hidden("GamePlayManager");
         controller.AddComponent<ControllerStandIn>().hud = _hud.Ui;
         var character = new GameObject("Character");
@@ -97,6 +99,8 @@ public sealed class GameManagerTests : IDisposable
         var go = new GameObject("GameManager");
         _director = go.AddComponent<GameManager>();
         _hud.FillDirector(_director);
+        _director.mainMenu = _menus.MainMenu;
+        _director.ssDetails = _menus.SelectionScreens;
         _director.levelHandler = Hidden("LevelHandler");
         _director.gpManager = controller;
         _director.Environment = Hidden("City");
@@ -110,7 +114,7 @@ public sealed class GameManagerTests : IDisposable
 
     string Opened()
     {
-        bool ss = _hud.SelectionScreens[0].activeSelf, mm = _hud.MainMenu.activeSelf, mission = _hud.Root.activeSelf;
+        bool ss = _menus.SelectionScreens[0].activeSelf, mm = _menus.MainMenu.activeSelf, mission = _hud.Root.activeSelf;
         Assert.True((ss ? 1 : 0) + (mm ? 1 : 0) + (mission ? 1 : 0) <= 1, "one screen at a time");
         return ss ? "selection" : mm ? "main menu" : mission ? "mission" : "nothing";
     }
@@ -199,7 +203,11 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal("selection", Opened());
         Assert.Equal(6, GameConstants.currentLevel);
 
-        Assert.True(_host.PressButton("SelectionPlayButton"));
+        // the selection screens open on the robot selection; its first visit walks through the free robot's purchase
+        Assert.True(_host.PressButton("RobotBuyButton"));
+        Assert.True(_host.PressButton("BuyYesButton"));
+        Assert.True(_host.PressButton("PurchaseOkButton"));
+        Assert.True(_host.PressButton("RobotSelectButton"));
         _host.Step();
         Assert.Equal("mission", Opened());
         Assert.Equal(6, _hud.Ui.levelNumber);
@@ -210,6 +218,8 @@ public sealed class GameManagerTests : IDisposable
     public void Restart_replays_the_mission_and_home_lands_on_the_main_menu()
     {
         MissionLauncher.Prepare(9);
+        Engine.Storage.Prefs.SetInt(MyProfileKeys.LevelsUnlocked, 9);
+        Engine.Storage.Prefs.SetInt(MyProfileKeys.RobotSelectionFirstTime, 1);
         _host.LoadScene(MissionLauncher.SceneName);
         _hud.Ui.ShowObjectiveDialogue("Go");
         Assert.True(_host.PressButton("ObjectiveOkButton"));
@@ -231,6 +241,8 @@ public sealed class GameManagerTests : IDisposable
         Assert.True(_sound.mm!.isPlaying);
 
         Assert.True(_host.PressButton("MainMenuPlayButton"));
+        Assert.True(_host.PressButton("LevelCard9"));
+        Assert.True(_host.PressButton("RobotSelectButton"));
         _host.Step();
         Assert.Equal("mission", Opened());
         Assert.Equal(9, GameConstants.currentLevel);

@@ -121,28 +121,20 @@ public sealed class HudControlsTests
         Assert.Equal(new[] { "boost", "boost off" }, f.Heard.ToArray());
     }
 
+    /// <summary>The flying car's guns read the kits' fire button: its on-screen control holds it while pressed, and hiding the canvas lets go.</summary>
     [Fact]
-    public void The_pick_up_button_appears_when_the_robot_reaches_the_person()
+    public void The_flying_car_fire_control_holds_the_guns_fire_button()
     {
         using var f = Running();
-        var zone = new Shiftbot.Engine.Core.GameObject("PickUpZone");
-        zone.transform.position = new Vector3(10, 1, 0);
-        zone.AddComponent<Shiftbot.Engine.Physics.BoxCollider>().isTrigger = true;
-        zone.GetComponent<Shiftbot.Engine.Physics.BoxCollider>()!.size = new Vector3(4, 4, 4);
-        zone.AddComponent<Shiftbot.Game.Mission.PickUpHandler>();
-        var robot = new Shiftbot.Engine.Core.GameObject("Robot") { tag = "Player" };
-        robot.AddComponent<Shiftbot.Engine.Physics.BoxCollider>();
-        var body = robot.AddComponent<Shiftbot.Engine.Physics.Rigidbody>();
-        body.isKinematic = true;
-        f.Host.Step(3);
-        Assert.False(f.Refs.PickUpButton.gameObject.activeSelf);
-
-        body.MovePosition(new Vector3(10, 1, 0));
-        f.Host.Step(3);
-        Assert.True(f.Refs.PickUpButton.gameObject.activeInHierarchy);
-        f.Host.PressKey(KeyCode.P);
-        Assert.Equal(new[] { "pick up" }, f.Heard.ToArray());
-        Assert.False(f.Refs.PickUpButton.gameObject.activeSelf);
+        f.Refs.JetCanvas.SetActive(true);
+        f.Host.Step();
+        f.Refs.JetFireButton.Press();
+        Assert.True(VirtualAxes.GetButton(Game.Kits.KitInput.Fire));
+        f.Refs.JetFireButton.Release();
+        Assert.False(VirtualAxes.GetButton(Game.Kits.KitInput.Fire));
+        f.Refs.JetFireButton.Press();
+        f.Refs.JetCanvas.SetActive(false);
+        Assert.False(VirtualAxes.GetButton(Game.Kits.KitInput.Fire));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shiftbot.Engine.Animation;
 using Shiftbot.Engine.Core;
+using Shiftbot.Engine.Hosting;
 using Shiftbot.Engine.Physics;
 using Shiftbot.Engine.Rendering;
 using Shiftbot.Game.Kits;
@@ -89,6 +90,43 @@ public sealed class RescueAndWeaponTests
         r.RunGame(0.1f);
         Assert.True(GameConstants.levelComplete);
         Assert.False(Marker(drop).enabled);
+    }
+
+    /// <summary>The pick-up prompt is the robot's: a vehicle reaching the person takes them on board without it.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_the_robot_reaching_the_person_gets_the_pick_up_prompt(bool asRobot)
+    {
+        using var r = new ControllerRig(mission: 12, extra: rig =>
+        {
+            var d = rig.Gm.gameObject.AddComponent<Shiftbot.Game.Scenes.RescueDisplay>();
+            d.manager = rig.Gm;
+            d.hud = rig.Ui;
+            d.pickUpButton = rig.Hud.PickUpButton.gameObject;
+        });
+        var pick = Volume("PickUp", new Vector3(-20f, 0f, 20f));
+        pick.AddComponent<PickUpHandler>();
+        r.Host.Step(2);
+        var button = r.Hud.PickUpButton.gameObject;
+        if (asRobot) Walk(r, new Vector3(-20f, 0f, 20f));
+        else
+        {
+            r.Robot.SetActive(false);
+            var car = new GameObject("Vehicle") { tag = "Player" };
+            car.AddComponent<BoxCollider>();
+            var body = car.AddComponent<Rigidbody>();
+            body.isKinematic = true;
+            r.Host.Step(2);
+            body.MovePosition(new Vector3(-20f, 1f, 20f));
+            r.Host.Step(3);
+        }
+        Assert.Equal(asRobot, button.activeSelf);
+        if (!asRobot) return;
+        r.Ui.robotCanvas!.SetActive(true);
+        Assert.All(r.Ui.commonControls, c => Assert.False(c.activeSelf));
+        Assert.True(r.Host.PressButton("PickUpButton"));
+        Assert.True(r.Controller.pickUpAnimation);
     }
 
     [Fact]
