@@ -52,6 +52,16 @@ public sealed class DesktopHost
         return new DesktopHost(options).RunGame();
     }
 
+    /// <summary>
+    /// A render node means a GPU driver; without one Mesa rasterises in software, where 4x MSAA costs
+    /// a third of the frame rate, so the window goes without it.
+    /// </summary>
+    static bool HasGpu()
+    {
+        try { return Directory.Exists("/dev/dri") && Directory.GetFiles("/dev/dri", "renderD*").Length > 0; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
     int RunGame()
     {
         EngineLoop.AppStartReset();
@@ -65,8 +75,9 @@ public sealed class DesktopHost
             Prefs.Install(_store);
 
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            if (!DisplayCheck.TryOpenWindow(DefaultWidth, DefaultHeight, Title,
-                    ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint, Console.Error))
+            var flags = ConfigFlags.ResizableWindow;
+            if (HasGpu()) flags |= ConfigFlags.Msaa4xHint;
+            if (!DisplayCheck.TryOpenWindow(DefaultWidth, DefaultHeight, Title, flags, Console.Error))
             {
                 Log.Error("no window could be opened; quitting");
                 return DisplayCheck.NoDisplayExitCode;

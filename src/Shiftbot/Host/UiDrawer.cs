@@ -21,7 +21,7 @@ internal sealed class UiDrawer
     const float RadialStepDegrees = 3f;
     const float LineHeightFactor = 1.2f;
 
-    readonly List<UIElement> _elements = new(256);
+    readonly List<UIElement> _elements = new(1024); // room for a full HUD with its dialogues
     readonly TextLayout _layout = new();
     readonly HashSet<string> _warnedIcons = new(StringComparer.Ordinal);
 
