@@ -18,14 +18,8 @@ public readonly record struct VoiceInfo(
 /// </summary>
 public sealed class NullAudioBackend : IAudioBackend
 {
-    const int SlotBits = 16;
-    const int SlotMask = (1 << SlotBits) - 1;
-    const int MaxGeneration = short.MaxValue;
-
     struct Voice
     {
-        public int Generation;
-        public bool Live;
         public int Clip;
         public float Volume;
         public float Pitch;
@@ -37,10 +31,8 @@ public sealed class NullAudioBackend : IAudioBackend
 
     readonly List<AudioClip> _clips = new();
     readonly Dictionary<AudioClip, int> _clipIds = new(ReferenceEqualityComparer.Instance);
+    readonly VoiceSlotTable _slots = new();
     Voice[] _voices = new Voice[16];
-    int[] _free = new int[16];
-    int _freeCount;
-    int _used;
 
     public float MasterVolume { get; private set; } = 1f;
 
@@ -128,10 +120,10 @@ public sealed class NullAudioBackend : IAudioBackend
     {
         if (!(unscaledSeconds > 0f)) return;
         Clock += unscaledSeconds;
-        for (int s = 0; s < _used; s++)
+        for (int s = 0; s < _slots.Used; s++)
         {
             ref var v = ref _voices[s];
-            if (!v.Live || v.Paused) continue;
+            if (!_slots.IsLive(s) || v.Paused) continue;
             double length = _clips[v.Clip - 1].Length;
             v.Position += unscaledSeconds * (double)v.Pitch;
             if (v.Loop)
@@ -172,9 +164,9 @@ public sealed class NullAudioBackend : IAudioBackend
     VoiceHandle Start(ClipHandle clip, float volume, float pitch, bool loop, bool oneShot)
     {
         if (clip.Id <= 0 || clip.Id > _clips.Count) return default;
-        int s = Allocate();
+        int s = _slots.Allocate();
+        if (_voices.Length < _slots.Capacity) Array.Resize(ref _voices, _slots.Capacity);
         ref var v = ref _voices[s];
-        v.Live = true;
         v.Clip = clip.Id;
         v.Volume = Clamp01(volume);
         v.Pitch = SoundVoice.ClampPitch(pitch);
@@ -184,44 +176,17 @@ public sealed class NullAudioBackend : IAudioBackend
         v.Position = 0;
         LiveVoices++;
         Starts++;
-        return new VoiceHandle((v.Generation << SlotBits) | (s + 1));
+        return _slots.HandleOf(s);
     }
 
-    int Slot(VoiceHandle voice)
-    {
-        int s = (voice.Id & SlotMask) - 1;
-        if (s < 0 || s >= _used) return -1;
-        ref var v = ref _voices[s];
-        return v.Live && v.Generation == voice.Id >> SlotBits ? s : -1;
-    }
-
-    int Allocate()
-    {
-        int s;
-        if (_freeCount > 0) s = _free[--_freeCount];
-        else
-        {
-            if (_used == SlotMask) throw new InvalidOperationException("too many live voices");
-            if (_used == _voices.Length)
-            {
-                Array.Resize(ref _voices, _voices.Length * 2);
-                Array.Resize(ref _free, _voices.Length);
-            }
-            s = _used++;
-        }
-        ref var v = ref _voices[s];
-        // A new generation per use makes handles to the slot's earlier voices stale.
-        v.Generation = v.Generation >= MaxGeneration ? 1 : v.Generation + 1;
-        return s;
-    }
+    int Slot(VoiceHandle voice) => _slots.Find(voice);
 
     void Free(int s)
     {
+        if (!_slots.Free(s)) return;
         ref var v = ref _voices[s];
-        v.Live = false;
         v.Paused = false;
         v.Position = 0;
-        _free[_freeCount++] = s;
         LiveVoices--;
     }
 

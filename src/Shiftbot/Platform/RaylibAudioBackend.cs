@@ -14,9 +14,6 @@ namespace Shiftbot.Desktop.Platform;
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
-    const int SlotBits = 16;
-    const int SlotMask = (1 << SlotBits) - 1;
-    const int MaxGeneration = short.MaxValue;
 
     /// <summary>Frames per half of a loop stream's double buffer: about 0.19 s at 22 kHz, enough to ride out a hitch.</summary>
     public const int StreamChunkFrames = 4096;
@@ -48,8 +45,6 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     struct Voice
     {
-        public int Generation;
-        public bool Live;
         public int Clip;          // 1-based clip id
         public bool Looping;
         public Sound Alias;       // non-looping voices
@@ -62,10 +57,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     readonly Dictionary<AudioClip, int> _clipIds = new(ReferenceEqualityComparer.Instance);
     readonly List<LoopStream> _streams = new();
     readonly short[] _chunk = new short[StreamChunkFrames];
+    readonly VoiceSlotTable _slots = new(32);
     Voice[] _voices = new Voice[32];
-    int[] _free = new int[32];
-    int _freeCount;
-    int _used;
     bool _warnedInvalidClip;
     bool _disposed;
 
@@ -201,10 +194,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (_disposed) return;
         bool ready = DeviceReady;
-        for (int s = 0; s < _used; s++)
+        for (int s = 0; s < _slots.Used; s++)
         {
             ref var v = ref _voices[s];
-            if (!v.Live || v.Paused) continue;
+            if (!_slots.IsLive(s) || v.Paused) continue;
             if (v.Looping)
             {
                 if (!ready) continue;
@@ -221,8 +214,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public void Dispose()
     {
         if (_disposed) return;
-        for (int s = 0; s < _used; s++)
-            if (_voices[s].Live) Free(s);
+        for (int s = 0; s < _slots.Used; s++)
+            if (_slots.IsLive(s)) Free(s);
         _disposed = true;
         if (!DeviceReady) return;
         foreach (var c in _clips)
@@ -249,7 +242,6 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             if (stream == null) return default;
             int s = Allocate();
             ref var v = ref _voices[s];
-            v.Live = true;
             v.Clip = clip.Id;
             v.Looping = true;
             v.Loop = stream;
@@ -280,7 +272,6 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             }
             int s = Allocate();
             ref var v = ref _voices[s];
-            v.Live = true;
             v.Clip = clip.Id;
             v.Looping = false;
             v.Loop = null;
@@ -334,40 +325,21 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
-    VoiceHandle Handle(int slot) => new((_voices[slot].Generation << SlotBits) | (slot + 1));
+    VoiceHandle Handle(int slot) => _slots.HandleOf(slot);
 
-    int Slot(VoiceHandle voice)
-    {
-        int s = (voice.Id & SlotMask) - 1;
-        if (s < 0 || s >= _used) return -1;
-        ref var v = ref _voices[s];
-        return v.Live && v.Generation == voice.Id >> SlotBits ? s : -1;
-    }
+    int Slot(VoiceHandle voice) => _slots.Find(voice);
 
     int Allocate()
     {
-        int s;
-        if (_freeCount > 0) s = _free[--_freeCount];
-        else
-        {
-            if (_used == SlotMask) throw new InvalidOperationException("too many live voices");
-            if (_used == _voices.Length)
-            {
-                Array.Resize(ref _voices, _voices.Length * 2);
-                Array.Resize(ref _free, _voices.Length);
-            }
-            s = _used++;
-        }
-        ref var v = ref _voices[s];
-        // A new generation per use makes handles to the slot's earlier voices stale.
-        v.Generation = v.Generation >= MaxGeneration ? 1 : v.Generation + 1;
+        int s = _slots.Allocate();
+        if (_voices.Length < _slots.Capacity) Array.Resize(ref _voices, _slots.Capacity);
         return s;
     }
 
     void Free(int s)
     {
+        if (!_slots.IsLive(s)) return;
         ref var v = ref _voices[s];
-        if (!v.Live) return;
         bool ready = DeviceReady;
         if (v.Looping)
         {
@@ -381,11 +353,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             if (idle.Count < MaxIdleAliases) idle.Add(v.Alias);
             else Raylib.UnloadSoundAlias(v.Alias);
         }
-        v.Live = false;
+        _slots.Free(s);
         v.Paused = false;
         v.Loop = null;
         v.Alias = default;
-        _free[_freeCount++] = s;
         LiveVoices--;
     }
 
