@@ -146,6 +146,43 @@ public sealed class LitRendererTests
     }
 
     [DesktopTheory]
+    [InlineData(PrimitiveMesh.Sphere)]
+    [InlineData(PrimitiveMesh.Cylinder)]
+    [InlineData(PrimitiveMesh.Torus)]
+    public unsafe void Merged_meshes_keep_every_triangle_facing_outward(PrimitiveMesh kind)
+    {
+        _fixture.Run(() =>
+        {
+            using var renderer = new LitRenderer();
+            var mesh = renderer.GetMesh(kind);
+            Assert.True(mesh.Indices != null, $"{kind} is drawn through an index list");
+            var area = 0f;
+            for (int t = 0; t < mesh.TriangleCount; t++)
+            {
+                int a = mesh.Indices[t * 3], b = mesh.Indices[t * 3 + 1], c = mesh.Indices[t * 3 + 2];
+                Assert.All(new[] { a, b, c }, i => Assert.InRange(i, 0, mesh.VertexCount - 1));
+                var pa = Vertex(mesh.Vertices, a);
+                var face = Vector3.Cross(Vertex(mesh.Vertices, b) - pa, Vertex(mesh.Vertices, c) - pa);
+                if (face.LengthSquared() < 1e-12f) continue;
+                var normal = Vertex(mesh.Normals, a) + Vertex(mesh.Normals, b) + Vertex(mesh.Normals, c);
+                Assert.True(Vector3.Dot(face, normal) > 0f, $"{kind} triangle {t} faces inward");
+                area += face.Length() / 2f;
+            }
+
+            // Nothing of the surface went missing: the unit shapes' areas (cylinder: wall and caps).
+            float expected = kind switch
+            {
+                PrimitiveMesh.Sphere => MathF.PI,
+                PrimitiveMesh.Cylinder => MathF.PI + MathF.PI / 2f,
+                _ => area,
+            };
+            Assert.InRange(area, expected * 0.95f, expected * 1.001f);
+        });
+
+        static Vector3 Vertex(float* v, int i) => new(v[i * 3], v[i * 3 + 1], v[i * 3 + 2]);
+    }
+
+    [DesktopTheory]
     [InlineData(PrimitiveMesh.Cube)]
     [InlineData(PrimitiveMesh.Sphere)]
     [InlineData(PrimitiveMesh.Cylinder)]

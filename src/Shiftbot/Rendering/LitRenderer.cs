@@ -21,6 +21,13 @@ namespace Shiftbot.Desktop.Rendering;
 public sealed unsafe class LitRenderer : IDisposable
 {
     private const int MeshCount = PrimitiveMeshes.Count;
+
+    // A coarser sphere for spheres drawn small: its outline differs from the full one by under half a
+    // pixel there, and spheres were the bulk of a street's triangles, which llvmpipe sets up on the
+    // drawing thread.
+    private const int CoarseSphere = MeshCount;
+    private const int MeshSlots = MeshCount + 1;
+    private const float CoarseSphereBelowPixels = 16f;
     private const int InitialBatchCapacity = 64;
     private const int ParticlesPerRlglBatch = 1024;
 
@@ -40,7 +47,7 @@ public sealed unsafe class LitRenderer : IDisposable
         0.5001f, // torus: outer ring
     };
 
-    private readonly Mesh[] _meshes = new Mesh[MeshCount];
+    private readonly Mesh[] _meshes = new Mesh[MeshSlots];
     private readonly List<Texture2D> _textures = new();
     private readonly Texture2D _particleTexture;
 
@@ -67,6 +74,7 @@ public sealed unsafe class LitRenderer : IDisposable
     private readonly int[] _bucketStart = new int[DepthBuckets + 1];
     private FrameStats _stats;
 
+    private float _pixelsPerUnit;
     private Camera3D _camera;
     private bool _inFrame;
     private bool _disposed;
@@ -117,6 +125,8 @@ public sealed unsafe class LitRenderer : IDisposable
         {
             _meshes[i] = PrimitiveMeshes.Build((PrimitiveMesh)i);
         }
+
+        _meshes[CoarseSphere] = PrimitiveMeshes.BuildCoarseSphere();
 
         // Id 0: raylib's 1x1 white texture, so untextured objects take the same shader path.
         _textures.Add(new Texture2D
@@ -233,6 +243,9 @@ public sealed unsafe class LitRenderer : IDisposable
         // the row-vector form System.Numerics uses.
         var viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
         ExtractFrustum(viewProjection, _frustum);
+
+        // Pixels covered by one unit of radius at depth 1 (projection [1][1] is 1 / tan(fovy / 2)).
+        _pixelsPerUnit = Rlgl.GetMatrixProjection().M22 * Rlgl.GetFramebufferHeight() * 0.5f;
     }
 
     /// <summary>
@@ -300,15 +313,21 @@ public sealed unsafe class LitRenderer : IDisposable
             return;
         }
 
-        int key = BatchKey(mesh, textureId, color.A < 255);
+        float depth = Vector3.Dot(centre - _camera.Position, _viewForward);
+        int slot = (int)mesh;
+        if (mesh == PrimitiveMesh.Sphere && radius * _pixelsPerUnit < CoarseSphereBelowPixels * depth)
+        {
+            slot = CoarseSphere;
+        }
+
+        int key = BatchKey(slot, textureId, color.A < 255);
         var batch = _batches[key];
         if (batch is null)
         {
-            batch = new Batch(mesh, textureId);
+            batch = new Batch(slot, textureId);
             _batches[key] = batch;
         }
 
-        float depth = Vector3.Dot(centre - _camera.Position, _viewForward);
         if (batch.Count == 0)
         {
             _activeBatches[_activeCount++] = key;
@@ -450,7 +469,7 @@ public sealed unsafe class LitRenderer : IDisposable
             }
 
             var batch = _batches[key]!;
-            var mesh = _meshes[(int)batch.Mesh];
+            var mesh = _meshes[batch.Mesh];
             var texture = _textures[batch.Texture];
             _stats.DrawCalls++;
             _stats.Drawn += batch.Count;
@@ -661,7 +680,7 @@ public sealed unsafe class LitRenderer : IDisposable
         }
 
         _disposed = true;
-        for (int i = 0; i < MeshCount; i++)
+        for (int i = 0; i < MeshSlots; i++)
         {
             Raylib.UnloadMesh(_meshes[i]);
         }
@@ -684,10 +703,10 @@ public sealed unsafe class LitRenderer : IDisposable
 
     private static float Square(float x) => x * x;
 
-    private static int BatchSlots(int textureCount) => textureCount * MeshCount * 2;
+    private static int BatchSlots(int textureCount) => textureCount * MeshSlots * 2;
 
-    private static int BatchKey(PrimitiveMesh mesh, int texture, bool translucent) =>
-        ((texture * MeshCount + (int)mesh) << 1) | (translucent ? 1 : 0);
+    private static int BatchKey(int meshSlot, int texture, bool translucent) =>
+        ((texture * MeshSlots + meshSlot) << 1) | (translucent ? 1 : 0);
 
     private static Vector3 ToVector3(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
@@ -708,7 +727,7 @@ public sealed unsafe class LitRenderer : IDisposable
 
     private sealed class Batch
     {
-        public readonly PrimitiveMesh Mesh;
+        public readonly int Mesh;
         public readonly int Texture;
         public Matrix4x4[] Items = new Matrix4x4[InitialBatchCapacity];
         public float[] Depths = new float[InitialBatchCapacity];
@@ -716,7 +735,7 @@ public sealed unsafe class LitRenderer : IDisposable
         public float MinDepth;
         public float MaxDepth;
 
-        public Batch(PrimitiveMesh mesh, int texture)
+        public Batch(int mesh, int texture)
         {
             Mesh = mesh;
             Texture = texture;

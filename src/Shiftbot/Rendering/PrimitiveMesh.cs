@@ -37,24 +37,24 @@ internal static unsafe class PrimitiveMeshes
             case PrimitiveMesh.Cube:
                 return Raylib.GenMeshCube(1f, 1f, 1f);
             case PrimitiveMesh.Sphere:
-                return Raylib.GenMeshSphere(0.5f, 12, 20);
+                return Indexed(Raylib.GenMeshSphere(0.5f, 12, 20));
             case PrimitiveMesh.Cylinder:
             {
                 var mesh = Raylib.GenMeshCylinder(0.5f, 1f, 20);
                 Recentre(ref mesh, rotateRingUp: false);
-                return mesh;
+                return OneStackWall(Indexed(mesh));
             }
             case PrimitiveMesh.Cone:
             {
                 var mesh = Raylib.GenMeshCone(0.5f, 1f, 20);
                 Recentre(ref mesh, rotateRingUp: false);
-                return mesh;
+                return Indexed(mesh);
             }
             case PrimitiveMesh.Torus:
             {
                 var mesh = Raylib.GenMeshTorus(TorusTube, 1f, 24, 12);
                 Recentre(ref mesh, rotateRingUp: true);
-                return mesh;
+                return Indexed(mesh);
             }
             case PrimitiveMesh.Plane:
                 return Raylib.GenMeshPlane(1f, 1f, 1, 1);
@@ -64,6 +64,9 @@ internal static unsafe class PrimitiveMeshes
                 throw new ArgumentOutOfRangeException(nameof(kind), kind, "unknown primitive mesh");
         }
     }
+
+    /// <summary>The sphere with fewer rings and slices, for spheres a few pixels across.</summary>
+    public static Mesh BuildCoarseSphere() => Indexed(Raylib.GenMeshSphere(0.5f, 8, 12));
 
     /// <summary>
     /// Moves a generated mesh so its bounding box is centred on the origin. The torus comes out of the
@@ -115,6 +118,221 @@ internal static unsafe class PrimitiveMeshes
         if (n != null && rotateRingUp)
         {
             Raylib.UpdateMeshBuffer(mesh, 2, n, count * 3 * sizeof(float), 0);
+        }
+    }
+
+    /// <summary>
+    /// The generators give every triangle its own three vertices. A software rasteriser shades vertices
+    /// on the drawing thread, so a city of lamp posts spent most of its frame re-shading the same
+    /// corners: identical vertices are merged into one, drawn through an index list (same triangles,
+    /// same picture, a quarter of the vertex work). The unindexed mesh is released.
+    /// </summary>
+    internal static Mesh Indexed(Mesh source)
+    {
+        if (source.Indices != null || source.Normals == null || source.TexCoords == null)
+        {
+            return source;
+        }
+
+        int count = source.VertexCount;
+        var slots = new Dictionary<VertexKey, ushort>(count);
+        var remap = new ushort[count];
+        var unique = new List<int>(count);
+        for (int i = 0; i < count; i++)
+        {
+            var key = new VertexKey(source, i);
+            if (!slots.TryGetValue(key, out ushort index))
+            {
+                if (unique.Count > ushort.MaxValue)
+                {
+                    return source;
+                }
+
+                index = (ushort)unique.Count;
+                slots.Add(key, index);
+                unique.Add(i);
+            }
+
+            remap[i] = index;
+        }
+
+        int n = unique.Count;
+        var mesh = new Mesh
+        {
+            VertexCount = n,
+            TriangleCount = count / 3,
+            Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
+            Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
+            TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float))),
+            Indices = (ushort*)Raylib.MemAlloc((uint)(count / 3 * 3 * sizeof(ushort))),
+        };
+        for (int j = 0; j < n; j++)
+        {
+            int i = unique[j];
+            for (int c = 0; c < 3; c++)
+            {
+                mesh.Vertices[j * 3 + c] = source.Vertices[i * 3 + c];
+                mesh.Normals[j * 3 + c] = source.Normals[i * 3 + c];
+            }
+
+            mesh.TexCoords[j * 2] = source.TexCoords[i * 2];
+            mesh.TexCoords[j * 2 + 1] = source.TexCoords[i * 2 + 1];
+        }
+
+        for (int i = 0; i < count / 3 * 3; i++)
+        {
+            mesh.Indices[i] = remap[i];
+        }
+
+        Raylib.UploadMesh(ref mesh, false);
+        Raylib.UnloadMesh(source);
+        return mesh;
+    }
+
+    /// <summary>
+    /// The cylinder generator cuts the wall into stacks that add triangles and nothing else: along the
+    /// height the wall is straight, its normals and texture rows linear. Rebuilds the wall from its top
+    /// and bottom rings only (a quarter of the cylinder's triangles); the caps stay as they were.
+    /// </summary>
+    internal static Mesh OneStackWall(Mesh source)
+    {
+        if (source.Indices == null)
+        {
+            return source;
+        }
+
+        int vertexCount = source.VertexCount;
+        float minY = float.MaxValue, maxY = float.MinValue;
+        for (int i = 0; i < vertexCount; i++)
+        {
+            minY = MathF.Min(minY, source.Vertices[i * 3 + 1]);
+            maxY = MathF.Max(maxY, source.Vertices[i * 3 + 1]);
+        }
+
+        bool Wall(int i) => MathF.Abs(source.Normals[i * 3 + 1]) < 1e-3f;
+        var top = new List<int>();
+        var bottom = new List<int>();
+        for (int i = 0; i < vertexCount; i++)
+        {
+            if (!Wall(i)) continue;
+            float y = source.Vertices[i * 3 + 1];
+            if (MathF.Abs(y - maxY) < 1e-4f) top.Add(i);
+            else if (MathF.Abs(y - minY) < 1e-4f) bottom.Add(i);
+        }
+
+        if (top.Count < 3 || top.Count != bottom.Count)
+        {
+            return source;
+        }
+
+        // The texture coordinate running around the wall is the one that changes along a ring.
+        int around = Range(top, 0) >= Range(top, 1) ? 0 : 1;
+        top.Sort((a, b) => source.TexCoords[a * 2 + around].CompareTo(source.TexCoords[b * 2 + around]));
+        bottom.Sort((a, b) => source.TexCoords[a * 2 + around].CompareTo(source.TexCoords[b * 2 + around]));
+
+        var triangles = new List<int>();
+        int indexCount = source.TriangleCount * 3;
+        for (int t = 0; t < indexCount; t += 3)
+        {
+            int a = source.Indices[t], b = source.Indices[t + 1], c = source.Indices[t + 2];
+            if (Wall(a) && Wall(b) && Wall(c)) continue;
+            triangles.Add(a);
+            triangles.Add(b);
+            triangles.Add(c);
+        }
+
+        for (int k = 0; k + 1 < top.Count; k++)
+        {
+            Outward(top[k], bottom[k], bottom[k + 1]);
+            Outward(top[k], bottom[k + 1], top[k + 1]);
+        }
+
+        // Keep only the vertices still used, in first-use order.
+        var newIndex = new int[vertexCount];
+        Array.Fill(newIndex, -1);
+        var used = new List<int>();
+        foreach (int i in triangles)
+        {
+            if (newIndex[i] < 0)
+            {
+                newIndex[i] = used.Count;
+                used.Add(i);
+            }
+        }
+
+        int n = used.Count;
+        var mesh = new Mesh
+        {
+            VertexCount = n,
+            TriangleCount = triangles.Count / 3,
+            Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
+            Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
+            TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float))),
+            Indices = (ushort*)Raylib.MemAlloc((uint)(triangles.Count * sizeof(ushort))),
+        };
+        for (int j = 0; j < n; j++)
+        {
+            int i = used[j];
+            for (int c = 0; c < 3; c++)
+            {
+                mesh.Vertices[j * 3 + c] = source.Vertices[i * 3 + c];
+                mesh.Normals[j * 3 + c] = source.Normals[i * 3 + c];
+            }
+
+            mesh.TexCoords[j * 2] = source.TexCoords[i * 2];
+            mesh.TexCoords[j * 2 + 1] = source.TexCoords[i * 2 + 1];
+        }
+
+        for (int i = 0; i < triangles.Count; i++)
+        {
+            mesh.Indices[i] = (ushort)newIndex[triangles[i]];
+        }
+
+        Raylib.UploadMesh(ref mesh, false);
+        Raylib.UnloadMesh(source);
+        return mesh;
+
+        float Range(List<int> ring, int component)
+        {
+            float lo = float.MaxValue, hi = float.MinValue;
+            foreach (int i in ring)
+            {
+                lo = MathF.Min(lo, source.TexCoords[i * 2 + component]);
+                hi = MathF.Max(hi, source.TexCoords[i * 2 + component]);
+            }
+
+            return hi - lo;
+        }
+
+        // Counter-clockwise seen from outside, so back-face culling keeps it.
+        void Outward(int a, int b, int c)
+        {
+            var pa = Position(a);
+            var face = Vector3.Cross(Position(b) - pa, Position(c) - pa);
+            var normal = new Vector3(source.Normals[a * 3], 0f, source.Normals[a * 3 + 2]);
+            triangles.Add(a);
+            if (Vector3.Dot(face, normal) >= 0f)
+            {
+                triangles.Add(b);
+                triangles.Add(c);
+            }
+            else
+            {
+                triangles.Add(c);
+                triangles.Add(b);
+            }
+        }
+
+        Vector3 Position(int i) => new(source.Vertices[i * 3], source.Vertices[i * 3 + 1], source.Vertices[i * 3 + 2]);
+    }
+
+    private readonly record struct VertexKey(float Px, float Py, float Pz, float Nx, float Ny, float Nz, float U, float V)
+    {
+        public VertexKey(Mesh m, int i)
+            : this(m.Vertices[i * 3], m.Vertices[i * 3 + 1], m.Vertices[i * 3 + 2],
+                m.Normals[i * 3], m.Normals[i * 3 + 1], m.Normals[i * 3 + 2],
+                m.TexCoords[i * 2], m.TexCoords[i * 2 + 1])
+        {
         }
     }
 
