@@ -7,6 +7,7 @@ using Shiftbot.Game.Hud;
 using Shiftbot.Game.Menu;
 using Shiftbot.Game.Profile;
 using Color = Shiftbot.Engine.Core.Color;
+using static Shiftbot.Game.Scenes.UiPieces;
 
 namespace Shiftbot.Game.Scenes;
 
@@ -476,33 +477,6 @@ public static class HudFactory
 
     // ================================================================== pieces
 
-    static GameObject Node(string name, Transform parent)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.AddComponent<RectTransform>();
-        return go;
-    }
-
-    static GameObject Node(string name, RectTransform parent) => Node(name, parent.transform);
-
-    static RectTransform Rect(GameObject go) => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
-
-    static RectTransform Rect(GameObject go, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var rt = Rect(go);
-        rt.Place(anchor, position, size);
-        return rt;
-    }
-
-    static Image Shape(GameObject go, SpriteKind sprite, Color color)
-    {
-        var img = go.AddComponent<Image>();
-        img.sprite = sprite;
-        img.color = color;
-        return img;
-    }
-
     static RectTransform Panel(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var rt = Rect(Node(name, parent), anchor, position, size);
@@ -510,23 +484,6 @@ public static class HudFactory
         img.cornerRadius = 14f;
         return rt;
     }
-
-    static Text Label(Transform parent, string name, string text, int size, Color color, TextAnchor alignment, bool bold,
-        Vector2 anchor, Vector2 position, Vector2 box)
-    {
-        var rt = Rect(Node(name, parent), anchor, position, box);
-        var label = rt.gameObject.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = size;
-        label.color = color;
-        label.alignment = alignment;
-        label.bold = bold;
-        label.raycastTarget = false;
-        return label;
-    }
-
-    static Text Label(RectTransform parent, string name, string text, int size, Color color, TextAnchor alignment, bool bold,
-        Vector2 anchor, Vector2 position, Vector2 box) => Label(parent.transform, name, text, size, color, alignment, bold, anchor, position, box);
 
     /// <summary>A rounded track with a horizontal fill; the fill image is the meter.</summary>
     static Image Meter(RectTransform parent, string name, Vector2 position, Vector2 size, Color color)

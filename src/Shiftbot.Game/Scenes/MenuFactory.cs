@@ -18,6 +18,7 @@ using AnimationClip = Shiftbot.Engine.Animation.AnimationClip;
 using WrapMode = Shiftbot.Engine.Animation.WrapMode;
 using Camera = Shiftbot.Engine.Rendering.Camera;
 using Color = Shiftbot.Engine.Core.Color;
+using static Shiftbot.Game.Scenes.UiPieces;
 
 namespace Shiftbot.Game.Scenes;
 
@@ -1291,44 +1292,9 @@ public static class MenuFactory
         return canvas;
     }
 
-    static GameObject Node(string name, Transform parent)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.AddComponent<RectTransform>();
-        return go;
-    }
+    static RectTransform Place(GameObject go, Vector2 anchor, Vector2 position, Vector2 size) => Rect(go, anchor, position, size);
 
-    static RectTransform Rect(GameObject go) => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
-
-    static RectTransform Place(GameObject go, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var rt = Rect(go);
-        rt.Place(anchor, position, size);
-        return rt;
-    }
-
-    static Image Img(RectTransform rt, SpriteKind sprite, Color color)
-    {
-        var img = rt.gameObject.AddComponent<Image>();
-        img.sprite = sprite;
-        img.color = color;
-        return img;
-    }
-
-    static Text Label(Transform parent, string name, string text, int size, Color color, TextAnchor alignment, bool bold,
-        Vector2 anchor, Vector2 position, Vector2 box)
-    {
-        var rt = Place(Node(name, parent), anchor, position, box);
-        var label = rt.gameObject.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = size;
-        label.color = color;
-        label.alignment = alignment;
-        label.bold = bold;
-        label.raycastTarget = false;
-        return label;
-    }
+    static Image Img(RectTransform rt, SpriteKind sprite, Color color) => Shape(rt.gameObject, sprite, color);
 
     /// <summary>A full-screen page with its own gradient background (it takes the pointer, so pages beneath rest).</summary>
     static GameObject Page(Transform parent, string name, uint top)
