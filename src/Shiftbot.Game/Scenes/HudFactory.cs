@@ -101,16 +101,6 @@ public static class HudFactory
     static readonly Color PanelColor = Color.FromHex(0x0B1320, 0.78f);
     static readonly Color DialogColor = Color.FromHex(0x121C2C, 0.97f);
     static readonly Color Backdrop = Color.FromHex(0x000000, 0.55f);
-    static readonly Color TextColor = Color.FromHex(0xF4F7FB);
-    static readonly Color MutedText = Color.FromHex(0xA8B3C4);
-    static readonly Color Track = Color.FromHex(0x1E2A3C, 0.95f);
-    static readonly Color Cyan = Color.FromHex(0x35C8F5);
-    static readonly Color Orange = Color.FromHex(0xFF9F1C);
-    static readonly Color Red = Color.FromHex(0xFF4D4D);
-    static readonly Color Green = Color.FromHex(0x4CD964);
-    static readonly Color Blue = Color.FromHex(0x4AA8FF);
-    static readonly Color Amber = Color.FromHex(0xFFC53D);
-    static readonly Color Violet = Color.FromHex(0xA78BFA);
     static readonly Color KeyCapColor = Color.FromHex(0xF4F7FB, 0.95f);
     static readonly Color KeyCapText = Color.FromHex(0x0B1320);
     static readonly Color StripText = Color.FromHex(0x0B1320, 0.65f);

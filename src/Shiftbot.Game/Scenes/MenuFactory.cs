@@ -110,16 +110,6 @@ public static class MenuFactory
     static readonly Color Glass = Color.FromHex(0x0B1320, 0.8f);
     static readonly Color DialogColor = Color.FromHex(0x121C2C, 0.98f);
     static readonly Color Backdrop = Color.FromHex(0x000000, 0.6f);
-    static readonly Color TextColor = Color.FromHex(0xF4F7FB);
-    static readonly Color MutedText = Color.FromHex(0xA8B3C4);
-    static readonly Color Track = Color.FromHex(0x1E2A3C, 0.95f);
-    static readonly Color Cyan = Color.FromHex(0x35C8F5);
-    static readonly Color Orange = Color.FromHex(0xFF9F1C);
-    static readonly Color Red = Color.FromHex(0xFF4D4D);
-    static readonly Color Green = Color.FromHex(0x4CD964);
-    static readonly Color Blue = Color.FromHex(0x4AA8FF);
-    static readonly Color Amber = Color.FromHex(0xFFC53D);
-    static readonly Color Violet = Color.FromHex(0xA78BFA);
     static readonly Color Steel = Color.FromHex(0x2A3A52);
 
     static readonly Vector2 TopLeft = new(0f, 0f), TopCenter = new(0.5f, 0f), TopRight = new(1f, 0f);

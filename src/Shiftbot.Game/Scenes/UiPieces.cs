@@ -8,6 +8,18 @@ namespace Shiftbot.Game.Scenes;
 /// <summary>The small steps every UI builder repeats: a rect node, its placement, an image, a label.</summary>
 internal static class UiPieces
 {
+    // The accents the HUD and the menus share, so both read as one game.
+    public static readonly Color TextColor = Color.FromHex(0xF4F7FB);
+    public static readonly Color MutedText = Color.FromHex(0xA8B3C4);
+    public static readonly Color Track = Color.FromHex(0x1E2A3C, 0.95f);
+    public static readonly Color Cyan = Color.FromHex(0x35C8F5);
+    public static readonly Color Orange = Color.FromHex(0xFF9F1C);
+    public static readonly Color Red = Color.FromHex(0xFF4D4D);
+    public static readonly Color Green = Color.FromHex(0x4CD964);
+    public static readonly Color Blue = Color.FromHex(0x4AA8FF);
+    public static readonly Color Amber = Color.FromHex(0xFFC53D);
+    public static readonly Color Violet = Color.FromHex(0xA78BFA);
+
     public static GameObject Node(string name, Transform parent)
     {
         var go = new GameObject(name);
