@@ -96,20 +96,18 @@ public sealed class MeshRenderer : Component
     }
 
     /// <summary>World-space box around the mesh.</summary>
-    public Bounds bounds
+    public Bounds bounds => BoundsOf(worldMatrix);
+
+    /// <summary>The world box of a unit mesh placed by <paramref name="m"/>.</summary>
+    public static Bounds BoundsOf(in Matrix4x4 m) => new()
     {
-        get
-        {
-            var m = worldMatrix;
-            var c = new Vector3(m.M41, m.M42, m.M43);
-            // half-extent of a transformed unit box: half the absolute sums of the basis rows
-            var e = 0.5f * new Vector3(
-                MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31),
-                MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32),
-                MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33));
-            return new Bounds { center = c, extents = e };
-        }
-    }
+        center = new Vector3(m.M41, m.M42, m.M43),
+        // half-extent of a transformed unit box: half the absolute sums of the basis rows
+        extents = 0.5f * new Vector3(
+            MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31),
+            MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32),
+            MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33)),
+    };
 
     /// <summary>Active, enabled and inside the view of the camera the host draws with (any view when there is no camera).</summary>
     public bool visible

@@ -103,21 +103,11 @@ public static class RenderWalker
             var r = Renderers[i];
             // One read of the matrix serves the test and the item (bounds would fetch it again).
             var m = r.worldMatrix;
-            if (!view.Intersects(BoundsOf(m))) continue;
+            if (!view.Intersects(MeshRenderer.BoundsOf(m))) continue;
             list.Add(r.mesh, m, r.drawMaterial, r);
         }
         AddParticles(list);
     }
-
-    /// <summary>The world box of a unit mesh under <paramref name="m"/>, as <see cref="MeshRenderer.bounds"/> gives it.</summary>
-    static Bounds BoundsOf(in Matrix4x4 m) => new()
-    {
-        center = new Vector3(m.M41, m.M42, m.M43),
-        extents = 0.5f * new Vector3(
-            MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31),
-            MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32),
-            MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33)),
-    };
 
     static void AddParticles(RenderList list)
     {
