@@ -86,6 +86,16 @@ public static class CityPreviewScene
         converted.transform.localRotation = VectorMath.Euler(0f, 150f, 0f);
         HoldMidway(startFly, "StartFly");
 
+        // the stunt mode's four vehicles with riders 0 to 3, then two in their flying form with riders 4 and 5
+        for (int i = 0; i < 6; i++)
+        {
+            var v = Stunt.StuntPrefabs.VehicleModel(i % 4, t);
+            v.transform.localPosition = new Vector3(-10f + i * 3.6f, i < 4 ? 0f : 1.5f, 9.5f);
+            v.transform.localRotation = VectorMath.Euler(0f, 140f, 0f);
+            Stunt.StuntPrefabs.Rider(i, Stunt.StuntPrefabs.SeatOf(v));
+            if (i >= 4) HoldMidway(v.GetComponent<Animation>()!, Stunt.StuntPrefabs.FlyingAnim, 1f);
+        }
+
         var enemies = new[] { EnemyKind.Thug, EnemyKind.Heavy, EnemyKind.Robot };
         for (int i = 0; i < enemies.Length; i++)
         {
@@ -124,10 +134,11 @@ public static class CityPreviewScene
     }
 
     /// <summary>Plays a clip and freezes it half-way, so the model shows its in-between shape.</summary>
-    static void HoldMidway(Animation anim, string clip)
+    static void HoldMidway(Animation anim, string clip, float at = 0.5f)
     {
         var pause = anim.gameObject.AddComponent<PreviewClipHold>();
         pause.clip = clip;
+        pause.at = at;
     }
 }
 
