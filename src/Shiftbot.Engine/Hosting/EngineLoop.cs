@@ -28,6 +28,13 @@ public static class EngineLoop
 
     public static void Frame(float unscaledDeltaTime)
     {
+        FrameStatistics.BeginUpdate();
+        try { RunFrame(unscaledDeltaTime); }
+        finally { FrameStatistics.EndUpdate(); }
+    }
+
+    static void RunFrame(float unscaledDeltaTime)
+    {
         Time.BeginFrame(unscaledDeltaTime);
         SceneManager.ApplyPending();
         MainThread.Drain();

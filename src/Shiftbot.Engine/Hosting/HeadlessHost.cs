@@ -73,6 +73,7 @@ public sealed class HeadlessHost : IDisposable
         {
             EngineLoop.Frame(FrameTime);
             AfterFrame?.Invoke();
+            FrameStatistics.EndFrame();
             // a key or click a test set counts as pressed for exactly one frame
             InputState.BeginFrame();
         }

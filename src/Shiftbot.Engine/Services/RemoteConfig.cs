@@ -129,6 +129,19 @@ public abstract class RemoteConfigStore : IRemoteConfig
 
     public abstract Task FetchAsync(TimeSpan cacheExpiration);
 
+    /// <summary>Fills <paramref name="keys"/> with every key that reads a default or a server value (developer overlay).</summary>
+    public void CopyKeys(List<string> keys)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        keys.Clear();
+        lock (Gate)
+        {
+            foreach (var k in _defaults.Keys) keys.Add(k);
+            foreach (var k in _active.Keys)
+                if (!_defaults.ContainsKey(k)) keys.Add(k);
+        }
+    }
+
     public Task<bool> ActivateAsync()
     {
         bool changed;

@@ -84,7 +84,8 @@ public sealed class DesktopHost
             }
             window = true;
             Raylib.SetWindowMinSize(480, 270);
-            Raylib.SetTargetFPS(TargetFps);
+            // Paced by FramePacer after each frame, so raylib does not wait inside EndDrawing.
+            Raylib.SetTargetFPS(0);
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
             _audio = RaylibAudioBackend.TryCreate();
@@ -97,8 +98,10 @@ public sealed class DesktopHost
             _input = new RaylibInput(_drawer.IsOverUi);
             EngineLoop.LoadSceneNow(AppStartup.StartScene(_options));
 
+            FrameStatistics.Drawing = true;
             int frames = Loop(signals);
             Log.Info("Shiftbot quitting after " + frames + " frames");
+            if (_options.Frames != null) FrameStatistics.ReportRun();
             EngineLoop.Quit();
             _store.Flush();
             return 0;
@@ -114,6 +117,7 @@ public sealed class DesktopHost
         string? shot = _options.ScreenshotPath;
         int frames = 0;
         bool captured = false;
+        var pacer = new FramePacer(TargetFps);
         while (true)
         {
             if (_options.Frames is { } limit && frames >= limit) break;
@@ -124,8 +128,12 @@ public sealed class DesktopHost
             frames++;
 
             bool last = _options.Frames is { } n && frames >= n;
+            FrameStatistics.BeginDraw();
             _drawer!.Draw(_ads, last ? shot : null);
+            FrameStatistics.EndDraw(_drawer.LastDrawCalls, _drawer.LastInstances);
+            FrameStatistics.EndFrame();
             captured |= last && shot != null;
+            pacer.Wait();
         }
         // Closed some other way: the scene has not changed since it was last drawn, so draw it again to keep it.
         if (shot != null && !captured) _drawer!.Draw(_ads, shot);
@@ -140,6 +148,7 @@ public sealed class DesktopHost
 
         _input!.Capture(dt, _ads);
         if (_input.FullscreenToggled) ToggleFullscreen();
+        if (_input.OverlayToggled) _drawer!.Overlay.Toggle();
 
         EngineLoop.Frame(dt);
         // Pointer routing, unless the frame loop already did it this frame.

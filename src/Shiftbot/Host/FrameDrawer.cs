@@ -21,6 +21,7 @@ internal sealed class FrameDrawer : IDisposable
     readonly FontCache _fonts;
     readonly SceneDrawer _scene;
     readonly UiDrawer _ui = new();
+    readonly DevOverlay _overlay = new();
     bool _disposed;
 
     public FrameDrawer()
@@ -41,11 +42,15 @@ internal sealed class FrameDrawer : IDisposable
 
     public LitRenderer Renderer => _renderer;
     public FontCache Fonts => _fonts;
+    public DevOverlay Overlay => _overlay;
 
     /// <summary>The UI drawn last frame, bottom to top.</summary>
     public IReadOnlyList<Shiftbot.Engine.UI.UIElement> UiElements => _ui.Elements;
 
     public bool IsOverUi(Vector2 p) => _ui.IsOverUi(p);
+
+    public int LastDrawCalls => _scene.LastDrawCalls;
+    public int LastInstances => _scene.LastInstances;
 
     /// <summary>Draws a frame to the window; with <paramref name="screenshotPath"/> it is also written there as PNG.</summary>
     public void Draw(AdOverlay? ads, string? screenshotPath)
@@ -57,6 +62,7 @@ internal sealed class FrameDrawer : IDisposable
         _post.EndScene();
         _ui.Draw(_fonts);
         ads?.Draw(_fonts);
+        DrawOverlay();
         if (screenshotPath != null) Screenshot.Write(screenshotPath);
         Raylib.EndDrawing();
     }
@@ -79,7 +85,15 @@ internal sealed class FrameDrawer : IDisposable
         }
         _ui.Draw(_fonts);
         ads?.Draw(_fonts);
+        DrawOverlay();
         Raylib.EndTextureMode();
+    }
+
+    void DrawOverlay()
+    {
+        if (!_overlay.Visible) return;
+        _overlay.Update();
+        _overlay.Draw(_fonts);
     }
 
     void BeginPost(int w, int h)

@@ -49,6 +49,7 @@ internal static class HeadlessRun
             }
             host.Quit();
             Log.Info("Shiftbot stopped after " + frames + " frames");
+            if (options.Frames != null) FrameStatistics.ReportRun();
         }
         finally
         {

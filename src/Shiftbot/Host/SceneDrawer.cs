@@ -37,6 +37,12 @@ internal sealed class SceneDrawer : IDisposable
 
     public LitRenderer Renderer => _renderer;
 
+    /// <summary>Mesh draw calls of the last drawn view (lit batches and unlit meshes).</summary>
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Objects drawn in the last view (instances of the lit batches and unlit meshes).</summary>
+    public int LastInstances { get; private set; }
+
     /// <summary>The raylib view of an engine camera.</summary>
     public static Camera3D ToRaylib(Camera camera)
     {
@@ -48,6 +54,7 @@ internal sealed class SceneDrawer : IDisposable
     /// <summary>Clears, draws the sky and the scene for a <paramref name="width"/> × <paramref name="height"/> target.</summary>
     public void Draw(int width, int height)
     {
+        LastDrawCalls = LastInstances = 0;
         var camera = Camera.rendering;
         if (camera == null)
         {
@@ -95,6 +102,10 @@ internal sealed class SceneDrawer : IDisposable
             _renderer.End();
         }
         _unlit.DrawTranslucent(_renderer, view);
+        int unlit = _unlit.TakeDrawCount();
+        var lit = _renderer.LastFrame;
+        LastDrawCalls = lit.DrawCalls + unlit;
+        LastInstances = lit.Drawn + unlit;
     }
 
     /// <summary>

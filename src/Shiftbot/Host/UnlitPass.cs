@@ -65,7 +65,17 @@ internal sealed unsafe class UnlitPass : IDisposable
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
+    int _drawn;
+
     public Texture2D White => _white;
+
+    /// <summary>Meshes drawn since the counter was last taken (each is one draw call).</summary>
+    public int TakeDrawCount()
+    {
+        int n = _drawn;
+        _drawn = 0;
+        return n;
+    }
 
     /// <summary>Inside the 3D pass: an opaque mesh is drawn now, a translucent one at <see cref="DrawTranslucent"/>.</summary>
     public void Draw(LitRenderer renderer, PrimitiveMesh mesh, in Matrix4x4 world, Color color, Texture2D texture, Vector2 offset)
@@ -100,6 +110,7 @@ internal sealed unsafe class UnlitPass : IDisposable
 
     void DrawNow(Mesh mesh, in Matrix4x4 world, Color color, Texture2D texture, Vector2 offset)
     {
+        _drawn++;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture.Id != 0 ? texture : _white;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         Raylib.SetShaderValue(_shader, _offsetLoc, offset, ShaderUniformDataType.Vec2);

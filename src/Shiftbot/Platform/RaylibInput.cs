@@ -69,6 +69,9 @@ public sealed class RaylibInput
     /// <summary>F11 went down this frame (the host toggles fullscreen).</summary>
     public bool FullscreenToggled { get; private set; }
 
+    /// <summary>F3 went down this frame (the host shows or hides the developer overlay).</summary>
+    public bool OverlayToggled { get; private set; }
+
     /// <summary>The pointer belongs to an overlay this frame: the game saw no press.</summary>
     public bool PointerBlocked => _pointerBlocked;
 
@@ -87,6 +90,7 @@ public sealed class RaylibInput
         _focused = focused;
 
         FullscreenToggled = Raylib.IsKeyPressed(KeyboardKey.F11);
+        OverlayToggled = Raylib.IsKeyPressed(KeyboardKey.F3);
 
         var mouse = Raylib.GetMousePosition();
         bool leftPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);

@@ -111,6 +111,9 @@ public sealed class ProgramRunTests : IDisposable
         // The console gets the same lines.
         Assert.Contains("stopped after 30 frames", stdout);
         Assert.True(File.Exists(Path.Combine(_dir, "settings.db")));
+        // a --frames run ends with its frame figures; all 30 frames were warm-up, and headless draws nothing
+        Assert.Contains("\nframe stats: frames=0 update_mean_ms=0.000 update_p99_ms=0.000 update_max_ms=0.000 " +
+                        "draw_mean_ms=0.000 draw_p99_ms=0.000 fps=0.0 alloc_bytes_per_frame=0.0\n", stdout.ReplaceLineEndings("\n"));
     }
 
     [DesktopFact]
@@ -121,6 +124,8 @@ public sealed class ProgramRunTests : IDisposable
             "--screenshot", shot, "--data-dir", _dir);
         Assert.True(code == 0, "exit " + code + ": " + err);
         Assert.Contains("quitting after 20 frames", stdout);
+        Assert.Matches(@"(?m)^frame stats: frames=\d+ update_mean_ms=[\d.]+ update_p99_ms=[\d.]+ update_max_ms=[\d.]+ " +
+                       @"draw_mean_ms=[\d.]+ draw_p99_ms=[\d.]+ fps=[\d.]+ alloc_bytes_per_frame=[\d.]+$", stdout.ReplaceLineEndings("\n"));
         Assert.True(File.Exists(shot), "no screenshot");
 
         var image = Raylib_cs.Raylib.LoadImage(shot);
