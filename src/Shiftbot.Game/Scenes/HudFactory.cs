@@ -7,7 +7,8 @@ using Shiftbot.Game.Hud;
 using Shiftbot.Game.Menu;
 using Shiftbot.Game.Profile;
 using Color = Shiftbot.Engine.Core.Color;
-using static Shiftbot.Game.Scenes.UiPieces;
+using Shiftbot.Game.Scenes.Kit;
+using Shiftbot.Game.Selection;
 
 namespace Shiftbot.Game.Scenes;
 
@@ -88,26 +89,7 @@ public sealed class HudRefs
 /// </summary>
 public static class HudFactory
 {
-    /// <summary>Mission length: the timer bar drains over this many seconds (twice as long from mission 14).</summary>
-    public const float MissionSeconds = 300f;
-
-    /// <summary>Flight stamina: a full bar lasts this long in the air and refills in the second time on the ground.</summary>
-    public const float FlightSeconds = 25f;
-    public const float StaminaRefillSeconds = 12f;
-
     public const int HudSortingOrder = 10;
-
-    // The palette: dark glass panels, one accent per kind of control.
-    static readonly Color PanelColor = Color.FromHex(0x0B1320, 0.78f);
-    static readonly Color DialogColor = Color.FromHex(0x121C2C, 0.97f);
-    static readonly Color Backdrop = Color.FromHex(0x000000, 0.55f);
-    static readonly Color KeyCapColor = Color.FromHex(0xF4F7FB, 0.95f);
-    static readonly Color KeyCapText = Color.FromHex(0x0B1320);
-    static readonly Color StripText = Color.FromHex(0x0B1320, 0.65f);
-
-    static readonly Vector2 TopLeft = new(0f, 0f), TopCenter = new(0.5f, 0f), TopRight = new(1f, 0f);
-    static readonly Vector2 MiddleRight = new(1f, 0.5f), Center = new(0.5f, 0.5f);
-    static readonly Vector2 BottomLeft = new(0f, 1f), BottomCenter = new(0.5f, 1f), BottomRight = new(1f, 1f);
 
     // ================================================================== the HUD
 
@@ -121,20 +103,17 @@ public static class HudFactory
 
         var root = new GameObject("GpUiManager");
         root.SetActive(false);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.sortingOrder = HudSortingOrder;
-        canvas.referenceResolution = new Vector2(1280, 720);
-        canvas.matchWidthOrHeight = 1f;
+        Ui.AddCanvas(root, HudSortingOrder);
         var ui = root.AddComponent<GpUiManager>();
-        ui.timeDecreaseAmount = 1f / MissionSeconds;
-        ui.staminaDecreaseAmount = 1f / FlightSeconds;
-        ui.staminaIncreaseAmount = 1f / StaminaRefillSeconds;
+        ui.timeDecreaseAmount = 1f / MissionTuning.MissionSeconds;
+        ui.staminaDecreaseAmount = 1f / MissionTuning.FlightSeconds;
+        ui.staminaIncreaseAmount = 1f / MissionTuning.StaminaRefillSeconds;
         var t = root.transform;
 
         // Under everything else: the low-health glow and the slots other kits fill.
         ui.GlowImage = BuildGlow(t);
-        var joystick = Rect(Node("JoystickSlot", t), BottomLeft, new Vector2(40, -40), new Vector2(220, 220));
-        var map = Rect(Node("JetMap", t), TopRight, new Vector2(-24, 100), new Vector2(200, 200));
+        var joystick = Ui.Node(t, "JoystickSlot", At.BottomLeft(40, -40, 220, 220));
+        var map = Ui.Node(t, "JetMap", At.TopRight(-24, 100, 200, 200));
         ui.jetmap = map.gameObject;
 
         var top = BuildTopBar(t, ui, out var pause);
@@ -181,8 +160,7 @@ public static class HudFactory
 
     static GameObject BuildGlow(Transform parent)
     {
-        var glow = Node("LowHealthGlow", parent);
-        Rect(glow).Stretch();
+        var glow = Ui.Node(parent, "LowHealthGlow", At.Fill()).gameObject;
         var group = glow.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
         glow.AddComponent<UiPulse>().group = group;
@@ -190,71 +168,67 @@ public static class HudFactory
         const int Layers = 10;
         for (int i = 0; i < Layers; i++)
         {
-            var ring = Node("Edge" + i.ToString(CultureInfo.InvariantCulture), glow.transform);
-            Rect(ring).Stretch(i * 9f, i * 9f, i * 9f, i * 9f);
             float fade = 1f - i / (float)Layers;
-            var img = Shape(ring, SpriteKind.Frame, Red.WithAlpha(0.3f * fade * fade));
-            img.lineWidth = 10f;
-            img.raycastTarget = false;
+            Ui.Outline(glow.transform, "Edge" + i.ToString(CultureInfo.InvariantCulture), At.Fill(i * 9f),
+                color: Palette.Red.WithAlpha(0.3f * fade * fade), lineWidth: 10f);
         }
         glow.SetActive(false);
         return glow;
     }
 
+    static readonly PanelStyle Meters = PanelStyle.Glass.Tinted(Palette.Glass.WithAlpha(0.78f));
+
     static GameObject BuildTopBar(Transform parent, GpUiManager ui, out Button pause)
     {
-        var bar = Node("TopBar", parent);
-        Rect(bar).Stretch();
+        var bar = Ui.Node(parent, "TopBar", At.Fill()).gameObject;
+        var b = bar.transform;
 
         // Health and stamina, top left.
-        var health = Panel(bar.transform, "HealthMeter", TopLeft, new Vector2(24, 24), new Vector2(360, 44));
-        var heart = Shape(Rect(Node("HeartIcon", health), TopLeft, new Vector2(10, 8), new Vector2(28, 28)).gameObject, SpriteKind.Icon, Red);
-        heart.iconId = "heart";
-        heart.raycastTarget = false;
-        ui.healthBarFiller = Meter(health, "HealthBar", new Vector2(48, 13), new Vector2(296, 18), Green);
+        var health = Ui.Panel(b, "HealthMeter", At.TopLeft(24, 24, 360, 44), style: Meters).transform;
+        Ui.Icon(health, "HeartIcon", At.TopLeft(10, 8, 28, 28), icon: "heart", color: Palette.Red);
+        ui.healthBarFiller = Ui.Meter(health, "HealthBar", At.TopLeft(48, 13, 296, 18), color: Palette.Green);
 
-        var stamina = Panel(bar.transform, "StaminaMeter", TopLeft, new Vector2(24, 76), new Vector2(300, 32));
-        Label(stamina, "StaminaLabel", "ENERGY", 13, MutedText, TextAnchor.MiddleLeft, true, TopLeft, new Vector2(12, 0), new Vector2(70, 32));
-        ui.staminaFiller = Meter(stamina, "StaminaBar", new Vector2(84, 10), new Vector2(204, 12), Blue);
+        var stamina = Ui.Panel(b, "StaminaMeter", At.TopLeft(24, 76, 300, 32), style: Meters).transform;
+        Ui.Label(stamina, "StaminaLabel", At.TopLeft(12, 0, 70, 32), text: "ENERGY", style: TextStyles.Caption);
+        ui.staminaFiller = Ui.Meter(stamina, "StaminaBar", At.TopLeft(84, 10, 204, 12), color: Palette.Blue);
 
         // Timer and kill count, top centre.
-        var timer = Panel(bar.transform, "TimerMeter", TopCenter, new Vector2(0, 20), new Vector2(420, 44));
-        Label(timer, "TimerLabel", "TIME", 15, MutedText, TextAnchor.MiddleLeft, true, TopLeft, new Vector2(14, 0), new Vector2(60, 44));
-        ui.timerFiller = Meter(timer, "TimerBar", new Vector2(70, 15), new Vector2(260, 14), Amber);
-        var readout = Label(timer, "TimerText", "--:--", 20, TextColor, TextAnchor.MiddleRight, true, TopRight, new Vector2(-14, 0), new Vector2(70, 44));
+        var timer = Ui.Panel(b, "TimerMeter", At.TopCenter(0, 20, 420, 44), style: Meters).transform;
+        Ui.Label(timer, "TimerLabel", At.TopLeft(14, 0, 60, 44), text: "TIME", style: TextStyles.Caption);
+        ui.timerFiller = Ui.Meter(timer, "TimerBar", At.TopLeft(70, 15, 260, 14), color: Palette.Amber);
+        var readout = Ui.Label(timer, "TimerText", At.TopRight(-14, 0, 70, 44), text: "--:--", style: TextStyles.Figure.In(Palette.Text));
         var timerReadout = timer.gameObject.AddComponent<TimerReadout>();
         timerReadout.hud = ui;
         timerReadout.label = readout;
 
-        var enemies = Panel(bar.transform, "EnemyCounter", TopCenter, new Vector2(0, 72), new Vector2(200, 36));
-        Label(enemies, "EnemyLabel", "TARGETS", 14, MutedText, TextAnchor.MiddleLeft, true, TopLeft, new Vector2(14, 0), new Vector2(90, 36));
-        ui.criminalCount = Label(enemies, "EnemyCount", "0/0", 20, Red, TextAnchor.MiddleRight, true, TopRight, new Vector2(-14, 0), new Vector2(90, 36));
+        var enemies = Ui.Panel(b, "EnemyCounter", At.TopCenter(0, 72, 200, 36), style: Meters).transform;
+        Ui.Label(enemies, "EnemyLabel", At.TopLeft(14, 0, 90, 36), text: "TARGETS", style: TextStyles.Caption);
+        ui.criminalCount = Ui.Label(enemies, "EnemyCount", At.TopRight(-14, 0, 90, 36), text: "0/0", style: TextStyles.Figure.In(Palette.Red));
 
-        pause = RoundButton(bar.transform, "PauseButton", "", "ESC", TopRight, new Vector2(-24, 24), 64f, Cyan, HudInput.Pause, iconId: "pause");
+        pause = Ui.RoundButton(b, "PauseButton", At.TopRight(-24, 24, 64, 64), accent: Palette.Cyan, icon: "pause", key: "ESC", input: HudInput.Pause);
         bar.SetActive(false);
         return bar;
     }
 
     static GameObject BuildRobotControls(Transform parent, GpUiManager ui, out Button fly, out HoldButton fire, out Button rocket, out Button equip, out Button pickUp)
     {
-        var group = Node("RobotControls", parent);
-        Rect(group).Stretch();
+        var group = Ui.Node(parent, "RobotControls", At.Fill()).gameObject;
         var gt = group.transform;
 
-        fire = HoldCircle(gt, "FireButton", "FIRE", "J/LMB", BottomRight, new Vector2(-48, -48), 150f, Red, HudInput.Fire, leftMouse: true);
+        fire = Hold(gt, "FireButton", At.BottomRight(-48, -48, 150, 150), accent: Palette.Red, caption: "FIRE", key: "J/LMB", input: HudInput.Fire, leftMouse: true);
         fire.onPress.AddListener(() => ui.fireButtonPressed(true));
         fire.onRelease.AddListener(() => ui.fireButtonPressed(false));
 
-        rocket = RocketButton(gt, BottomRight, new Vector2(-222, -56), 100f);
+        rocket = RocketButton(gt, At.BottomRight(-222, -56, 100, 100));
         rocket.onClick.AddListener(ui.rocketFireButtonPressed);
 
-        fly = RoundButton(gt, "FlyButton", "FLY", "F", BottomRight, new Vector2(-60, -222), 100f, Cyan, HudInput.Fly);
+        fly = Ui.RoundButton(gt, "FlyButton", At.BottomRight(-60, -222, 100, 100), accent: Palette.Cyan, caption: "FLY", key: "F", input: HudInput.Fly);
         fly.onClick.AddListener(ui.flyButtonPressed);
 
-        equip = RoundButton(gt, "EquipButton", "GUNS", "E", BottomRight, new Vector2(-212, -196), 80f, Violet, HudInput.Equip);
+        equip = Ui.RoundButton(gt, "EquipButton", At.BottomRight(-212, -196, 80, 80), accent: Palette.Violet, caption: "GUNS", key: "E", input: HudInput.Equip);
         equip.onClick.AddListener(ui.equipWeaponButtonPressed);
 
-        pickUp = PillButton(gt, "PickUpButton", "PICK UP", "P", BottomCenter, new Vector2(0, -170), new Vector2(240, 68), Green, HudInput.PickUp);
+        pickUp = Ui.Button(gt, "PickUpButton", At.BottomCenter(0, -170, 240, 68), caption: "PICK UP", color: Palette.Green, key: "P", input: HudInput.PickUp);
         pickUp.onClick.AddListener(ui.pickUpButtonPressed);
         pickUp.gameObject.SetActive(false);
 
@@ -264,25 +238,26 @@ public static class HudFactory
 
     static GameObject BuildGroundControls(Transform parent)
     {
-        var group = Node("GroundVehicleControls", parent);
-        Rect(group).Stretch();
-        Hint(group.transform, "BikeHint", "W/S  ACCELERATE · BRAKE      A/D  STEER");
+        var group = Ui.Node(parent, "GroundVehicleControls", At.Fill()).gameObject;
+        Ui.Hint(group.transform, "BikeHint", "W/S  ACCELERATE · BRAKE      A/D  STEER", width: 560f, bottom: -24f, height: 40f);
         group.SetActive(false);
         return group;
     }
 
     static GameObject BuildJetControls(Transform parent, GpUiManager ui, out HoldButton boost, out HoldButton fire)
     {
-        var group = Node("FlyingCarControls", parent);
-        Rect(group).Stretch();
-        boost = HoldCircle(group.transform, "BoostButton", "BOOST", "SHIFT", BottomRight, new Vector2(-48, -48), 140f, Orange, HudInput.Boost, leftMouse: false);
+        var group = Ui.Node(parent, "FlyingCarControls", At.Fill()).gameObject;
+        boost = Hold(group.transform, "BoostButton", At.BottomRight(-48, -48, 140, 140), accent: Palette.Orange, caption: "BOOST", key: "SHIFT",
+            input: HudInput.Boost, leftMouse: false);
         boost.onPress.AddListener(ui.JetBoostPressed);
         boost.onRelease.AddListener(ui.JetBoostDactive);
         // The guns read the kits' fire button; J and the trigger drive it directly, this adds pointer and mouse.
-        fire = HoldCircle(group.transform, "JetFireButton", "FIRE", "J/LMB", BottomRight, new Vector2(-210, -48), 130f, Red, "", leftMouse: true);
+        fire = Hold(group.transform, "JetFireButton", At.BottomRight(-210, -48, 130, 130), accent: Palette.Red, caption: "FIRE", key: "J/LMB",
+            input: "", leftMouse: true);
         fire.onPress.AddListener(() => Shiftbot.Engine.Input.VirtualAxes.SetButton(Kits.KitInput.Fire, true));
         fire.onRelease.AddListener(() => Shiftbot.Engine.Input.VirtualAxes.SetButton(Kits.KitInput.Fire, false));
-        Hint(group.transform, "JetHint", "W/S  CLIMB · DIVE      A/D  TURN      HOLD SHIFT  BOOST      HOLD J / LMB  FIRE");
+        Ui.Hint(group.transform, "JetHint", "W/S  CLIMB · DIVE      A/D  TURN      HOLD SHIFT  BOOST      HOLD J / LMB  FIRE",
+            width: 560f, bottom: -24f, height: 40f);
         group.SetActive(false);
         return group;
     }
@@ -291,26 +266,22 @@ public static class HudFactory
         out GameObject robocar, out GameObject toBike, out GameObject toRobot,
         out GameObject flying, out GameObject takeOff, out GameObject land)
     {
-        var group = Node("ConversionButtons", parent);
-        Rect(group).Stretch();
-        var size = new Vector2(180, 60);
-        var at = new Vector2(-40, -20);
+        var group = Ui.Node(parent, "ConversionButtons", At.Fill());
+        var at = At.MiddleRight(-40, -20, 180, 60);
 
         // Each pair shares one place; the form change shows the reverse button once it has finished.
-        robocar = Node("RobocarConversionButtons", group.transform);
-        Rect(robocar).Stretch();
-        var bike = PillButton(robocar.transform, "ToBikeButton", "BIKE", "C", MiddleRight, at, size, Violet, HudInput.Transform);
+        robocar = Ui.Node(group.transform, "RobocarConversionButtons", At.Fill()).gameObject;
+        var bike = Ui.Button(robocar.transform, "ToBikeButton", at, caption: "BIKE", color: Palette.Violet, key: "C", input: HudInput.Transform);
         bike.onClick.AddListener(ui.SwitchJetModePressed);
-        var bot = PillButton(robocar.transform, "ToRobotButton", "ROBOT", "C", MiddleRight, at, size, Violet, HudInput.Transform);
+        var bot = Ui.Button(robocar.transform, "ToRobotButton", at, caption: "ROBOT", color: Palette.Violet, key: "C", input: HudInput.Transform);
         bot.onClick.AddListener(ui.SwitchRobotModePressed);
         bot.gameObject.SetActive(false);
         robocar.SetActive(false);
 
-        flying = Node("FlyingConversionButtons", group.transform);
-        Rect(flying).Stretch();
-        var up = PillButton(flying.transform, "TakeOffButton", "TAKE OFF", "T", MiddleRight, at, size, Cyan, HudInput.TakeOff);
+        flying = Ui.Node(group.transform, "FlyingConversionButtons", At.Fill()).gameObject;
+        var up = Ui.Button(flying.transform, "TakeOffButton", at, caption: "TAKE OFF", color: Palette.Cyan, key: "T", input: HudInput.TakeOff);
         up.onClick.AddListener(ui.FlyingCarPressed);
-        var down = PillButton(flying.transform, "LandButton", "LAND", "T", MiddleRight, at, size, Cyan, HudInput.TakeOff);
+        var down = Ui.Button(flying.transform, "LandButton", at, caption: "LAND", color: Palette.Cyan, key: "T", input: HudInput.TakeOff);
         down.onClick.AddListener(ui.GroundCarActivePressed);
         down.gameObject.SetActive(false);
         flying.SetActive(false);
@@ -323,101 +294,97 @@ public static class HudFactory
 
     // ================================================================== dialogues
 
+    static DialogueParts MissionDialogue(Transform parent, string name, Vector2 size, string title, Color accent)
+    {
+        var d = Ui.Dialogue(parent, name, size, title: title, accent: accent, keys: DialogueKeys.KeyBindings);
+        Ui.Label(d.Body, "MissionNumber", At.TopRight(-24, 0, 260, 56), text: RobotSelectionDisplay.MissionTitle(GameConstants.currentLevel),
+            style: TextStyles.Caption.In(Palette.InkSoft).Right);
+        return d;
+    }
+
     static ObjectiveDialogueHandler BuildObjectiveDialogue(Transform parent, GameObject topBar, GameObject pause)
     {
-        var d = Dialogue(parent, "ObjectiveDialogue", new Vector2(640, 340), Cyan, "OBJECTIVE", out var panel);
-        Label(panel, "MissionNumber", MissionTitle(GameConstants.currentLevel), 16, StripText, TextAnchor.MiddleRight, true, TopRight, new Vector2(-24, 0), new Vector2(260, 56));
-        var text = Label(panel, "ObjectiveText", "", 24, TextColor, TextAnchor.MiddleCenter, false, TopCenter, new Vector2(0, 80), new Vector2(580, 150));
-        var handler = d.AddComponent<ObjectiveDialogueHandler>();
+        var d = MissionDialogue(parent, "ObjectiveDialogue", new Vector2(640, 340), "OBJECTIVE", Palette.Cyan);
+        var text = Ui.Label(d.Body, "ObjectiveText", At.TopCenter(0, 80, 580, 150), text: "", style: TextStyles.Body with { Size = 24 });
+        var handler = d.Root.AddComponent<ObjectiveDialogueHandler>();
         handler.objectiveTextField = text;
         handler.commoncontrols.Add(topBar);
         handler.commoncontrols.Add(pause);
-        var ok = PillButton(panel.transform, "ObjectiveOkButton", "GO!", "ENTER", BottomCenter, new Vector2(0, -28), new Vector2(220, 64), Cyan, HudInput.Confirm);
+        var ok = Ui.Button(d.Body, "ObjectiveOkButton", At.BottomCenter(0, -28, 220, 64), caption: "GO!", color: Palette.Cyan, key: "ENTER",
+            input: HudInput.Confirm);
         ok.onClick.AddListener(handler.OkButtonClicked);
-        d.SetActive(false);
         return handler;
     }
 
     static PauseHandler BuildPauseDialogue(Transform parent, GameObject map)
     {
-        var d = Dialogue(parent, "PauseDialogue", new Vector2(420, 350), Cyan, "PAUSED", out var panel);
-        var handler = d.AddComponent<PauseHandler>();
+        var d = Ui.Dialogue(parent, "PauseDialogue", new Vector2(420, 350), title: "PAUSED", accent: Palette.Cyan, keys: DialogueKeys.KeyBindings);
+        var handler = d.Root.AddComponent<PauseHandler>();
         handler.jetmap = map;
-        var resume = PillButton(panel.transform, "ResumeButton", "RESUME", "ESC", TopCenter, new Vector2(0, 90), new Vector2(300, 64), Cyan, HudInput.Pause);
-        AddKey(resume.gameObject, HudInput.Confirm);
+        var resume = Ui.Button(d.Body, "ResumeButton", At.TopCenter(0, 90, 300, 64), caption: "RESUME", color: Palette.Cyan, key: "ESC",
+            input: HudInput.Pause);
+        Ui.BindKey(resume.gameObject, HudInput.Confirm);
         resume.onClick.AddListener(handler.ResumeClicked);
-        var restart = PillButton(panel.transform, "PauseRestartButton", "RESTART", "", TopCenter, new Vector2(0, 176), new Vector2(300, 64), Orange, "");
-        restart.onClick.AddListener(handler.RestartClicked);
-        var home = PillButton(panel.transform, "PauseHomeButton", "MAIN MENU", "", TopCenter, new Vector2(0, 262), new Vector2(300, 64), Track, "");
-        home.onClick.AddListener(handler.HomeClicked);
-        d.SetActive(false);
+        var restart = Ui.Button(d.Body, "PauseRestartButton", At.TopCenter(0, 176, 300, 64), caption: "RESTART", color: Palette.Orange,
+            onClick: handler.RestartClicked);
+        var home = Ui.Button(d.Body, "PauseHomeButton", At.TopCenter(0, 262, 300, 64), caption: "MAIN MENU", color: Palette.Steel,
+            onClick: handler.HomeClicked);
         return handler;
     }
 
     static LevelEndHandler BuildCompleteDialogue(Transform parent, GpUiManager ui)
     {
-        var d = Dialogue(parent, "LevelCompleteDialogue", new Vector2(640, 420), Green, "MISSION COMPLETE", out var panel);
-        var handler = d.AddComponent<LevelEndHandler>();
-        Label(panel, "MissionNumber", MissionTitle(GameConstants.currentLevel), 16, StripText, TextAnchor.MiddleRight, true, TopRight, new Vector2(-24, 0), new Vector2(260, 56));
+        var d = MissionDialogue(parent, "LevelCompleteDialogue", new Vector2(640, 420), "MISSION COMPLETE", Palette.Green);
+        var handler = d.Root.AddComponent<LevelEndHandler>();
 
-        ui.coinField = RewardPanel(panel, "CoinField", "+" + GpUiManager.CoinsPerMission.ToString(CultureInfo.InvariantCulture), "REWARD");
-        ui.coinField2 = RewardPanel(panel, "CoinField2", "+" + GpUiManager.CoinsPerMission.ToString(CultureInfo.InvariantCulture), "BONUS");
+        string award = "+" + GpUiManager.CoinsPerMission.ToString(CultureInfo.InvariantCulture);
+        ui.coinField = RewardPanel(d.Body, "CoinField", award, "REWARD");
+        ui.coinField2 = RewardPanel(d.Body, "CoinField2", award, "BONUS");
 
-        var balance = Rect(Node("CoinBalance", panel), TopCenter, new Vector2(0, 216), new Vector2(260, 40));
-        var coin = Shape(Rect(Node("CoinIcon", balance.transform), TopLeft, new Vector2(40, 6), new Vector2(28, 28)).gameObject, SpriteKind.Icon, Amber);
-        coin.iconId = "coin";
-        coin.raycastTarget = false;
-        Label(balance.transform, "CoinBalanceLabel", "BALANCE", 14, MutedText, TextAnchor.MiddleLeft, true, TopLeft, new Vector2(76, 0), new Vector2(80, 40));
-        ui.coinText = Label(balance.transform, "CoinText", "", 22, Amber, TextAnchor.MiddleLeft, true, TopLeft, new Vector2(160, 0), new Vector2(100, 40));
+        var balance = Ui.Node(d.Body, "CoinBalance", At.TopCenter(0, 216, 260, 40)).transform;
+        Ui.Icon(balance, "CoinIcon", At.TopLeft(40, 6, 28, 28), icon: "coin", color: Palette.Amber);
+        Ui.Label(balance, "CoinBalanceLabel", At.TopLeft(76, 0, 80, 40), text: "BALANCE", style: TextStyles.Caption);
+        ui.coinText = Ui.Label(balance, "CoinText", At.TopLeft(160, 0, 100, 40), text: "", style: TextStyles.Figure.Left);
 
-        var home = PillButton(panel.transform, "CompleteHomeButton", "HOME", "", BottomCenter, new Vector2(-200, -28), new Vector2(170, 64), Track, "");
-        home.onClick.AddListener(handler.HomeClicked);
-        var restart = PillButton(panel.transform, "CompleteRestartButton", "REPLAY", "", BottomCenter, new Vector2(0, -28), new Vector2(170, 64), Orange, "");
-        restart.onClick.AddListener(handler.RestartClicked);
-        var next = PillButton(panel.transform, "NextButton", "NEXT", "ENTER", BottomCenter, new Vector2(200, -28), new Vector2(170, 64), Green, HudInput.Confirm);
+        var home = Ui.Button(d.Body, "CompleteHomeButton", At.BottomCenter(-200, -28, 170, 64), caption: "HOME", color: Palette.Steel,
+            onClick: handler.HomeClicked);
+        var restart = Ui.Button(d.Body, "CompleteRestartButton", At.BottomCenter(0, -28, 170, 64), caption: "REPLAY", color: Palette.Orange,
+            onClick: handler.RestartClicked);
+        var next = Ui.Button(d.Body, "NextButton", At.BottomCenter(200, -28, 170, 64), caption: "NEXT", color: Palette.Green, key: "ENTER",
+            input: HudInput.Confirm);
         next.onClick.AddListener(handler.NextClicked);
-        d.SetActive(false);
         return handler;
     }
 
     static LevelEndHandler BuildFailDialogue(Transform parent, GpUiManager ui)
     {
-        var d = Dialogue(parent, "LevelFailDialogue", new Vector2(640, 420), Red, "MISSION FAILED", out var panel);
-        var handler = d.AddComponent<LevelEndHandler>();
-        Label(panel, "MissionNumber", MissionTitle(GameConstants.currentLevel), 16, StripText, TextAnchor.MiddleRight, true, TopRight, new Vector2(-24, 0), new Vector2(260, 56));
+        var d = MissionDialogue(parent, "LevelFailDialogue", new Vector2(640, 420), "MISSION FAILED", Palette.Red);
+        var handler = d.Root.AddComponent<LevelEndHandler>();
 
         // One stamp per reason of failure, in reason order: 0 the timer, 1 the robot's health.
-        ui.reasonsOfLevelFail.Add(Stamp(panel, "ReasonTimeUp", "TIME'S UP"));
-        ui.reasonsOfLevelFail.Add(Stamp(panel, "ReasonRobotDestroyed", "ROBOT DESTROYED"));
+        ui.reasonsOfLevelFail.Add(Stamp(d.Body, "ReasonTimeUp", "TIME'S UP"));
+        ui.reasonsOfLevelFail.Add(Stamp(d.Body, "ReasonRobotDestroyed", "ROBOT DESTROYED"));
 
-        var home = PillButton(panel.transform, "FailHomeButton", "HOME", "", BottomCenter, new Vector2(-200, -28), new Vector2(170, 64), Track, "");
-        home.onClick.AddListener(handler.HomeClicked);
-        var skip = PillButton(panel.transform, "FailWatchVideoButton", "SKIP", "", BottomCenter, new Vector2(0, -28), new Vector2(170, 64), Violet, "", iconId: "play");
-        skip.onClick.AddListener(handler.WatchVideoClicked);
-        var restart = PillButton(panel.transform, "FailRestartButton", "RETRY", "ENTER", BottomCenter, new Vector2(200, -28), new Vector2(170, 64), Orange, HudInput.Confirm);
+        Ui.Button(d.Body, "FailHomeButton", At.BottomCenter(-200, -28, 170, 64), caption: "HOME", color: Palette.Steel, onClick: handler.HomeClicked);
+        Ui.Button(d.Body, "FailWatchVideoButton", At.BottomCenter(0, -28, 170, 64), caption: "SKIP", color: Palette.Violet,
+            onClick: handler.WatchVideoClicked, icon: "play");
+        var restart = Ui.Button(d.Body, "FailRestartButton", At.BottomCenter(200, -28, 170, 64), caption: "RETRY", color: Palette.Orange,
+            key: "ENTER", input: HudInput.Confirm);
         restart.onClick.AddListener(handler.RestartClicked);
-        Label(panel, "SkipHint", "Watch a video to skip this mission", 14, MutedText, TextAnchor.MiddleCenter, false, BottomCenter, new Vector2(0, -100), new Vector2(400, 24));
-        d.SetActive(false);
+        Ui.Label(d.Body, "SkipHint", At.BottomCenter(0, -100, 400, 24), text: "Watch a video to skip this mission",
+            style: TextStyles.Caption.Centered with { Size = 14, Bold = false });
         return handler;
     }
 
     static GameObject BuildLoading(Transform parent)
     {
-        var go = Node("LoadingOverlay", parent);
-        Rect(go).Stretch();
-        var bg = Shape(go, SpriteKind.Gradient, Color.FromHex(0x14223A));
-        bg.gradientColor = Color.FromHex(0x05080F);
-        Label(go.transform, "LoadingText", "LOADING", 40, TextColor, TextAnchor.MiddleCenter, true, Center, new Vector2(0, -20), new Vector2(600, 60));
-        var track = Shape(Rect(Node("LoadingTrack", go.transform), Center, new Vector2(0, 40), new Vector2(320, 10)).gameObject, SpriteKind.RoundedRect, Track);
-        track.cornerRadius = 5f;
-        var fill = Shape(Rect(Node("LoadingFill", track.transform), TopLeft, Vector2.Zero, new Vector2(320, 10)).gameObject, SpriteKind.RoundedRect, Cyan);
-        fill.cornerRadius = 5f;
-        fill.raycastTarget = false;
+        var go = Ui.Page(parent, "LoadingOverlay", top: Color.FromHex(0x14223A)).gameObject;
+        Ui.Label(go.transform, "LoadingText", At.Center(0, -20, 600, 60), text: "LOADING", style: TextStyles.Headline);
+        var track = Ui.Panel(go.transform, "LoadingTrack", At.Center(0, 40, 320, 10), style: PanelStyle.Track.Rounded(5f));
+        Ui.Panel(track.transform, "LoadingFill", At.TopLeft(0, 0, 320, 10), style: new PanelStyle(Palette.Cyan, 5f));
         go.SetActive(false);
         return go;
     }
-
-    static string MissionTitle(int mission) => "MISSION " + (mission + 1).ToString(CultureInfo.InvariantCulture);
 
     // ================================================================== the sound manager
 
@@ -467,183 +434,45 @@ public static class HudFactory
 
     // ================================================================== pieces
 
-    static RectTransform Panel(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    static HoldButton Hold(Transform parent, string name, At place, Color accent, string caption, string key, string input, bool leftMouse)
     {
-        var rt = Rect(Node(name, parent), anchor, position, size);
-        var img = Shape(rt.gameObject, SpriteKind.RoundedRect, PanelColor);
-        img.cornerRadius = 14f;
-        return rt;
-    }
-
-    /// <summary>A rounded track with a horizontal fill; the fill image is the meter.</summary>
-    static Image Meter(RectTransform parent, string name, Vector2 position, Vector2 size, Color color)
-    {
-        var track = Shape(Rect(Node(name + "Track", parent), TopLeft, position, size).gameObject, SpriteKind.RoundedRect, Track);
-        track.cornerRadius = size.Y * 0.5f;
-        track.raycastTarget = false;
-        var fill = Shape(Rect(Node(name, track.transform), TopLeft, Vector2.Zero, size).gameObject, SpriteKind.RoundedRect, color);
-        fill.cornerRadius = size.Y * 0.5f;
-        fill.type = ImageType.Filled;
-        fill.fillMethod = FillMethod.Horizontal;
-        fill.fillOrigin = (int)FillOrigin.Left;
-        fill.fillAmount = 1f;
-        fill.raycastTarget = false;
-        return fill;
-    }
-
-    static void KeyCap(Transform button, string key, Vector2 anchor, Vector2 offset)
-    {
-        if (key.Length == 0) return;
-        float w = MathF.Max(26f, 10f + 9f * key.Length);
-        var cap = Shape(Rect(Node("KeyCap", button), anchor, offset, new Vector2(w, 22)).gameObject, SpriteKind.RoundedRect, KeyCapColor);
-        cap.cornerRadius = 6f;
-        cap.raycastTarget = false;
-        Label(cap.transform, "KeyCapText", key, 13, KeyCapText, TextAnchor.MiddleCenter, true, Center, Vector2.Zero, new Vector2(w, 22));
-    }
-
-    static void AddKey(GameObject button, string input)
-    {
-        if (input.Length == 0) return;
-        var kb = button.AddComponent<KeyBinding>();
-        kb.inputButton = input;
-    }
-
-    static Button RoundButton(Transform parent, string name, string label, string key, Vector2 anchor, Vector2 position, float size,
-        Color accent, string input, string iconId = "")
-    {
-        var go = Node(name, parent);
-        Rect(go, anchor, position, new Vector2(size, size));
-        Shape(go, SpriteKind.Circle, PanelColor);
-        var button = go.AddComponent<Button>();
-        Decorate(go.transform, label, size, accent, iconId);
-        KeyCap(go.transform, key, TopRight, new Vector2(4, -4));
-        AddKey(go, input);
-        return button;
-    }
-
-    static void Decorate(Transform t, string label, float size, Color accent, string iconId)
-    {
-        var ring = Shape(Rect(Node("Ring", t)).gameObject, SpriteKind.Ring, accent);
-        Rect(ring.gameObject).Stretch();
-        ring.lineWidth = MathF.Max(3f, size * 0.05f);
-        ring.raycastTarget = false;
-        if (iconId.Length > 0)
-        {
-            var icon = Shape(Rect(Node("Icon", t), Center, label.Length > 0 ? new Vector2(0, -size * 0.12f) : Vector2.Zero, new Vector2(size * 0.4f, size * 0.4f)).gameObject, SpriteKind.Icon, TextColor);
-            icon.iconId = iconId;
-            icon.raycastTarget = false;
-        }
-        if (label.Length > 0)
-            Label(t, "Label", label, (int)MathF.Max(14f, size * 0.2f), TextColor, TextAnchor.MiddleCenter, true, Center, Vector2.Zero, new Vector2(size, size * 0.4f));
-    }
-
-    static HoldButton HoldCircle(Transform parent, string name, string label, string key, Vector2 anchor, Vector2 position, float size,
-        Color accent, string input, bool leftMouse)
-    {
-        var go = Node(name, parent);
-        Rect(go, anchor, position, new Vector2(size, size));
-        Shape(go, SpriteKind.Circle, PanelColor);
-        var hold = go.AddComponent<HoldButton>();
+        var hold = Ui.RoundControl<HoldButton>(parent, name, place, accent, caption: caption, key: key);
         hold.inputButton = input;
         hold.leftMouse = leftMouse;
-        Decorate(go.transform, label, size, accent, "");
-        KeyCap(go.transform, key, TopRight, new Vector2(4, -4));
         return hold;
     }
 
     /// <summary>The rocket button: its first child is the cooldown overlay, a pie that fills clockwise from the top.</summary>
-    static Button RocketButton(Transform parent, Vector2 anchor, Vector2 position, float size)
+    static Button RocketButton(Transform parent, At place)
     {
-        var go = Node("RocketButton", parent);
-        Rect(go, anchor, position, new Vector2(size, size));
-        Shape(go, SpriteKind.Circle, PanelColor);
-        var button = go.AddComponent<Button>();
-        var overlay = Shape(Node("RocketCooldown", go.transform), SpriteKind.Circle, Orange.WithAlpha(0.45f));
-        Rect(overlay.gameObject).Stretch();
+        var button = Ui.RoundButton(parent, "RocketButton", place, accent: Palette.Orange, caption: "ROCKET", key: "R", input: HudInput.Rockets);
+        var overlay = Ui.Image(button.transform, "RocketCooldown", At.Fill(), SpriteKind.Circle, Palette.Orange.WithAlpha(0.45f));
+        overlay.transform.SetAsFirstSibling();
         overlay.type = ImageType.Filled;
         overlay.fillMethod = FillMethod.Radial360;
         overlay.fillOrigin = (int)FillOrigin.RadialTop;
         overlay.fillClockwise = true;
         overlay.fillAmount = 0f;
-        overlay.raycastTarget = false;
         overlay.gameObject.SetActive(false);
-        Decorate(go.transform, "ROCKET", size, Orange, "");
-        KeyCap(go.transform, "R", TopRight, new Vector2(4, -4));
-        AddKey(go, HudInput.Rockets);
         return button;
     }
 
-    static Button PillButton(Transform parent, string name, string label, string key, Vector2 anchor, Vector2 position, Vector2 size,
-        Color color, string input, string iconId = "")
+    static GameObject RewardPanel(Transform parent, string name, string amount, string caption)
     {
-        var go = Node(name, parent);
-        Rect(go, anchor, position, size);
-        var bg = Shape(go, SpriteKind.RoundedRect, color);
-        bg.cornerRadius = size.Y * 0.5f;
-        var button = go.AddComponent<Button>();
-        var textColor = color == Track ? TextColor : Color.FromHex(0x0B1320);
-        float textLeft = 0f;
-        if (iconId.Length > 0)
-        {
-            var icon = Shape(Rect(Node("Icon", go.transform), new Vector2(0f, 0.5f), new Vector2(size.Y * 0.35f, 0), new Vector2(size.Y * 0.45f, size.Y * 0.45f)).gameObject, SpriteKind.Icon, textColor);
-            icon.iconId = iconId;
-            icon.raycastTarget = false;
-            textLeft = size.Y * 0.3f;
-        }
-        Label(go.transform, "Label", label, (int)MathF.Min(26f, size.Y * 0.36f), textColor, TextAnchor.MiddleCenter, true, Center, new Vector2(textLeft, 0), size);
-        KeyCap(go.transform, key, TopRight, new Vector2(6, -8));
-        AddKey(go, input);
-        return button;
-    }
-
-    static void Hint(Transform parent, string name, string text)
-    {
-        var panel = Panel(parent, name, BottomCenter, new Vector2(0, -24), new Vector2(560, 40));
-        panel.GetComponent<Image>()!.raycastTarget = false;
-        Label(panel, name + "Text", text, 15, MutedText, TextAnchor.MiddleCenter, true, Center, Vector2.Zero, new Vector2(560, 40));
-    }
-
-    /// <summary>A full-screen dim backdrop (it catches the pointer, so the controls beneath rest) with a centred panel and a coloured title strip.</summary>
-    static GameObject Dialogue(Transform parent, string name, Vector2 size, Color accent, string title, out RectTransform panel)
-    {
-        var go = Node(name, parent);
-        Rect(go).Stretch();
-        Shape(go, SpriteKind.None, Backdrop);
-        go.AddComponent<ModalPanel>();
-        panel = Rect(Node(name + "Panel", go.transform), Center, Vector2.Zero, size);
-        var bg = Shape(panel.gameObject, SpriteKind.RoundedRect, DialogColor);
-        bg.cornerRadius = 22f;
-        var strip = Shape(Rect(Node("TitleStrip", panel), TopLeft, Vector2.Zero, new Vector2(size.X, 56)).gameObject, SpriteKind.RoundedRect, accent);
-        strip.cornerRadius = 22f;
-        strip.raycastTarget = false;
-        // Square off the strip's lower corners where it meets the panel.
-        var under = Shape(Rect(Node("TitleStripBase", panel), TopLeft, new Vector2(0, 34), new Vector2(size.X, 22)).gameObject, SpriteKind.None, accent);
-        under.raycastTarget = false;
-        Label(panel, "Title", title, 26, Color.FromHex(0x0B1320), TextAnchor.MiddleLeft, true, TopLeft, new Vector2(26, 0), new Vector2(size.X - 52, 56));
-        return go;
-    }
-
-    static GameObject RewardPanel(RectTransform parent, string name, string amount, string caption)
-    {
-        var p = Panel(parent.transform, name, TopCenter, new Vector2(0, 84), new Vector2(300, 110));
-        var coin = Shape(Rect(Node("CoinIcon", p), new Vector2(0f, 0.5f), new Vector2(28, 0), new Vector2(64, 64)).gameObject, SpriteKind.Icon, Amber);
-        coin.iconId = "coin";
-        coin.raycastTarget = false;
-        Label(p, "Amount", amount, 44, Amber, TextAnchor.MiddleLeft, true, TopLeft, new Vector2(110, 14), new Vector2(180, 56));
-        Label(p, "Caption", caption, 14, MutedText, TextAnchor.MiddleLeft, true, TopLeft, new Vector2(112, 68), new Vector2(180, 24));
+        var p = Ui.Panel(parent, name, At.TopCenter(0, 84, 300, 110), style: Meters).transform;
+        Ui.Icon(p, "CoinIcon", At.MiddleLeft(28, 0, 64, 64), icon: "coin", color: Palette.Amber);
+        Ui.Label(p, "Amount", At.TopLeft(110, 14, 180, 56), text: amount, style: TextStyles.Figure.Left with { Size = 44 });
+        Ui.Label(p, "Caption", At.TopLeft(112, 68, 180, 24), text: caption, style: TextStyles.Caption);
         p.gameObject.SetActive(false);
         return p.gameObject;
     }
 
-    static GameObject Stamp(RectTransform parent, string name, string text)
+    static GameObject Stamp(Transform parent, string name, string text)
     {
-        var rt = Rect(Node(name, parent), TopCenter, new Vector2(0, 110), new Vector2(420, 96));
-        var frame = Shape(rt.gameObject, SpriteKind.Frame, Red);
-        frame.lineWidth = 6f;
-        frame.raycastTarget = false;
-        rt.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 6f * Mathf.Deg2Rad);
-        Label(rt, "StampText", text, 40, Red, TextAnchor.MiddleCenter, true, Center, Vector2.Zero, new Vector2(420, 96));
-        rt.gameObject.SetActive(false);
-        return rt.gameObject;
+        var frame = Ui.Outline(parent, name, At.TopCenter(0, 110, 420, 96), color: Palette.Red, lineWidth: 6f);
+        frame.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 6f * Mathf.Deg2Rad);
+        Ui.Label(frame.transform, "StampText", At.Fill(), text: text, style: TextStyles.Title.In(Palette.Red) with { Size = 40 });
+        frame.gameObject.SetActive(false);
+        return frame.gameObject;
     }
 }

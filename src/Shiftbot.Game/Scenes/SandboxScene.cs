@@ -5,6 +5,8 @@ using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Rendering;
 using Shiftbot.Engine.Services;
 using Shiftbot.Engine.UI;
+using Shiftbot.Game.Kits;
+using Shiftbot.Game.Scenes.Kit;
 
 namespace Shiftbot.Game.Scenes;
 
@@ -61,29 +63,18 @@ public static class SandboxScene
     public static readonly Vector3 CylinderPosition = new(3.2f, 1.1f, 0f);
     public static readonly Vector3 FountainPosition = new(1.6f, 0f, -3.2f);
 
-    static readonly Color PanelColor = new(0.07f, 0.09f, 0.14f, 0.86f);
-    static readonly Color Ink = new(0.93f, 0.95f, 1f);
-    static readonly Color SoftInk = new(0.7f, 0.76f, 0.86f);
-    static readonly Color BarBack = new(0.2f, 0.23f, 0.3f);
-    static readonly Color BarFill = new(0.2f, 0.78f, 0.42f);
-    static readonly Color Accent = new(0.18f, 0.5f, 0.95f);
-    static readonly Color AdColor = new(0.85f, 0.45f, 0.1f);
+    static readonly PanelStyle PanelLook = PanelStyle.Glass.Tinted(Palette.Glass.WithAlpha(0.86f));
+    static readonly Color AdColor = Palette.Orange;
 
     public static void Register() => SceneManager.Register(Name, Build);
 
     public static void Build(Scene scene)
     {
         _ = scene;
-        RenderSettings.ambientLight = new Color(0.38f, 0.4f, 0.46f);
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = new Color(0.72f, 0.8f, 0.9f);
-        RenderSettings.fogStartDistance = 20f;
-        RenderSettings.fogEndDistance = 70f;
-        RenderSettings.skyboxTopColor = new Color(0.28f, 0.48f, 0.82f);
-        RenderSettings.skyboxBottomColor = RenderSettings.fogColor;
+        SceneLook.Yard.Apply();
 
-        ScenePieces.Sun(pitch: 55f, yaw: -35f);
-        var cam = ScenePieces.MainCamera(new Vector3(0f, 5f, 11f), CameraTarget);
+        World.Sun(pitch: 55f, yaw: -35f);
+        var cam = World.MainCamera(new Vector3(0f, 5f, 11f), CameraTarget);
         var orbit = cam.gameObject.AddComponent<ShowcaseOrbit>();
         orbit.target = CameraTarget;
         orbit.distance = 11.5f;
@@ -98,89 +89,71 @@ public static class SandboxScene
     {
         var checker = RuntimeTexture.Checker(new Color(0.46f, 0.62f, 0.4f), new Color(0.4f, 0.55f, 0.35f), cells: 8, size: 64);
         // Wide enough that its edge lies in the fog.
-        ScenePieces.Shape(Ground, PrimitiveMesh.Plane, Vector3.Zero, new Vector3(200f, 1f, 200f),
-            ScenePieces.Textured(checker, new Vector2(25f, 25f), "SandboxGround"));
+        World.Shape(null, Ground, PrimitiveMesh.Plane, at: Vector3.Zero, size: new Vector3(200f, 1f, 200f),
+            paint: World.Textured(checker, new Vector2(25f, 25f)));
 
-        var box = ScenePieces.Shape(SpinningBox, PrimitiveMesh.Cube, BoxPosition, new Vector3(1.6f), ScenePieces.Paint(0xF08A24, "SpinningBox"));
-        spinner = box.AddComponent<SandboxSpin>();
+        var box = World.Shape(null, SpinningBox, PrimitiveMesh.Cube, at: BoxPosition, size: new Vector3(1.6f), paint: World.Paint(0xF08A24));
+        spinner = box.gameObject.AddComponent<SandboxSpin>();
         spinner.axis = Vector3.Normalize(new Vector3(0.3f, 1f, 0.2f));
         spinner.degreesPerSecond = 90f;
 
-        var sphere = ScenePieces.Shape(BobbingSphere, PrimitiveMesh.Sphere, SpherePosition, new Vector3(1.5f), ScenePieces.Paint(0x2F7BEA, "BobbingSphere"));
-        var bob = sphere.AddComponent<SandboxBob>();
+        var sphere = World.Shape(null, BobbingSphere, PrimitiveMesh.Sphere, at: SpherePosition, size: new Vector3(1.5f), paint: World.Paint(0x2F7BEA));
+        var bob = sphere.gameObject.AddComponent<SandboxBob>();
         bob.height = 0.5f;
         bob.period = 2.2f;
 
         var stripes = RuntimeTexture.Stripes(new Color(0.95f, 0.95f, 0.95f), new Color(0.2f, 0.65f, 0.35f), stripes: 4, vertical: true);
-        var cylinder = ScenePieces.Shape(StripedCylinder, PrimitiveMesh.Cylinder, CylinderPosition, new Vector3(1.3f, 2.2f, 1.3f),
-            ScenePieces.Textured(stripes, Vector2.One, "StripedCylinder"));
-        var turn = cylinder.AddComponent<SandboxSpin>();
+        var cylinder = World.Shape(null, StripedCylinder, PrimitiveMesh.Cylinder, at: CylinderPosition, size: new Vector3(1.3f, 2.2f, 1.3f),
+            paint: World.Textured(stripes, Vector2.One));
+        var turn = cylinder.gameObject.AddComponent<SandboxSpin>();
         turn.axis = Vector3.UnitY;
         turn.degreesPerSecond = -45f;
 
         // A small plinth under the fountain, and the sparks rising from it.
-        ScenePieces.Shape("FountainBase", PrimitiveMesh.Cylinder, FountainPosition + new Vector3(0f, 0.15f, 0f), new Vector3(1.2f, 0.3f, 1.2f), ScenePieces.Paint(0x5A5F6B, "Stone"));
-        var sparksGo = new GameObject(Sparks);
-        sparksGo.transform.position = FountainPosition + new Vector3(0f, 0.35f, 0f);
-        sparksGo.transform.rotation = VectorMath.Euler(90f, 0f, 0f); // forward points up
-        var sparks = sparksGo.AddComponent<ParticleSystem>();
-        sparks.emissionRate = 60f;
-        sparks.startLifetime = new FloatRange(0.9f, 1.5f);
-        sparks.startSpeed = new FloatRange(4f, 6f);
-        sparks.startSize = new FloatRange(0.18f, 0.3f);
-        sparks.startColor = new ColorRange(new Color(1f, 0.85f, 0.3f), new Color(1f, 0.45f, 0.1f));
-        sparks.gravityModifier = 0.6f;
-        sparks.shapeAngle = 18f;
-        sparks.maxParticles = 200;
+        World.Shape(null, "FountainBase", PrimitiveMesh.Cylinder, at: FountainPosition + new Vector3(0f, 0.15f, 0f), size: new Vector3(1.2f, 0.3f, 1.2f),
+            paint: World.Paint(0x5A5F6B));
+        var sparks = World.Node(null, Sparks, at: FountainPosition + new Vector3(0f, 0.35f, 0f));
+        sparks.transform.rotation = VectorMath.Euler(90f, 0f, 0f); // forward points up
+        Particles.Fountain.AddTo(sparks);
     }
 
     static void BuildPanel(SandboxSpin spinner)
     {
-        var canvas = ScenePieces.Canvas(Canvas);
-        var panel = ScenePieces.Panel(Panel, canvas.transform, Vector2.Zero, new Vector2(24f, 110f), new Vector2(340f, 400f), PanelColor);
+        var canvas = Ui.Canvas(null, Canvas, sortingOrder: 0);
+        var panel = Ui.Panel(canvas.transform, Panel, At.TopLeft(24, 110, 340, 400), style: PanelLook with { CatchesPointer = true });
         var p = panel.transform;
-        ScenePieces.Label("PanelTitle", p, Vector2.Zero, new Vector2(20f, 14f), new Vector2(300f, 36f), "Sandbox", 26, TextAnchor.MiddleLeft, Ink, bold: true);
-        ScenePieces.Label("PanelHint", p, Vector2.Zero, new Vector2(20f, 50f), new Vector2(300f, 40f),
-            "Drag the view to look around. Everything here is drawn, played and routed by the engine.", 13, TextAnchor.UpperLeft, SoftInk);
+        Ui.Label(p, "PanelTitle", At.TopLeft(20, 14, 300, 36), text: "Sandbox", style: TextStyles.Heading.In(Palette.Text));
+        Ui.Label(p, "PanelHint", At.TopLeft(20, 50, 300, 40),
+            text: "Drag the view to look around. Everything here is drawn, played and routed by the engine.",
+            style: TextStyles.Caption with { Size = 13, Bold = false, Align = TextAnchor.UpperLeft });
 
         // The sound button plays the synthesiser's coin sound through an audio source.
         var sound = new GameObject(SoundSource).AddComponent<AudioSource>();
         sound.playOnAwake = false;
         sound.clip = SoundSynth.Shared.Make(SoundId.Coin);
         sound.volume = 0.8f;
-        ScenePieces.Button(SoundButton, p, Vector2.Zero, new Vector2(20f, 100f), new Vector2(300f, 48f), "Play sound", Accent, sound.Play);
+        Ui.Button(p, SoundButton, At.TopLeft(20, 100, 300, 48), caption: "Play sound", color: Palette.Blue, onClick: sound.Play, fontSize: 18);
 
-        ScenePieces.Label("FillTitle", p, Vector2.Zero, new Vector2(20f, 166f), new Vector2(200f, 22f), "Charge", 15, TextAnchor.MiddleLeft, SoftInk);
-        var fillLabel = ScenePieces.Label(FillLabel, p, Vector2.Zero, new Vector2(220f, 166f), new Vector2(100f, 22f), "", 15, TextAnchor.MiddleRight, Ink, bold: true);
-        var back = ScenePieces.Panel(FillBarBack, p, Vector2.Zero, new Vector2(20f, 192f), new Vector2(300f, 26f), BarBack, 8f);
-        var bar = ScenePieces.Panel(FillBar, back.transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, BarFill, 8f);
-        bar.rectTransform.Stretch();
-        bar.type = ImageType.Filled;
-        bar.fillMethod = FillMethod.Horizontal;
-        bar.fillOrigin = (int)FillOrigin.Left;
-        bar.raycastTarget = false;
+        Ui.Label(p, "FillTitle", At.TopLeft(20, 166, 200, 22), text: "Charge", style: TextStyles.Caption with { Bold = false });
+        var fillLabel = Ui.Label(p, FillLabel, At.TopLeft(220, 166, 100, 22), text: "", style: TextStyles.Caption.In(Palette.Text).Right);
+        var bar = Ui.Meter(p, FillBar, At.TopLeft(20, 192, 300, 26), color: Palette.Green, value: 0f);
+        bar.transform.parent!.gameObject.name = FillBarBack;
 
-        var dialBack = ScenePieces.Panel("DialBack", p, Vector2.Zero, new Vector2(20f, 236f), new Vector2(80f, 80f), BarBack);
-        dialBack.sprite = SpriteKind.Ring;
-        dialBack.lineWidth = 10f;
-        var dial = ScenePieces.Panel(Dial, dialBack.transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0.98f, 0.75f, 0.2f));
-        dial.rectTransform.Stretch();
-        dial.sprite = SpriteKind.Ring;
-        dial.lineWidth = 10f;
+        var dialBack = Ui.Outline(p, "DialBack", At.TopLeft(20, 236, 80, 80), color: Palette.Track, lineWidth: 10f, sprite: SpriteKind.Ring);
+        var dial = Ui.Outline(dialBack.transform, Dial, At.Fill(), color: Palette.Amber, lineWidth: 10f, sprite: SpriteKind.Ring);
         dial.type = ImageType.Filled;
         dial.fillMethod = FillMethod.Radial360;
         dial.fillOrigin = (int)FillOrigin.RadialTop;
-        dial.raycastTarget = false;
-        ScenePieces.Label("DialHint", p, Vector2.Zero, new Vector2(116f, 236f), new Vector2(204f, 80f),
-            "The bar and the dial fill as time goes by.", 13, TextAnchor.MiddleLeft, SoftInk);
+        Ui.Label(p, "DialHint", At.TopLeft(116, 236, 204, 80), text: "The bar and the dial fill as time goes by.",
+            style: TextStyles.Caption with { Size = 13, Bold = false });
 
         var driver = panel.gameObject.AddComponent<SandboxFill>();
         driver.bar = bar;
         driver.dial = dial;
         driver.label = fillLabel;
 
-        var speedLabel = ScenePieces.Label(SpeedLabel, p, Vector2.Zero, new Vector2(20f, 332f), new Vector2(300f, 22f), "", 15, TextAnchor.MiddleLeft, SoftInk);
-        var slider = ScenePieces.Slider(SpeedSlider, p, Vector2.Zero, new Vector2(20f, 360f), new Vector2(300f, 36f), Accent, 0f, 360f, spinner.degreesPerSecond);
+        var speedLabel = Ui.Label(p, SpeedLabel, At.TopLeft(20, 332, 300, 22), text: "", style: TextStyles.Caption with { Bold = false });
+        var slider = Ui.Slider(p, SpeedSlider, At.TopLeft(20, 360, 300, 36), fill: Palette.Blue, min: 0f, max: 360f, value: spinner.degreesPerSecond);
         void ShowSpeed(float v)
         {
             spinner.degreesPerSecond = v;
@@ -192,18 +165,18 @@ public static class SandboxScene
 
     static void BuildAdPanel()
     {
-        var canvas = ScenePieces.Canvas("SandboxAdCanvas", sortingOrder: 1);
+        var canvas = Ui.Canvas(null, "SandboxAdCanvas", sortingOrder: 1);
         // Above the bottom banner and below the medium rectangles, so every hide button stays reachable.
-        var strip = ScenePieces.Panel(AdPanel, canvas.transform, new Vector2(0.5f, 1f), new Vector2(0f, -102f), new Vector2(1232f, 96f), PanelColor);
-        var status = ScenePieces.Label(AdStatus, strip.transform, new Vector2(0f, 0f), new Vector2(16f, 6f), new Vector2(1200f, 24f),
-            "Ads: the local test network (fill, countdowns and callbacks as a real one)", 13, TextAnchor.MiddleLeft, SoftInk);
+        var strip = Ui.Panel(canvas.transform, AdPanel, At.BottomCenter(0, -102, 1232, 96), style: PanelLook with { CatchesPointer = true });
+        var status = Ui.Label(strip.transform, AdStatus, At.TopLeft(16, 6, 1200, 24),
+            text: "Ads: the local test network (fill, countdowns and callbacks as a real one)", style: TextStyles.Caption with { Size = 13, Bold = false });
 
         const float width = 128f, gap = 7f;
         for (int i = 0; i < AdButtons.Count; i++)
         {
             var (name, caption) = AdButtons[i];
             var action = AdAction(name, status);
-            ScenePieces.Button(name, strip.transform, Vector2.Zero, new Vector2(16f + i * (width + gap), 36f), new Vector2(width, 48f), caption, AdColor, action, 15);
+            Ui.Button(strip.transform, name, At.TopLeft(16f + i * (width + gap), 36f, width, 48f), caption: caption, color: AdColor, onClick: action, fontSize: 15);
         }
     }
 

@@ -38,7 +38,7 @@ public sealed class MissionPlaythroughTests
         Assert.NotNull(scene.Autopilot);
 
         // the timer runs only while the HUD runs; the limit is generous, the timer itself is the judge
-        float limit = (mission > 13 ? 2f : 1f) * HudFactory.MissionSeconds + 60f;
+        float limit = (mission > 13 ? 2f : 1f) * MissionTuning.MissionSeconds + 60f;
         host.RunUntil(() => GameConstants.levelComplete || GameConstants.levelFailed, limit);
 
         Assert.True(GameConstants.levelComplete, "mission " + mission + " ended with " + (GameConstants.levelFailed ? "a failure, reason " + GameConstants.reasonOfFailure : "no outcome") + "; the autopilot was " + scene.Autopilot!.activity);

@@ -72,7 +72,7 @@ public sealed class RoundTripTests
         Assert.Equal("mission", Opened());
         Assert.Equal(mission, GameConstants.currentLevel);
         Assert.True(Scene.LevelHandlerObject.transform.GetChild(mission)!.gameObject.activeSelf, "mission " + mission + "'s own objects");
-        float limit = HudFactory.MissionSeconds * 2f + 60f;
+        float limit = MissionTuning.MissionSeconds * 2f + 60f;
         host.RunUntil(() => GameConstants.levelComplete || GameConstants.levelFailed, limit);
         Assert.True(GameConstants.levelComplete, "mission " + mission + " not won; the autopilot was " + Scene.Autopilot!.activity
             + (GameConstants.levelFailed ? ", failed: " + GameConstants.reasonOfFailure : ""));
