@@ -7,7 +7,6 @@ using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Hosting;
 using Shiftbot.Engine.Rendering;
 using Shiftbot.Engine.UI;
-using DMesh = Shiftbot.Desktop.Rendering.PrimitiveMesh;
 using Camera = Shiftbot.Engine.Rendering.Camera;
 using EColor = Shiftbot.Engine.Core.Color;
 using EMesh = Shiftbot.Engine.Rendering.PrimitiveMesh;
@@ -115,7 +114,7 @@ public unsafe class HostRenderBenchmarks
         Raylib.SetShaderValue(_drawer.Renderer.InstancedShader, _viewPosLoc, _view.Position, ShaderUniformDataType.Vec3);
         fixed (Matrix4x4* transforms = _prebuilt)
         {
-            Raylib.DrawMeshInstanced(_drawer.Renderer.GetMesh(DMesh.Cube), _drawer.Renderer.InstancedMaterial, transforms, Boxes);
+            Raylib.DrawMeshInstanced(_drawer.Renderer.GetMesh(EMesh.Cube), _drawer.Renderer.InstancedMaterial, transforms, Boxes);
         }
 
         Raylib.EndMode3D();

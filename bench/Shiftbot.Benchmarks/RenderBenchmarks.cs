@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Raylib_cs;
 using Shiftbot.Desktop.Rendering;
+using PrimitiveMesh = Shiftbot.Engine.Rendering.PrimitiveMesh;
 
 namespace Shiftbot.Benchmarks;
 

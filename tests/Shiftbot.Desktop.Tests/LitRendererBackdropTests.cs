@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Shiftbot.Desktop.Rendering;
+using PrimitiveMesh = Shiftbot.Engine.Rendering.PrimitiveMesh;
 
 namespace Shiftbot.Desktop.Tests;
 

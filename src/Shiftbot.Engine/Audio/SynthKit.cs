@@ -4,7 +4,7 @@ namespace Shiftbot.Engine.Audio;
 
 /// <summary>A float mix buffer. A looping one wraps writes past its end onto its start, so a tail
 /// that rings over the loop point lands at the beginning and the loop has no seam.</summary>
-internal sealed class Mix
+public sealed class Mix
 {
     public readonly float[] D;
     public readonly bool Wrap;
@@ -43,7 +43,7 @@ internal sealed class Mix
 }
 
 /// <summary>xorshift32: cheap, and seeded per sound so each clip is the same whatever order clips are made in.</summary>
-internal struct Rng
+public struct Rng
 {
     uint _s;
 
@@ -69,7 +69,7 @@ internal struct Rng
 }
 
 /// <summary>One-pole low-pass; the high-pass is the input less the low-pass.</summary>
-internal struct OnePole
+public struct OnePole
 {
     public float Y;
 
@@ -85,7 +85,7 @@ internal struct OnePole
 }
 
 /// <summary>Chamberlin state-variable filter: a sweepable band-pass for whooshes and vowel formants.</summary>
-internal struct Svf
+public struct Svf
 {
     float _low, _band;
 
@@ -100,12 +100,12 @@ internal struct Svf
     }
 }
 
-internal enum Wave { Sine, Triangle, Square, Saw, Chime }
+public enum Wave { Sine, Triangle, Square, Saw, Chime }
 
-internal enum Inst { Bass, Lead, Pluck, Brass, Pad }
+public enum Inst { Bass, Lead, Pluck, Brass, Pad }
 
 /// <summary>Oscillators, envelopes and the building blocks the sound recipes share.</summary>
-internal static class Dsp
+public static class Dsp
 {
     public const int Rate = AudioClip.DefaultSampleRate;
     public const float Dt = 1f / Rate;

@@ -1,3 +1,4 @@
+using Shiftbot.Game.Kits.Vehicles;
 using System.Collections;
 using Shiftbot.Engine.Core;
 using Shiftbot.Game.Kits;

@@ -1,3 +1,5 @@
+using Shiftbot.Game.Kits.Enemies;
+using Shiftbot.Game.Kits.Flight;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;

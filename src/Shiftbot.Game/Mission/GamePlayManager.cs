@@ -1,3 +1,9 @@
+using Shiftbot.Game.Kits.Cameras;
+using Shiftbot.Game.Kits.Character;
+using Shiftbot.Game.Kits.Enemies;
+using Shiftbot.Game.Kits.Flight;
+using Shiftbot.Game.Kits.Minimap;
+using Shiftbot.Game.Kits.Vehicles;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;

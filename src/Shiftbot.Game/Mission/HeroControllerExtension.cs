@@ -1,5 +1,6 @@
 using Shiftbot.Engine.Audio;
 using Shiftbot.Engine.Core;
+using Shiftbot.Game.Kits.Character;
 using Shiftbot.Game.Kits;
 using Shiftbot.Game.Profile;
 

@@ -1,3 +1,4 @@
+using Shiftbot.Game.Kits.Motion;
 using System.Numerics;
 using Shiftbot.Engine.Audio;
 using Shiftbot.Engine.Core;

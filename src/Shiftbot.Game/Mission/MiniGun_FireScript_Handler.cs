@@ -1,3 +1,5 @@
+using Shiftbot.Game.Kits.Cameras;
+using Shiftbot.Game.Kits.Enemies;
 using System.Collections;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Physics;

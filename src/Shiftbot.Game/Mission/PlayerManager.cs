@@ -1,4 +1,5 @@
 using Shiftbot.Engine.Core;
+using Shiftbot.Game.Kits.Flight;
 using Shiftbot.Game.Kits;
 
 namespace Shiftbot.Game.Mission;

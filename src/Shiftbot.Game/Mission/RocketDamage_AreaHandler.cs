@@ -1,3 +1,4 @@
+using Shiftbot.Game.Kits.Enemies;
 using System.Collections;
 using System.Numerics;
 using Shiftbot.Engine.Core;

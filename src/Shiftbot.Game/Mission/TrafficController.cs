@@ -1,6 +1,7 @@
 using Shiftbot.Engine.Animation;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Physics;
+using Shiftbot.Game.Kits.Motion;
 using Shiftbot.Game.Kits;
 
 namespace Shiftbot.Game.Mission;

@@ -1,3 +1,4 @@
+using Shiftbot.Game.Kits.Minimap;
 using Shiftbot.Game.Kits;
 
 namespace Shiftbot.Game.Scenes;

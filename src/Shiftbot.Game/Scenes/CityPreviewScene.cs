@@ -1,3 +1,7 @@
+using Shiftbot.Game.Kits.Character;
+using Shiftbot.Game.Kits.Enemies;
+using Shiftbot.Game.Kits.Flight;
+using Shiftbot.Game.Kits.Vehicles;
 using System.Numerics;
 using Shiftbot.Engine.Animation;
 using Shiftbot.Engine.Core;

@@ -1,3 +1,10 @@
+using Shiftbot.Game.Audio;
+using Shiftbot.Game.Automation;
+using Shiftbot.Game.Kits.Cameras;
+using Shiftbot.Game.Kits.Flight;
+using Shiftbot.Game.Kits.Joystick;
+using Shiftbot.Game.Kits.Minimap;
+using Shiftbot.Game.Kits.Traffic;
 using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Input;
@@ -258,8 +265,8 @@ public static class GamePlayScene
         gm.jetParent = p.JetParent;
         gm.groundcarParent = p.GroundCarParent;
         // the rig's root is always shown: these sound whichever form is hidden at the moment
-        gm.robotConversionSound = Source(p.Root, Engine.Audio.SoundId.RobotTransform);
-        gm.boostSound = Source(p.Root, Engine.Audio.SoundId.Boost);
+        gm.robotConversionSound = Source(p.Root, SoundId.RobotTransform);
+        gm.boostSound = Source(p.Root, SoundId.Boost);
         gm.boostParticles = p.BoostParticles;
         gm.healthBarFiller = hud.Ui.healthBarFiller;
         gm.Gun = p.GunAnimL;
@@ -297,11 +304,11 @@ public static class GamePlayScene
         w.GunL.redCrossHair = red;
     }
 
-    static Engine.Audio.AudioSource Source(GameObject on, Engine.Audio.SoundId sound)
+    static Engine.Audio.AudioSource Source(GameObject on, SoundId sound)
     {
         var s = on.AddComponent<Engine.Audio.AudioSource>();
         s.playOnAwake = false;
-        s.clip = Engine.Audio.SoundSynth.Shared.Make(sound);
+        s.clip = SoundSynth.Shared.Make(sound);
         return s;
     }
 

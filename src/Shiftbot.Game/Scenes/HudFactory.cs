@@ -1,3 +1,4 @@
+using Shiftbot.Game.Audio;
 using System.Globalization;
 using System.Numerics;
 using Shiftbot.Engine.Audio;

@@ -1,3 +1,6 @@
+using Shiftbot.Game.Kits.Enemies;
+using Shiftbot.Game.Kits.Minimap;
+using Shiftbot.Game.Kits.Motion;
 using System.Globalization;
 using System.Numerics;
 using Shiftbot.Engine.Core;

@@ -1,3 +1,5 @@
+using Shiftbot.Game.Kits.Flight;
+using Shiftbot.Game.Kits.Minimap;
 using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Physics;

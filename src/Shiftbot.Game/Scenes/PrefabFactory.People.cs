@@ -1,3 +1,9 @@
+using Shiftbot.Game.Audio;
+using Shiftbot.Game.Kits.Enemies;
+using Shiftbot.Game.Kits.Flight;
+using Shiftbot.Game.Kits.Minimap;
+using Shiftbot.Game.Kits.Motion;
+using Shiftbot.Game.Kits.Traffic;
 using System.Numerics;
 using Shiftbot.Engine.Animation;
 using Shiftbot.Engine.Audio;

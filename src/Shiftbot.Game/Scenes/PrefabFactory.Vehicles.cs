@@ -1,3 +1,8 @@
+using Shiftbot.Game.Audio;
+using Shiftbot.Game.Kits.Flight;
+using Shiftbot.Game.Kits.Motion;
+using Shiftbot.Game.Kits.Traffic;
+using Shiftbot.Game.Kits.Vehicles;
 using System.Numerics;
 using Shiftbot.Engine.Animation;
 using Shiftbot.Engine.Audio;

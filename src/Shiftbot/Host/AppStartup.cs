@@ -1,3 +1,4 @@
+using Shiftbot.Game.Automation;
 using System.Reflection;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Services;

@@ -6,7 +6,6 @@ using Shiftbot.Engine.Rendering;
 using Camera = Shiftbot.Engine.Rendering.Camera;
 using Material = Shiftbot.Engine.Rendering.Material;
 using DParticle = Shiftbot.Desktop.Rendering.Particle;
-using DMesh = Shiftbot.Desktop.Rendering.PrimitiveMesh;
 using EColor = Shiftbot.Engine.Core.Color;
 using RColor = Raylib_cs.Color;
 
@@ -93,7 +92,7 @@ internal sealed class SceneDrawer : IDisposable
             for (int i = 0; i < items.Length; i++)
             {
                 if (_unlitItems[i]) SubmitUnlit(in items[i], i);
-                else _renderer.Submit((DMesh)(int)items[i].mesh, items[i].world, _colors[i], _textureIds[i], _offsets[i]);
+                else _renderer.Submit(items[i].mesh, items[i].world, _colors[i], _textureIds[i], _offsets[i]);
             }
             SubmitParticles(_list.particleSystems);
         }
@@ -179,7 +178,7 @@ internal sealed class SceneDrawer : IDisposable
     void SubmitUnlit(in RenderItem item, int index)
     {
         var m = item.material;
-        var mesh = (DMesh)(int)item.mesh;
+        var mesh = item.mesh;
         Texture2D texture = _unlit.White;
         if (TextureCache.Tiling(m.mainTexture, m.mainTextureScale, m.mainTextureOffset, out int tx, out int ty, out _))
             _textures.UnlitTexture(_renderer, m.mainTexture, tx, ty, out texture);

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Shiftbot.Engine.Audio;
 using Shiftbot.Engine.Core;
+using Wave = Raylib_cs.Wave;
 
 namespace Shiftbot.Desktop.Platform;
 

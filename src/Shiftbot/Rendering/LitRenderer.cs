@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
+using PrimitiveMesh = Shiftbot.Engine.Rendering.PrimitiveMesh;
 
 namespace Shiftbot.Desktop.Rendering;
 

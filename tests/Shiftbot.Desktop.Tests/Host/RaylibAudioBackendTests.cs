@@ -2,6 +2,7 @@ using Raylib_cs;
 using Shiftbot.Desktop.Platform;
 using Shiftbot.Engine.Audio;
 using Shiftbot.Engine.Core;
+using Shiftbot.Game.Audio;
 
 namespace Shiftbot.Desktop.Tests.Host;
 

@@ -1,6 +1,7 @@
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Hosting;
 using Shiftbot.Game.Hud;
+using Shiftbot.Game.Kits.Vehicles;
 using Shiftbot.Game.Kits;
 using Shiftbot.Game.Menu;
 using Shiftbot.Game.Profile;

@@ -1,3 +1,5 @@
+using Shiftbot.Game.Kits.Cameras;
+using Shiftbot.Game.Kits.Character;
 using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Hosting;

@@ -1,3 +1,6 @@
+using Shiftbot.Game.Audio;
+using Shiftbot.Game.Kits.Enemies;
+using Shiftbot.Game.Kits.Minimap;
 using System.Numerics;
 using Shiftbot.Engine.Audio;
 using Shiftbot.Engine.Core;

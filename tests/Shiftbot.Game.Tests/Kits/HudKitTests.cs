@@ -1,3 +1,5 @@
+using Shiftbot.Game.Kits.Joystick;
+using Shiftbot.Game.Kits.Minimap;
 using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Hosting;

@@ -1,3 +1,12 @@
+using Shiftbot.Game.Kits.Cameras;
+using Shiftbot.Game.Kits.Character;
+using Shiftbot.Game.Kits.Enemies;
+using Shiftbot.Game.Kits.Flight;
+using Shiftbot.Game.Kits.Joystick;
+using Shiftbot.Game.Kits.Minimap;
+using Shiftbot.Game.Kits.Motion;
+using Shiftbot.Game.Kits.Traffic;
+using Shiftbot.Game.Kits.Vehicles;
 using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Input;

@@ -1,3 +1,4 @@
+using Shiftbot.Game.Kits.Character;
 using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Hosting;

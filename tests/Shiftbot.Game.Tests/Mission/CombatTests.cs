@@ -1,3 +1,6 @@
+using Shiftbot.Game.Kits.Cameras;
+using Shiftbot.Game.Kits.Character;
+using Shiftbot.Game.Kits.Enemies;
 using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Physics;

@@ -1,3 +1,5 @@
+using Shiftbot.Game.Automation;
+using Shiftbot.Game.Kits.Enemies;
 using System.Reflection;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Hosting;
@@ -76,8 +78,8 @@ public sealed class MissionPlaythroughTests
         // by the third frame the mission's own objects are live and subscribed too
         host.Step(3);
         var first = HandlerCounts();
-        Assert.True(first["Shiftbot.Game.Hud.GpUiManager.OnFlyPressed"] >= 1);
-        Assert.True(first["Shiftbot.Game.Mission.CharacterDamage.EnemyKilled"] >= 1);
+        Assert.True(first[typeof(GpUiManager).FullName + "." + nameof(GpUiManager.OnFlyPressed)] >= 1);
+        Assert.True(first[typeof(CharacterDamage).FullName + "." + nameof(CharacterDamage.EnemyKilled)] >= 1);
         int objects = EngineLoop.LiveObjectCount;
         long memory = 0;
 

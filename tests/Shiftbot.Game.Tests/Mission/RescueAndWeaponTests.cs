@@ -1,3 +1,4 @@
+using Shiftbot.Game.Kits.Enemies;
 using System.Numerics;
 using Shiftbot.Engine.Animation;
 using Shiftbot.Engine.Core;
@@ -100,7 +101,7 @@ public sealed class RescueAndWeaponTests
     {
         using var r = new ControllerRig(mission: 12, extra: rig =>
         {
-            var d = rig.Gm.gameObject.AddComponent<Shiftbot.Game.Scenes.RescueDisplay>();
+            var d = rig.Gm.gameObject.AddComponent<RescueDisplay>();
             d.manager = rig.Gm;
             d.hud = rig.Ui;
             d.pickUpButton = rig.Hud.PickUpButton.gameObject;

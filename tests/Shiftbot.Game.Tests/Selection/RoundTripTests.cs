@@ -1,6 +1,7 @@
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Hosting;
 using Shiftbot.Engine.Storage;
+using Shiftbot.Game.Automation;
 using Shiftbot.Game.Hud;
 using Shiftbot.Game.Mission;
 using Shiftbot.Game.Profile;

@@ -1,8 +1,9 @@
+using Shiftbot.Game.Kits.Cameras;
 using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Input;
 
-namespace Shiftbot.Game.Kits;
+namespace Shiftbot.Game.Kits.Character;
 
 /// <summary>
 /// The robot's orbit camera. It circles <see cref="target"/> at <see cref="distance"/>, turned by the look

@@ -5,7 +5,7 @@ using Shiftbot.Engine.Input;
 using Shiftbot.Engine.Physics;
 using Shiftbot.Engine.Rendering;
 
-namespace Shiftbot.Game.Kits;
+namespace Shiftbot.Game.Kits.Character;
 
 /// <summary>
 /// The robot's third-person controller on the engine's <see cref="CharacterController"/>: walks and runs

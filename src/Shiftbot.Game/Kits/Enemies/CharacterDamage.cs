@@ -1,3 +1,5 @@
+using Shiftbot.Game.Audio;
+using Shiftbot.Game.Kits.Minimap;
 using System.Collections;
 using System.Numerics;
 using Shiftbot.Engine.Animation;
@@ -6,7 +8,7 @@ using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Physics;
 using Shiftbot.Game.Kits;
 
-namespace Shiftbot.Game.Mission;
+namespace Shiftbot.Game.Kits.Enemies;
 
 /// <summary>
 /// An enemy's hit points. <see cref="ApplyDamage"/> lowers <see cref="hitPoints"/>; the hit that takes them to 0

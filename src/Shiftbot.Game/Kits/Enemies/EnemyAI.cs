@@ -1,10 +1,11 @@
+using Shiftbot.Game.Kits.Flight;
 using System.Numerics;
 using Shiftbot.Engine.Animation;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Physics;
 using Shiftbot.Game.Mission;
 
-namespace Shiftbot.Game.Kits;
+namespace Shiftbot.Game.Kits.Enemies;
 
 public enum EnemyState
 {

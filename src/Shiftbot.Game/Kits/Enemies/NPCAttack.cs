@@ -1,10 +1,12 @@
+using Shiftbot.Game.Audio;
+using Shiftbot.Game.Kits.Flight;
 using System.Numerics;
 using Shiftbot.Engine.Audio;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Physics;
 using Shiftbot.Game.Kits;
 
-namespace Shiftbot.Game.Mission;
+namespace Shiftbot.Game.Kits.Enemies;
 
 /// <summary>
 /// An enemy's gun. While <see cref="isFiring"/> it fires <see cref="fireRate"/> shots a second at

@@ -1,7 +1,7 @@
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Rendering;
 
-namespace Shiftbot.Game.Kits;
+namespace Shiftbot.Game.Kits.Flight;
 
 /// <summary>
 /// Switches between the flying car's views: the chase camera on this object first, then every camera

@@ -2,7 +2,7 @@ using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Physics;
 
-namespace Shiftbot.Game.Kits;
+namespace Shiftbot.Game.Kits.Flight;
 
 /// <summary>
 /// The flight component of the flying car and of every aircraft: it flies forward at <see cref="speed"/>

@@ -1,8 +1,9 @@
+using Shiftbot.Game.Audio;
 using System.Numerics;
 using Shiftbot.Engine.Audio;
 using Shiftbot.Engine.Core;
 
-namespace Shiftbot.Game.Kits;
+namespace Shiftbot.Game.Kits.Flight;
 
 /// <summary>
 /// Hit points of an aircraft (the flying car, an enemy plane). Each hit lowers <see cref="hitPoints"/> and

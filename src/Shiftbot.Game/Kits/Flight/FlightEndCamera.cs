@@ -1,7 +1,8 @@
+using Shiftbot.Game.Kits.Cameras;
 using System.Numerics;
 using Shiftbot.Engine.Core;
 
-namespace Shiftbot.Game.Kits;
+namespace Shiftbot.Game.Kits.Flight;
 
 /// <summary>
 /// The end-of-mission view: once shown it circles <see cref="target"/> (its parent when empty) slowly,

@@ -1,7 +1,8 @@
+using Shiftbot.Game.Kits.Cameras;
 using System.Numerics;
 using Shiftbot.Engine.Core;
 
-namespace Shiftbot.Game.Kits;
+namespace Shiftbot.Game.Kits.Flight;
 
 /// <summary>
 /// The flying car's chase camera: behind and above <see cref="target"/>, swinging round with its heading and

@@ -1,7 +1,7 @@
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Rendering;
 
-namespace Shiftbot.Game.Kits;
+namespace Shiftbot.Game.Kits.Flight;
 
 /// <summary>
 /// The aircraft's instrument panel: the cockpit cameras it carries (handed to the scene's

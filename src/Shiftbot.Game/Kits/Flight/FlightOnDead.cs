@@ -1,6 +1,6 @@
 using Shiftbot.Engine.Core;
 
-namespace Shiftbot.Game.Kits;
+namespace Shiftbot.Game.Kits.Flight;
 
 /// <summary>
 /// Hook called by <see cref="FlightDamage"/> on every component of this kind on the aircraft's object when

@@ -1,7 +1,7 @@
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Input;
 
-namespace Shiftbot.Game.Kits;
+namespace Shiftbot.Game.Kits.Flight;
 
 /// <summary>
 /// The player's aircraft controller: feeds the person's (or the autopilot's) input to the

@@ -1,10 +1,12 @@
+using Shiftbot.Game.Audio;
+using Shiftbot.Game.Kits.Enemies;
 using System.Numerics;
 using Shiftbot.Engine.Audio;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Physics;
 using Shiftbot.Game.Mission;
 
-namespace Shiftbot.Game.Kits;
+namespace Shiftbot.Game.Kits.Flight;
 
 /// <summary>
 /// Guns of an aircraft: instant shots from the <see cref="muzzles"/> in turn, <see cref="fireRate"/> a second

@@ -3,7 +3,7 @@ using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Input;
 using Shiftbot.Engine.UI;
 
-namespace Shiftbot.Game.Kits;
+namespace Shiftbot.Game.Kits.Joystick;
 
 /// <summary>
 /// The on-screen joystick: a round pad the pointer drags. The knob follows the pointer inside the pad and the

@@ -1,4 +1,4 @@
-namespace Shiftbot.Game.Kits;
+namespace Shiftbot.Game.Kits.Minimap;
 
 /// <summary>What a piece of the city is, for the minimap's colours (drawn in this order, later on top).</summary>
 public enum MapFeature

@@ -2,7 +2,7 @@ using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.UI;
 
-namespace Shiftbot.Game.Kits;
+namespace Shiftbot.Game.Kits.Minimap;
 
 /// <summary>
 /// The minimap: a square HUD panel showing the whole city from above, north (-Z) up. Roads, buildings,

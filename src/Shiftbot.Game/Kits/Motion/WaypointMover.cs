@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shiftbot.Engine.Core;
 
-namespace Shiftbot.Game.Kits;
+namespace Shiftbot.Game.Kits.Motion;
 
 /// <summary>
 /// Moves its object along a list of points at a steady speed, turning to face the way it goes.

@@ -1,8 +1,9 @@
+using Shiftbot.Game.Kits.Motion;
 using System.Numerics;
 using Shiftbot.Engine.Animation;
 using Shiftbot.Engine.Core;
 
-namespace Shiftbot.Game.Kits;
+namespace Shiftbot.Game.Kits.Traffic;
 
 /// <summary>
 /// A civilian walking a sidewalk on its <see cref="WaypointMover"/>: now and then it stands a while, it stops

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shiftbot.Engine.Core;
 
-namespace Shiftbot.Game.Kits;
+namespace Shiftbot.Game.Kits.Traffic;
 
 /// <summary>
 /// One lane of a road, from one junction's stop line to the next junction's, on the right-hand side.

@@ -1,8 +1,9 @@
+using Shiftbot.Game.Kits.Motion;
 using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Physics;
 
-namespace Shiftbot.Game.Kits;
+namespace Shiftbot.Game.Kits.Traffic;
 
 /// <summary>
 /// A car of the city traffic. It drives its lane of the <see cref="RoadNetwork"/> on its

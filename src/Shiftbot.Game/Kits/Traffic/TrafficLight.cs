@@ -1,6 +1,6 @@
 using Shiftbot.Engine.Core;
 
-namespace Shiftbot.Game.Kits;
+namespace Shiftbot.Game.Kits.Traffic;
 
 public enum LightPhase { Green, Yellow, Red }
 

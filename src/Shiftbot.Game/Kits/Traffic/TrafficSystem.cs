@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shiftbot.Engine.Core;
 
-namespace Shiftbot.Game.Kits;
+namespace Shiftbot.Game.Kits.Traffic;
 
 /// <summary>
 /// Fills the <see cref="RoadNetwork"/> with traffic: copies of <see cref="carTemplates"/> spread over the

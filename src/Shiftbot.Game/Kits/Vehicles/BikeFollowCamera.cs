@@ -1,7 +1,8 @@
+using Shiftbot.Game.Kits.Cameras;
 using System.Numerics;
 using Shiftbot.Engine.Core;
 
-namespace Shiftbot.Game.Kits;
+namespace Shiftbot.Game.Kits.Vehicles;
 
 /// <summary>
 /// The ground bike's chase camera: behind and above <see cref="target"/>, easing round as the bike turns,

@@ -1,10 +1,11 @@
+using Shiftbot.Game.Audio;
 using System.Numerics;
 using Shiftbot.Engine.Audio;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Input;
 using Shiftbot.Engine.Physics;
 
-namespace Shiftbot.Game.Kits;
+namespace Shiftbot.Game.Kits.Vehicles;
 
 /// <summary>
 /// The ground bike: accelerates, brakes, reverses and steers on a <see cref="Rigidbody"/>, so buildings and

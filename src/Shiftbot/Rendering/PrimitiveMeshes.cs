@@ -1,31 +1,18 @@
 using System.Numerics;
 using Raylib_cs;
+using Shiftbot.Engine.Rendering;
 
 namespace Shiftbot.Desktop.Rendering;
 
 /// <summary>
-/// The low-poly shapes every scene object is drawn with. Each is centred on the origin and fills the
-/// unit box [-0.5, 0.5]^3, so a world matrix with scale (w, h, d) gives an object w by h by d:
-/// Cube; Sphere (diameter 1); Cylinder and Cone (diameter 1, height 1, cone tip up); Capsule
-/// (diameter 1, height 1, caps round when scaled to the usual 1:2 width to height); Plane (1 by 1 in
-/// X and Z at y = 0, facing up); Torus (outer diameter 1 in X and Z, ring around the Y axis, its
-/// tube 0.28 thick).
+/// Builds the engine's unit primitive meshes on the GPU once; the copies live until the renderer is
+/// disposed. Each is centred on the origin and fills the unit box [-0.5, 0.5]^3; the capsule's caps
+/// are round at the usual 1:2 width to height, the torus tube is 0.28 of its outer diameter.
 /// </summary>
-public enum PrimitiveMesh
-{
-    Cube,
-    Sphere,
-    Cylinder,
-    Capsule,
-    Plane,
-    Cone,
-    Torus,
-}
-
-/// <summary>Builds the unit primitive meshes once; the GPU copies live until the renderer is disposed.</summary>
 internal static unsafe class PrimitiveMeshes
 {
-    public const int Count = 7;
+    // The last shape of the enum closes the range.
+    public const int Count = (int)PrimitiveMesh.Torus + 1;
 
     // Tube radius over ring radius of the torus.
     private const float TorusTube = 0.4f;

@@ -1,4 +1,6 @@
-namespace Shiftbot.Engine.Audio;
+using Shiftbot.Engine.Audio;
+
+namespace Shiftbot.Game.Audio;
 
 /// <summary>
 /// Makes every sound of the game from oscillators, noise, envelopes and simple filters: nothing is

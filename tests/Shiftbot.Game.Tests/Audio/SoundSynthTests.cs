@@ -1,7 +1,8 @@
 using Shiftbot.Engine.Audio;
-using static Shiftbot.Engine.Tests.Audio.AudioProbe;
+using Shiftbot.Game.Audio;
+using static Shiftbot.Game.Tests.Audio.AudioProbe;
 
-namespace Shiftbot.Engine.Tests.Audio;
+namespace Shiftbot.Game.Tests.Audio;
 
 public class SoundSynthTests
 {

@@ -1,6 +1,7 @@
+using Shiftbot.Engine.Audio;
 using static Shiftbot.Engine.Audio.Dsp;
 
-namespace Shiftbot.Engine.Audio;
+namespace Shiftbot.Game.Audio;
 
 public sealed partial class SoundSynth
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shiftbot.Engine.Core;
 
-namespace Shiftbot.Game.Kits;
+namespace Shiftbot.Game.Kits.Cameras;
 
 /// <summary>
 /// Shakes the camera of its object. Set <see cref="shakeIntensity"/> and call <see cref="Shake"/>: the view

@@ -2,7 +2,7 @@ using Shiftbot.Engine.Core;
 using Shiftbot.Game.Hud;
 using Shiftbot.Game.Mission;
 
-namespace Shiftbot.Game.Scenes;
+namespace Shiftbot.Game.Mission;
 
 /// <summary>
 /// Scene wiring of a rescue that the components leave to the level. The robot reaching the person gets

@@ -3,7 +3,7 @@ using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Physics;
 using Shiftbot.Engine.Rendering;
 
-namespace Shiftbot.Game.Kits;
+namespace Shiftbot.Game.Kits.Cameras;
 
 /// <summary>
 /// Shared part of the kits' follow cameras: the engine <see cref="Camera"/> on the same object (added when

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shiftbot.Engine.Audio;
 
-namespace Shiftbot.Engine.Tests.Audio;
+namespace Shiftbot.Game.Tests.Audio;
 
 /// <summary>Small measurements of PCM, enough to tell a boom from a tick.</summary>
 static class AudioProbe

@@ -1,4 +1,4 @@
-namespace Shiftbot.Engine.Audio;
+namespace Shiftbot.Game.Audio;
 
 /// <summary>Every sound the game makes. <see cref="SoundSynth"/> synthesises each one.</summary>
 public enum SoundId

@@ -1,9 +1,11 @@
+using Shiftbot.Game.Kits.Enemies;
+using Shiftbot.Game.Kits.Minimap;
 using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Game.Kits;
 using Shiftbot.Game.Mission;
 
-namespace Shiftbot.Game.Scenes;
+namespace Shiftbot.Game.Kits.Flight;
 
 /// <summary>
 /// Gives the flying car's guns the living enemy closest to its nose (within the guns' cone and range), so
@@ -34,7 +36,7 @@ public sealed class JetAimAssist : Behaviour
             if (m == null || m.kind != MarkerKind.Enemy || !m.isActiveAndEnabled) continue;
             var t = m.transform;
             var to = t.position - from;
-            if (to.LengthSquared() > range2 || !Autopilot.IsLivingEnemy(t.gameObject)) continue;
+            if (to.LengthSquared() > range2 || !EnemyStatus.IsLiving(t.gameObject)) continue;
             float a = VectorMath.Angle(fwd, to);
             if (a <= bestAngle) { bestAngle = a; best = t; }
         }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Game.Mission;
 
-namespace Shiftbot.Game.Scenes;
+namespace Shiftbot.Game.Mission;
 
 /// <summary>
 /// Brings a minigun back to its rest pose once it stops tracking an enemy: the fire script turns the gun to

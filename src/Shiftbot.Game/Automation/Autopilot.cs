@@ -1,3 +1,7 @@
+using Shiftbot.Game.Kits.Enemies;
+using Shiftbot.Game.Kits.Flight;
+using Shiftbot.Game.Kits.Minimap;
+using Shiftbot.Game.Mission;
 using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Input;
@@ -8,7 +12,7 @@ using Shiftbot.Game.Kits;
 using Shiftbot.Game.Profile;
 using Shiftbot.Game.Scenes;
 
-namespace Shiftbot.Game.Mission;
+namespace Shiftbot.Game.Automation;
 
 /// <summary>
 /// Plays the current mission through the controls a person uses: it closes the objective dialogue with its
@@ -223,7 +227,7 @@ public sealed class Autopilot : Behaviour
             var m = dots[i];
             if (m == null || m.kind != MarkerKind.Enemy || !m.isActiveAndEnabled) continue;
             var t = m.transform;
-            if (!IsLivingEnemy(t.gameObject)) continue;
+            if (!EnemyStatus.IsLiving(t.gameObject)) continue;
             float d = Vector3.Distance(t.position, from);
             var body = t.GetComponent<CharacterDamage>();
             // a robot's armour is worth some metres of walking past it to a gunman
@@ -231,14 +235,6 @@ public sealed class Autopilot : Behaviour
             if (score < bestScore) { bestScore = score; best = t; }
         }
         return best;
-    }
-
-    internal static bool IsLivingEnemy(GameObject enemy)
-    {
-        var body = enemy.GetComponent<CharacterDamage>();
-        if (body != null) return !body.isDead;
-        var aircraft = enemy.GetComponent<FlightDamage>();
-        return aircraft != null && !aircraft.isDead;
     }
 
     static bool Airborne(Transform enemy) => enemy.GetComponent<FlightDamage>() != null;
