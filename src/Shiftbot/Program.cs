@@ -5,7 +5,5 @@ namespace Shiftbot.Desktop;
 public static class Program
 {
     public static int Main(string[] args) =>
-        LaunchCommand.Build(static options => options.Headless ? HeadlessRun.Run(options) : DesktopHost.Run(options))
-            .Parse(args)
-            .Invoke();
+        LaunchCommand.Run(LaunchCommand.Build(static options => options.Headless ? HeadlessRun.Run(options) : DesktopHost.Run(options)), args);
 }

@@ -38,6 +38,20 @@ public static class Prefs
 
     public static int GetInt(string key, int defaultValue = 0) => _store.GetInt(key, defaultValue);
     public static void SetInt(string key, int value) => _store.SetInt(key, value);
+
+    /// <summary>
+    /// Adds <paramref name="amount"/> to the stored int (0 when absent) and returns the new value. The sum
+    /// saturates at the int range: a balance near the maximum stays at the maximum instead of wrapping negative.
+    /// </summary>
+    public static int AddInt(string key, int amount)
+    {
+        int value = SaturatingAdd(_store.GetInt(key), amount);
+        _store.SetInt(key, value);
+        return value;
+    }
+
+    /// <summary>a + b clamped to the int range.</summary>
+    public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
     public static float GetFloat(string key, float defaultValue = 0f) => _store.GetFloat(key, defaultValue);
     public static void SetFloat(string key, float value) => _store.SetFloat(key, value);
     public static string GetString(string key, string defaultValue = "") => _store.GetString(key, defaultValue);

@@ -210,21 +210,61 @@ public sealed class SettingsStore : IKeyValueStore, IDisposable
         }
     }
 
-    /// <summary>Memory-only stores still start from what was saved, when it can be read.</summary>
+    /// <summary>
+    /// Memory-only stores still start from what was saved, when it can be read. A read-only folder cannot even be
+    /// read in place (SQLite needs to create the write-ahead log's index beside the file), so the database and its
+    /// log are then copied to a private temporary folder and read there.
+    /// </summary>
     void LoadSnapshot()
     {
         if (!File.Exists(DatabasePath)) return;
+        string? problem;
         try
         {
-            using var c = new SqliteConnection(SettingsDatabase.ConnectionString(DatabasePath, SqliteOpenMode.ReadOnly));
-            c.Open();
-            var problem = SettingsDatabase.ValidateAndLoad(c, _values);
-            if (problem != null) Log.Info("settings store: saved settings not read (" + problem + "); starting from defaults");
+            problem = ReadSnapshot(DatabasePath);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             _values.Clear();
-            Log.Info("settings store: saved settings not read (" + e.Message + "); starting from defaults");
+            problem = ReadCopy(out var copyError) ?? (copyError == null ? null : e.Message + "; a copy failed too: " + copyError);
+            if (problem == null && copyError == null) return;
+        }
+        if (problem != null) Log.Warning("settings store: saved settings not read (" + problem + "); starting from defaults");
+    }
+
+    string? ReadSnapshot(string path)
+    {
+        using var c = new SqliteConnection(SettingsDatabase.ConnectionString(path, SqliteOpenMode.ReadOnly));
+        c.Open();
+        return SettingsDatabase.ValidateAndLoad(c, _values);
+    }
+
+    /// <summary>Reads a copy of the database (and its log). Returns the database's problem; <paramref name="error"/> is set when no copy could be read.</summary>
+    string? ReadCopy(out string? error)
+    {
+        error = null;
+        string? temp = null;
+        try
+        {
+            temp = System.IO.Directory.CreateTempSubdirectory("shiftbot-settings-").FullName;
+            var copy = Path.Combine(temp, DatabaseFileName);
+            File.Copy(DatabasePath, copy);
+            if (File.Exists(DatabasePath + "-wal")) File.Copy(DatabasePath + "-wal", copy + "-wal");
+            return ReadSnapshot(copy);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            _values.Clear();
+            error = e.Message;
+            return null;
+        }
+        finally
+        {
+            if (temp != null)
+            {
+                try { System.IO.Directory.Delete(temp, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
         }
     }
 

@@ -345,11 +345,10 @@ public class GpUiManager : Behaviour
         GameConstants.isShowingWarning = false;
         GameConstants.levelComplete = true;
 
-        int unlocked = Prefs.GetInt(MyProfileKeys.LevelsUnlocked);
+        int unlocked = GameConstants.UnlockedLevel;
         if (unlocked == levelNumber && unlocked < GameConstants.TotalLevels)
             Prefs.SetInt(MyProfileKeys.LevelsUnlocked, levelNumber + 1);
-        int coins = Prefs.GetInt(MyProfileKeys.coins) + CoinsPerMission;
-        Prefs.SetInt(MyProfileKeys.coins, coins);
+        int coins = Prefs.AddInt(MyProfileKeys.coins, CoinsPerMission);
         if (coinText) coinText!.text = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         if (Sound != null) Sound.levelCompleted = true;

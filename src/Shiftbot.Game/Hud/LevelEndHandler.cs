@@ -89,7 +89,7 @@ public class LevelEndHandler : Behaviour
     /// <summary>The video's reward: the next mission unlocked, and on to it as the Next button would.</summary>
     public void VideoCompleted()
     {
-        int unlocked = Prefs.GetInt(MyProfileKeys.LevelsUnlocked);
+        int unlocked = GameConstants.UnlockedLevel;
         if (unlocked == GameConstants.currentLevel && unlocked < GameConstants.TotalLevels)
             Prefs.SetInt(MyProfileKeys.LevelsUnlocked, GameConstants.currentLevel + 1);
         NextClicked();

@@ -1,4 +1,5 @@
 using Shiftbot.Engine.Core;
+using Shiftbot.Engine.Storage;
 
 namespace Shiftbot.Game.Profile;
 
@@ -12,6 +13,12 @@ public static class GameConstants
 {
     /// <summary>Highest campaign mission number; "LevelsUnlocked" never rises above it.</summary>
     public static readonly int TotalLevels = 16;
+
+    /// <summary>
+    /// The stored "LevelsUnlocked" read into 0..<see cref="TotalLevels"/>: a damaged value below 0 would lock
+    /// every card (and no win could ever unlock the next), one above the campaign would open cards that are not there.
+    /// </summary>
+    public static int UnlockedLevel => Math.Clamp(Prefs.GetInt(MyProfileKeys.LevelsUnlocked), 0, TotalLevels);
 
     /// <summary>Store key of the stunt mode's total distance ridden (float).</summary>
     public static readonly string distancePref = "distanceTravelled";

@@ -86,15 +86,15 @@ public static class GameConstantsPicker
     // Stars
     public static int getStars() => Prefs.GetInt("Stars_user");
     public static void setStars(int Stars) => Prefs.SetInt("Stars_user", Stars);
-    public static void incrementStars(int Stars) => Prefs.SetInt("Stars_user", getStars() + Stars);
-    public static void DecrementStars(int Stars) => Prefs.SetInt("Stars_user", getStars() - Stars);
+    public static void incrementStars(int Stars) => Prefs.AddInt("Stars_user", Stars);
+    public static void DecrementStars(int Stars) => Prefs.AddInt("Stars_user", Stars == int.MinValue ? int.MaxValue : -Stars);
     public static void ResetPlayerPreff() => Prefs.SetInt("Stars_user", 20000);
 
     // Trophies
     public static int getTrophy() => Prefs.GetInt("Trophy_user");
     public static void setTrophy(int Trophy) => Prefs.SetInt("Trophy_user", Trophy);
-    public static void incrementTrophy(int Trophy) => Prefs.SetInt("Trophy_user", getTrophy() + Trophy);
-    public static void DecrementTrophy(int Trophy) => Prefs.SetInt("Trophy_user", getTrophy() - Trophy);
+    public static void incrementTrophy(int Trophy) => Prefs.AddInt("Trophy_user", Trophy);
+    public static void DecrementTrophy(int Trophy) => Prefs.AddInt("Trophy_user", Trophy == int.MinValue ? int.MaxValue : -Trophy);
 
     public static int GetStateOfRetry() => Prefs.GetInt("GetStateOfRetry");
     public static void SetStateOfRetry(int a) => Prefs.SetInt("GetStateOfRetry", a);

@@ -29,8 +29,8 @@ public static partial class GameConstantsZephyra
     // Cash
     public static int getCash() => Prefs.GetInt("Cash");
     public static void setCash(int cash) => Prefs.SetInt("Cash", cash);
-    public static void incrementCash(int cash) => Prefs.SetInt("Cash", getCash() + cash);
-    public static void DecrementCash(int cash) => Prefs.SetInt("Cash", getCash() - cash);
+    public static void incrementCash(int cash) => Prefs.AddInt("Cash", cash);
+    public static void DecrementCash(int cash) => Prefs.AddInt("Cash", cash == int.MinValue ? int.MaxValue : -cash);
 
     // Switches shared with GameConstantsPicker
     public static void setSound(int i) => Prefs.SetInt("Sound", i);
@@ -69,7 +69,7 @@ public static partial class GameConstantsZephyra
     public static int getGamePlayerLevel() => Prefs.GetInt("GamePlayerLevel");
 
     /// <summary>Adds <paramref name="i"/> to the player level; it does not overwrite it.</summary>
-    public static void setGamePlayerLevel(int i) => Prefs.SetInt("GamePlayerLevel", getGamePlayerLevel() + i);
+    public static void setGamePlayerLevel(int i) => Prefs.AddInt("GamePlayerLevel", i);
 
     public static int getModeSelected() => Prefs.GetInt("ModeSelected");
     public static void setModeSelected(int i) => Prefs.SetInt("ModeSelected", i);

@@ -32,7 +32,7 @@ public class CoinsUpdateManagerScript : Behaviour
     }
 
     /// <summary>Adds to the balance; the displays keep the old value until <see cref="UpdateAllStarsText"/>.</summary>
-    public void UpdateAllStars(int a) => Prefs.SetInt(CoinsKey, Prefs.GetInt(CoinsKey) + a);
+    public void UpdateAllStars(int a) => Prefs.AddInt(CoinsKey, a);
 
     public void DestroyObject(Transform a)
     {

@@ -13,7 +13,7 @@ public class DailyAwardHandler : Behaviour
     public void ClaimAwardClicked()
     {
         SoundManager.instance?.PlayClaimRewardSound();
-        Prefs.SetInt(MyProfileKeys.coins, Prefs.GetInt(MyProfileKeys.coins) + Award);
+        Prefs.AddInt(MyProfileKeys.coins, Award);
         gameObject.SetActive(false);
     }
 

@@ -14,6 +14,8 @@ namespace Shiftbot.Game.Selection;
 /// <para>Stored: "sysString", the moment of the last quit as the decimal text of <see cref="DateTime.ToBinary"/>
 /// of a local time (a negative number), and "differnce", the total as <see cref="TimeSpan.ToString()"/>
 /// ("d.hh:mm:ss.fffffff", days and fraction only when present).</para>
+/// <para>Odd saved values do no harm: a moment or total that cannot be read, a total no clock gives, or a clock
+/// that went back reads as the values of a first start, so the total never throws and never goes negative.</para>
 /// </summary>
 [ResetOnAppStart]
 public class DailyRewardManager : Behaviour
@@ -58,9 +60,9 @@ public class DailyRewardManager : Behaviour
 
         currentDate = Now;
         oldDate = ReadMoment(Prefs.GetString(SysStringKey, WriteMoment(Now)), currentDate);
-        var gap = currentDate - oldDate;
-        GameConstants.difference = ReadSpan(Prefs.GetString(DifferenceKey, WriteSpan(gap)), gap) + gap;
-        Log.Info(GameConstants.difference.Hours.ToString(CultureInfo.InvariantCulture));
+        var gap = ClosedFor(currentDate, oldDate);
+        GameConstants.difference = Sum(ReadSpan(Prefs.GetString(DifferenceKey, WriteSpan(gap)), gap), gap, gap);
+        Log.Info("daily reward: " + GameConstants.difference.Hours.ToString(CultureInfo.InvariantCulture) + " hours into the day");
 
         if (WholeHours(GameConstants.difference) >= HoursPerReward)
         {
@@ -75,10 +77,27 @@ public class DailyRewardManager : Behaviour
     {
         currentDate = Now;
         oldDate = DateTime.FromBinary(GameConstants.gameStartTime);
-        GameConstants.difference += currentDate - oldDate;
-        Log.Info(WriteSpan(GameConstants.difference));
+        GameConstants.difference = Sum(GameConstants.difference, ClosedFor(currentDate, oldDate), TimeSpan.Zero);
+        Log.Info("daily reward: running total " + WriteSpan(GameConstants.difference));
         Prefs.SetString(SysStringKey, WriteMoment(Now));
         Prefs.SetString(DifferenceKey, WriteSpan(GameConstants.difference));
+    }
+
+    /// <summary>
+    /// The time from <paramref name="earlier"/> to <paramref name="later"/>, never negative. A clock that was set
+    /// ahead and then put right would otherwise give a negative gap that is taken off the total, withholding the
+    /// next award for as long again as the clock was ahead; counted as zero, the day simply goes on.
+    /// </summary>
+    public static TimeSpan ClosedFor(DateTime later, DateTime earlier) => later > earlier ? later - earlier : TimeSpan.Zero;
+
+    /// <summary>
+    /// total + gap, or <paramref name="fallback"/> when the stored total is one no clock gives (negative, or so large
+    /// that the sum overflows): such a total reads as if nothing was stored.
+    /// </summary>
+    static TimeSpan Sum(TimeSpan total, TimeSpan gap, TimeSpan fallback)
+    {
+        if (total < TimeSpan.Zero || total > TimeSpan.MaxValue - gap) total = fallback;
+        return total > TimeSpan.MaxValue - gap ? gap : total + gap;
     }
 
     /// <summary>

@@ -28,7 +28,7 @@ public class LevelSelectionScript : Behaviour
     public void ShowLocks()
     {
         if (!levelCards) return;
-        int unlocked = Prefs.GetInt(MyProfileKeys.LevelsUnlocked);
+        int unlocked = GameConstants.UnlockedLevel;
         for (int i = 0; i < levelCards!.childCount - 1; i++)
         {
             var card = levelCards.GetChild(i);
@@ -40,7 +40,7 @@ public class LevelSelectionScript : Behaviour
     }
 
     public static bool IsOpen(int levelNumber) =>
-        Prefs.GetInt(MyProfileKeys.LevelsUnlocked) >= levelNumber || levelNumber > GameConstants.TotalLevels;
+        GameConstants.UnlockedLevel >= levelNumber || levelNumber > GameConstants.TotalLevels;
 
     public void LevelCardClicked(int levelNumber)
     {

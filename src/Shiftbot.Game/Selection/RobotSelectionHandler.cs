@@ -263,7 +263,7 @@ public class RobotSelectionHandler : Behaviour
     public void AddCoinsForWatchVideo()
     {
         Log.Info("Adding Coins");
-        Prefs.SetInt(MyProfileKeys.coins, Prefs.GetInt(MyProfileKeys.coins) + VideoCoins);
+        Prefs.AddInt(MyProfileKeys.coins, VideoCoins);
         SetTotalCoins();
     }
 

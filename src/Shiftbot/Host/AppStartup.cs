@@ -1,7 +1,8 @@
-using Shiftbot.Game.Automation;
+using System.Globalization;
 using System.Reflection;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Services;
+using Shiftbot.Game.Automation;
 using Shiftbot.Game.Hud;
 using Shiftbot.Game.Mission;
 
@@ -44,6 +45,10 @@ internal static class AppStartup
     /// </summary>
     public static string StartScene(LaunchOptions options)
     {
+        // Without --seed every run differs; the seed is logged so that any run can be repeated.
+        int seed = options.Seed ?? Environment.TickCount;
+        GameRandom.Seed(seed);
+        Log.Info("random seed: " + seed.ToString(CultureInfo.InvariantCulture) + (options.Seed == null ? " (repeat with --seed)" : ""));
         Autopilot.Enabled = options.Autopilot;
         if (options.Mission is { } mission)
         {

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Shiftbot.Engine.Core;
@@ -7,7 +8,10 @@ using Shiftbot.Game.Scenes;
 
 namespace Shiftbot.Desktop.Host;
 
-/// <summary>The program's options. Bad values are parse errors: System.CommandLine prints them and exits with 1.</summary>
+/// <summary>
+/// The program's options. Bad values are parse errors: System.CommandLine prints them and exits with 1. Typed
+/// options parse their own tokens, so a value that is not a number is a message too, never an exception.
+/// </summary>
 public static class LaunchCommand
 {
     public const int BadUsageExitCode = 1;
@@ -40,17 +44,19 @@ public static class LaunchCommand
             Description = "Start in this scene instead of the first one (" + string.Join(", ", GameScenes.Names) + ")",
             HelpName = "NAME",
         };
-        scene.AcceptOnlyFromAmong(GameScenes.Names.ToArray());
+        scene.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string>();
+            if (v != null && !GameScenes.Names.Contains(v))
+                r.AddError("--scene \"" + v + "\" is not a scene; use one of: " + string.Join(", ", GameScenes.Names) + ".");
+        });
 
         var frames = new Option<int?>("--frames")
         {
             Description = "Quit after this many frames",
             HelpName = "N",
+            CustomParser = r => ParseInt(r, "--frames", 0, int.MaxValue, "a whole number of frames, 0 or more"),
         };
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--frames must be 0 or more.");
-        });
 
         var screenshot = new Option<string>("--screenshot")
         {
@@ -73,12 +79,8 @@ public static class LaunchCommand
         {
             Description = "Advance every frame by this many seconds instead of the measured frame time",
             HelpName = "SECONDS",
+            CustomParser = ParseFrameTime,
         };
-        fixedDt.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<float?>() is { } v && !(v > 0f && float.IsFinite(v)))
-                r.AddError("--fixed-dt must be a positive number of seconds, such as 0.016667.");
-        });
 
         var remote = new Option<string>("--remote-config")
         {
@@ -96,13 +98,19 @@ public static class LaunchCommand
 
         var mission = new Option<int?>("--mission")
         {
-            Description = "Start robot mission N at once, as the robot selection's Select would (0-16 campaign, 17 up contracts)",
+            Description = "Start robot mission N at once, as the robot selection's Select would (0-" + (MissionTable.Count - 1) +
+                          " campaign, " + MissionTable.Count + "-" + MenuFactory.HighestMission + " contracts)",
             HelpName = "N",
+            CustomParser = r => ParseInt(r, "--mission", 0, MenuFactory.HighestMission,
+                "a mission number from 0 to " + MenuFactory.HighestMission),
         };
-        mission.Validators.Add(r =>
+
+        var seed = new Option<int?>("--seed")
         {
-            if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--mission must be 0 or more.");
-        });
+            Description = "Seed the game's random numbers, so a run can be repeated",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--seed", int.MinValue, int.MaxValue, "a whole number"),
+        };
 
         var autopilot = new Option<bool>("--autopilot")
         {
@@ -111,13 +119,13 @@ public static class LaunchCommand
 
         var root = new RootCommand("Shiftbot: drive a transforming robot through the city.")
         {
-            dataDir, scene, frames, screenshot, headless, fixedDt, remote, logLevel, mission, autopilot,
+            dataDir, scene, frames, screenshot, headless, fixedDt, remote, logLevel, mission, autopilot, seed,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) != null)
                 r.AddError("--screenshot needs a window to draw in; it cannot be combined with --headless.");
-            if (r.GetValue(mission) != null && r.GetValue(scene) is { } sc && sc != GameScenes.GamePlay)
+            if (ValueOrDefault(r, mission) != null && r.GetValue(scene) is { } sc && sc != GameScenes.GamePlay)
                 r.AddError("--mission plays in the \"" + GameScenes.GamePlay + "\" scene; it cannot be combined with --scene " + sc + ".");
         });
 
@@ -136,10 +144,52 @@ public static class LaunchCommand
                 LogLevel = parse.GetValue(logLevel),
                 Mission = parse.GetValue(mission),
                 Autopilot = parse.GetValue(autopilot),
+                Seed = parse.GetValue(seed),
             };
             return run(options);
         });
         return root;
+    }
+
+    /// <summary>
+    /// Parses <paramref name="args"/> and runs the command. A bad value prints its one-line message (no help
+    /// screen after it) and exits with <see cref="BadUsageExitCode"/>.
+    /// </summary>
+    public static int Run(RootCommand root, string[] args, InvocationConfiguration? configuration = null)
+    {
+        var parse = root.Parse(args);
+        if (parse.Action is ParseErrorAction errorAction) errorAction.ShowHelp = false;
+        return configuration == null ? parse.Invoke() : parse.Invoke(configuration);
+    }
+
+    /// <summary>The option's value for a check across options; a value that failed to parse has its own error already.</summary>
+    static T? ValueOrDefault<T>(CommandResult r, Option<T> option)
+    {
+        try { return r.GetValue(option); }
+        catch (InvalidOperationException) { return default; }
+    }
+
+    /// <summary>One integer token in [min, max]; anything else is a one-line error naming the option and the value.</summary>
+    static int? ParseInt(ArgumentResult r, string name, int min, int max, string expected)
+    {
+        if (r.Tokens.Count == 0) { r.AddError(name + " needs " + expected + "."); return null; }
+        var text = r.Tokens[0].Value;
+        if (long.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v) && v >= min && v <= max)
+            return (int)v;
+        r.AddError(name + " \"" + text + "\" is not " + expected + ".");
+        return null;
+    }
+
+    static float? ParseFrameTime(ArgumentResult r)
+    {
+        const string expected = "a positive number of seconds, such as 0.016667";
+        if (r.Tokens.Count == 0) { r.AddError("--fixed-dt needs " + expected + "."); return null; }
+        var text = r.Tokens[0].Value;
+        // a frame longer than a second is no frame a player would see; it also keeps the physics steps bounded
+        if (float.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v > 0f && v <= 1f)
+            return v;
+        r.AddError("--fixed-dt \"" + text + "\" is not " + expected + " (at most 1).");
+        return null;
     }
 
     static LogLevel ParseLogLevel(ArgumentResult r)

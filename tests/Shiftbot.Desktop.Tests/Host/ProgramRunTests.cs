@@ -21,26 +21,45 @@ public sealed class ProgramRunTests : IDisposable
     {
         LaunchOptions? seen = null;
         var error = new StringWriter();
-        int code = LaunchCommand.Build(o =>
+        int code = LaunchCommand.Run(LaunchCommand.Build(o =>
         {
             seen = o;
             return 0;
-        }).Parse(args).Invoke(new InvocationConfiguration { Output = new StringWriter(), Error = error });
+        }), args, new InvocationConfiguration { Output = new StringWriter(), Error = error });
         return (code, seen, error.ToString());
     }
 
     [Theory]
     [InlineData("--scene", "Nowhere", "Nowhere")]
-    [InlineData("--frames", "-1", "--frames must be 0 or more")]
+    [InlineData("--frames", "-1", "--frames \"-1\" is not a whole number of frames")]
+    [InlineData("--frames", "abc", "--frames \"abc\" is not a whole number of frames")]
+    [InlineData("--frames", "99999999999", "--frames \"99999999999\" is not a whole number")]
     [InlineData("--log-level", "loud", "--log-level \"loud\" is not a log level")]
-    [InlineData("--fixed-dt", "0", "--fixed-dt must be a positive number")]
+    [InlineData("--fixed-dt", "0", "--fixed-dt \"0\" is not a positive number")]
+    [InlineData("--fixed-dt", "xyz", "--fixed-dt \"xyz\" is not a positive number")]
+    [InlineData("--fixed-dt", "NaN", "--fixed-dt \"NaN\" is not a positive number")]
     [InlineData("--screenshot", "shot.bmp", "must end in .png")]
-    public void Bad_option_values_are_refused_with_a_clear_message_and_exit_code_1(string option, string value, string message)
+    [InlineData("--mission", "abc", "--mission \"abc\" is not a mission number from 0 to 21")]
+    [InlineData("--mission", "22", "--mission \"22\" is not a mission number from 0 to 21")]
+    [InlineData("--mission", "-1", "--mission \"-1\" is not a mission number")]
+    [InlineData("--seed", "1.5", "--seed \"1.5\" is not a whole number")]
+    public void Bad_option_values_are_refused_with_one_line_and_exit_code_1(string option, string value, string message)
     {
         var (code, options, errors) = Parse(option, value);
         Assert.Equal(LaunchCommand.BadUsageExitCode, code);
         Assert.Null(options);
         Assert.Contains(message, errors);
+        // the message alone: no help screen, no stack trace
+        Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+
+    [Fact]
+    public void A_bad_mission_next_to_a_scene_is_still_one_message()
+    {
+        var (code, _, errors) = Parse("--mission", "abc", "--scene", "Sandbox");
+        Assert.Equal(1, code);
+        Assert.Contains("--mission \"abc\"", errors);
+        Assert.DoesNotContain("Exception", errors);
     }
 
     [Fact]
@@ -55,7 +74,7 @@ public sealed class ProgramRunTests : IDisposable
     public void Options_arrive_validated_and_complete()
     {
         var (code, o, _) = Parse("--data-dir", "rel/dir", "--scene", "Sandbox", "--frames", "0", "--screenshot", "out/x.png",
-            "--fixed-dt", "0.02", "--remote-config", "cfg.json", "--log-level", "Warning");
+            "--fixed-dt", "0.02", "--remote-config", "cfg.json", "--log-level", "Warning", "--seed", "-42");
         Assert.Equal(0, code);
         Assert.NotNull(o);
         Assert.Equal(Path.GetFullPath("rel/dir"), o!.DataDirectory);
@@ -65,13 +84,29 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Equal(0.02f, o.FixedDeltaTime);
         Assert.Equal("cfg.json", o.RemoteConfigSource);
         Assert.Equal(LogLevel.Warning, o.LogLevel);
+        Assert.Equal(-42, o.Seed);
         Assert.False(o.Headless);
+        Assert.Equal(21, Parse("--mission", "21").Options!.Mission);
 
         var (_, defaults, _) = Parse();
         Assert.Null(defaults!.Scene);
         Assert.Null(defaults.Frames);
         Assert.Equal(LogLevel.Info, defaults.LogLevel);
+        Assert.Null(defaults.Seed);
         Assert.True(Path.IsPathFullyQualified(defaults.DataDirectory));
+    }
+
+    [Fact]
+    public void The_seed_makes_the_game_random_numbers_repeat()
+    {
+        float[] Draw(int? seed)
+        {
+            AppStartup.StartScene(new LaunchOptions { DataDirectory = _dir, Seed = seed });
+            return new[] { GameRandom.Value, GameRandom.Value, GameRandom.Range(0f, 100f) };
+        }
+        Assert.Equal(Draw(7), Draw(7));
+        Assert.NotEqual(Draw(7), Draw(8));
+        GameRandom.Seed(12345);
     }
 
     static (int Code, string Out, string Err) RunProgram(Action<ProcessStartInfo> env, params string[] args)

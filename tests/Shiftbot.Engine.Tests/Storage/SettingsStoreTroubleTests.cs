@@ -162,6 +162,40 @@ public sealed class SettingsStoreTroubleTests : IDisposable
         Assert.Contains("in memory only", line.Message);
     }
 
+    /// <summary>
+    /// A data folder where nothing can be made, as a read-only one (which a test running as root cannot make with
+    /// permissions): the lock is a folder, and the write-ahead log's index is a link into nowhere, so SQLite cannot
+    /// open the database in place even to read it.
+    /// </summary>
+    [Fact]
+    public void AReadOnlyFolderStillReadsTheSavedProfileAndWarnsThatNothingWillBeSaved()
+    {
+        using (var store = SettingsStore.Open(_dir.Path))
+        {
+            store.SetInt("coins", 777);
+            store.SetString("sysString", "-8584");
+        }
+        File.Delete(Path.Combine(_dir.Path, SettingsStore.LockFileName));
+        Directory.CreateDirectory(Path.Combine(_dir.Path, SettingsStore.LockFileName));
+        File.CreateSymbolicLink(_dir.Database + "-shm", Path.Combine(_dir.Path, "nowhere", "index"));
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(_dir.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        Log.ClearCapture();
+        try
+        {
+            using var readOnly = SettingsStore.Open(_dir.Path);
+            Assert.False(readOnly.IsPersistent);
+            Assert.Equal(777, readOnly.GetInt("coins"));
+            Assert.Equal("-8584", readOnly.GetString("sysString"));
+            var line = Assert.Single(Log.Captured(), e => e.Message.Contains("will not be saved", StringComparison.Ordinal));
+            Assert.Equal(LogLevel.Warning, line.Level);
+            Assert.DoesNotContain(Log.Captured(), e => e.Message.Contains("not read", StringComparison.Ordinal));
+        }
+        finally
+        {
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(_dir.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
     public enum DiskFault { ReadOnly, Full }
 
     /// <summary>Makes the writer's connection fail as a read-only or full disk would, while <c>Failing</c> is set.</summary>

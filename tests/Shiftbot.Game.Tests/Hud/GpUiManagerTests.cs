@@ -215,6 +215,7 @@ public sealed class GpUiManagerTests
     [InlineData(15, 15, 16)]
     [InlineData(16, 16, 16)]
     [InlineData(17, 16, 16)]
+    [InlineData(0, -5, 1)]    // a damaged save reads as 0, so winning mission 0 still opens mission 1
     public void Completing_pays_150_coins_and_unlocks_the_next_mission_when_it_was_the_highest(int mission, int unlockedBefore, int unlockedAfter)
     {
         using var f = new HudFixture(mission, beforeLoad: _ =>
@@ -234,6 +235,19 @@ public sealed class GpUiManagerTests
         f.Host.RunFor(0.2f);
         Assert.True(f.Ui.coinField.activeSelf);
         Assert.False(f.Ui.coinField2!.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue - 100, int.MaxValue)]
+    [InlineData(-200, -50)]
+    public void The_mission_reward_saturates_instead_of_wrapping(int before, int after)
+    {
+        using var f = new HudFixture(3, beforeLoad: _ => Prefs.SetInt(MyProfileKeys.coins, before));
+        f.StartRunning();
+        f.Ui.ShowLevelCompleteDialogue();
+        Assert.Equal(after, Prefs.GetInt(MyProfileKeys.coins));
+        Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), f.Ui.coinText!.text);
     }
 
     // Seconds after the launch (the launcher reports false at 0 and true at 10) and the overlay's fill then.

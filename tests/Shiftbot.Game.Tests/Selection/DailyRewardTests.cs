@@ -147,4 +147,75 @@ public sealed class DailyRewardTests
         Assert.Equal(Start, DailyRewardManager.ReadMoment(text, Start));
         Assert.Equal(TimeSpan.FromMinutes(3), DailyRewardManager.ReadSpan(text, TimeSpan.FromMinutes(3)));
     }
+
+    /// <summary>Saved values no clock gives read as a first start's would: no throw, no negative total.</summary>
+    [Theory]
+    [InlineData("10675199.02:48:05.4775807", 0)]   // the largest span
+    [InlineData("10675199.02:48:05.4775807", 2)]   // the largest span plus a gap: the sum overflows
+    [InlineData("-10675199.02:48:05.4775808", 0)]  // the smallest span
+    [InlineData("-3.00:00:00", 5)]                 // a negative total
+    public void Extreme_stored_totals_read_as_the_gap_alone(string total, int closedHours)
+    {
+        using var f = Open(StoredTotal(total, TimeSpan.FromHours(closedHours)));
+        // the default of an absent total is the gap's own text, so the gap counts twice
+        Assert.Equal(TimeSpan.FromHours(2 * closedHours), GameConstants.difference);
+        Assert.False(Log.Contains("Claim Reward"));
+        _now += TimeSpan.FromHours(1);
+        f.Host.Quit();
+        Assert.Equal(TimeSpan.FromHours(2 * closedHours + 1), DailyRewardManager.ReadSpan(Prefs.GetString(DailyRewardManager.DifferenceKey), TimeSpan.MinValue));
+    }
+
+    [Theory]
+    [InlineData("-9223372036854775808")]  // a local-time mark with no ticks outside the calendar
+    [InlineData("-1")]
+    [InlineData("0")]                     // year 1: the gap is two thousand years
+    public void Extreme_stored_moments_never_throw(string moment)
+    {
+        using var f = Open(() =>
+        {
+            Prefs.SetString(DailyRewardManager.SysStringKey, moment);
+            Prefs.SetString(DailyRewardManager.DifferenceKey, "10675199.02:48:05.4775807");
+        });
+        Assert.True(GameConstants.difference >= TimeSpan.Zero);
+        f.Host.Quit();
+    }
+
+    /// <summary>A new app start with what the last run stored.</summary>
+    MenuFixture Restart((string Moment, string Total) stored) => new(clock: () => _now, seed: () =>
+    {
+        Prefs.SetString(DailyRewardManager.SysStringKey, stored.Moment);
+        Prefs.SetString(DailyRewardManager.DifferenceKey, stored.Total);
+    });
+
+    static (string, string) Stored() => (Prefs.GetString(DailyRewardManager.SysStringKey), Prefs.GetString(DailyRewardManager.DifferenceKey));
+
+    [Fact]
+    public void A_clock_set_ahead_once_does_not_withhold_the_next_award()
+    {
+        var real = _now;
+        (string, string) stored;
+        // last quit now; the next start has the clock ten days ahead: that counts as a day and pays
+        _now = real + TimeSpan.FromDays(10);
+        using (var f = Restart((DailyRewardManager.WriteMoment(real), "02:00:00")))
+        {
+            Assert.Equal(1, Log.Count("Claim Reward"));
+            _now += TimeSpan.FromHours(1);
+            f.Host.Quit();
+            stored = Stored();
+        }
+
+        // the clock put right and a day later: the day starts from the award, not ten days on
+        _now = real + TimeSpan.FromHours(3);
+        using (var g = Restart(stored))
+        {
+            Assert.Equal(TimeSpan.FromHours(1), GameConstants.difference);
+            Assert.Equal(0, Log.Count("Claim Reward"));
+            _now += TimeSpan.FromHours(20);
+            g.Host.Quit();
+            stored = Stored();
+        }
+        _now += TimeSpan.FromHours(3);
+        using var h = Restart(stored);
+        Assert.Equal(1, Log.Count("Claim Reward"));
+    }
 }

@@ -26,9 +26,13 @@ public sealed class LevelSelectionTests
     [InlineData(0)]
     [InlineData(4)]
     [InlineData(16)]
-    public void Cards_above_the_unlocked_mission_show_both_lock_overlays(int unlocked)
+    [InlineData(-5)]        // a damaged save reads as 0: the first card stays open
+    [InlineData(99)]
+    [InlineData(int.MinValue)]
+    public void Cards_above_the_unlocked_mission_show_both_lock_overlays(int stored)
     {
-        using var f = OpenCards(unlocked);
+        int unlocked = Math.Clamp(stored, 0, GameConstants.TotalLevels);
+        using var f = OpenCards(stored);
         var cards = f.Refs.LevelSelection.levelCards!;
         Assert.Equal(GameConstants.TotalLevels + 2, cards.childCount);
         for (int i = 0; i <= GameConstants.TotalLevels; i++)
@@ -50,6 +54,8 @@ public sealed class LevelSelectionTests
     [InlineData(16, 16, true)]
     [InlineData(17, 0, true)]
     [InlineData(21, 3, true)]
+    [InlineData(0, -5, true)]
+    [InlineData(16, 99, true)]
     public void A_card_opens_robot_selection_only_when_unlocked_or_a_contract(int mission, int unlocked, bool opens)
     {
         using var f = OpenCards(unlocked);
