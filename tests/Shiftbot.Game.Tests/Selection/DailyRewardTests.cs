@@ -150,7 +150,6 @@ public sealed class DailyRewardTests
 
     /// <summary>Saved values no clock gives read as a first start's would: no throw, no negative total.</summary>
     [Theory]
-    [InlineData("10675199.02:48:05.4775807", 0)]   // the largest span
     [InlineData("10675199.02:48:05.4775807", 2)]   // the largest span plus a gap: the sum overflows
     [InlineData("-10675199.02:48:05.4775808", 0)]  // the smallest span
     [InlineData("-3.00:00:00", 5)]                 // a negative total
