@@ -159,6 +159,12 @@ public sealed class ParticleSystem : Component
 
     public void Clear() => _count = 0;
 
+    /// <summary>Makes the particle store now (it is otherwise made by the first emission), so that a copy kept for later emits without allocating.</summary>
+    public void Reserve()
+    {
+        if (_particles.Length != _max) Resize();
+    }
+
     /// <summary>Emits <paramref name="count"/> particles now (as many as fit).</summary>
     public void Emit(int count)
     {

@@ -36,7 +36,8 @@ public class HomingMissile_Launcher : Behaviour
     public GameObject? explosion;
     public GameObject? noTarget;
     public GameObject? target;
-    public GameObject[] enemiesInScene = Array.Empty<GameObject>();
+    /// <summary>The enemies there were when the rocket appeared.</summary>
+    public List<GameObject> enemiesInScene = new();
     public GameObject? temp;
     /// <summary>Metres moved per frame while following <see cref="target"/>.</summary>
     public float velocity;
@@ -44,28 +45,52 @@ public class HomingMissile_Launcher : Behaviour
     public bool followTarget;
 
     bool _exploded;
+    bool _followAtLaunch;
     PositionTween? _tween;
+    Action? _arrived;
 
     internal static void ResetStatics() => RocketFired = null;
 
-    protected override void Start()
+    protected override void Awake()
     {
-        enemiesInScene = GameObject.FindGameObjectsWithTag(EnemyTag);
+        _followAtLaunch = followTarget;
+        _arrived = Arrived;
+    }
+
+    // Each launch, the first from a new copy or another from a pooled one: a fresh rocket looking for targets.
+    protected override void OnEnable()
+    {
+        _exploded = false;
+        followTarget = _followAtLaunch;
+        closestTarget = temp = null;
+        enemyFound = false;
+        _tween = null;
+        var r = GetComponent<MeshRenderer>();
+        if (r != null) r.enabled = true;
+        var first = transform.GetChild(0);
+        if (first != null && !first.gameObject.activeSelf) first.gameObject.SetActive(true);
+        GameObject.FindGameObjectsWithTag(EnemyTag, enemiesInScene);
         rocketLauncher = GameObject.FindWithTag(LauncherTag);
         noTarget = GameObject.FindWithTag(DistractionTag);
         target = GameObject.FindWithTag(TargetTag);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_tween != null && _tween) _tween.Stop();
+        _tween = null;
     }
 
     /// <summary>Chooses the destination: the enemy nearest the launcher (the first of equals), else the distraction.</summary>
     public void fireRocket()
     {
         var list = enemiesInScene;
-        if (list != null && list.Length > 0 && list[0])
+        if (list != null && list.Count > 0 && list[0])
         {
             var from = rocketLauncher ? rocketLauncher!.transform.position : transform.position;
             float best = float.PositiveInfinity;
             temp = null;
-            for (int i = 0; i < list.Length; i++)
+            for (int i = 0; i < list.Count; i++)
             {
                 var e = list[i];
                 if (!e) continue;
@@ -84,7 +109,7 @@ public class HomingMissile_Launcher : Behaviour
         if (_exploded || !closestTarget) return;
         var to = closestTarget!.transform.position;
         transform.LookAt(to);
-        _tween = PositionTween.MoveTo(gameObject, to, FlightTime, TweenEase.InQuad, Arrived);
+        _tween = PositionTween.MoveTo(gameObject, to, FlightTime, TweenEase.InQuad, _arrived);
     }
 
     // The destination may have walked away while the rocket flew: it goes off where it arrives.
@@ -122,19 +147,18 @@ public class HomingMissile_Launcher : Behaviour
         var t = transform;
         if (explosion)
         {
-            var blast = Instantiate(explosion!, t.position, t.rotation);
-            if (!blast.activeSelf) blast.SetActive(true);
+            var blast = ObjectPool.Spawn(explosion!, t.position, t.rotation);
             var sound = blast.GetComponent<AudioSource>() ?? blast.GetComponentInChildren<AudioSource>();
             if (sound != null) sound.Play();
-            Destroy(blast, Linger);
+            ObjectPool.Release(blast, Linger);
         }
         var r = GetComponent<MeshRenderer>();
         if (r != null) r.enabled = false;
         var first = t.GetChild(0);
         if (first != null) first.gameObject.SetActive(false);
-        Destroy(gameObject, Linger);
+        ObjectPool.Release(gameObject, Linger);
     }
 
-    /// <summary>Removes the rocket now.</summary>
-    public void DestroyRocket() => Destroy(gameObject);
+    /// <summary>Removes the rocket now (back to its pool when it came from one).</summary>
+    public void DestroyRocket() => ObjectPool.Release(gameObject);
 }

@@ -46,8 +46,7 @@ public class LauncherMechanics_Handler : Behaviour
         SoundManager.instance?.SetRocketFiredSound(true);
         yield return null;
         if (!rocket || !rocketSpawn_Point) yield break;
-        var copy = Instantiate(rocket!, rocketSpawn_Point!.transform.position, rocket!.transform.rotation);
-        // the template waits hidden in the scene; its copies fly
-        if (!copy.activeSelf) copy.SetActive(true);
+        // the template waits hidden in the scene; its copies fly, and come back to the pool after
+        ObjectPool.Spawn(rocket!, rocketSpawn_Point!.transform.position, rocket!.transform.rotation);
     }
 }

@@ -49,6 +49,7 @@ public class MiniGun_FireScript_Handler : Behaviour
     public bool gunStartFiring;
     /// <summary>The shell loop is running.</summary>
     public bool once;
+    float _nextShell;
     public Transform? startPosition;
     public GameObject? scanner, targetLocked;
     public GameObject? greenCrossHair, redCrossHair;
@@ -96,7 +97,13 @@ public class MiniGun_FireScript_Handler : Behaviour
             if (!once)
             {
                 once = true;
-                StartCoroutine(nameof(spawnEmptyBullets));
+                _nextShell = Time.time + ShellInterval;
+            }
+            // a shell every ShellInterval while the trigger is held (a timer: no coroutine or wait made per shell)
+            while (Time.time >= _nextShell)
+            {
+                _nextShell += ShellInterval;
+                spawnEmptyBullets();
             }
             if (pst != null) pst.emissionEnabled = true;
             SetMuzzleFlash(true);
@@ -142,9 +149,8 @@ public class MiniGun_FireScript_Handler : Behaviour
     void Impact(GameObject target)
     {
         if (!fireParticle) return;
-        var fx = Instantiate(fireParticle!, hit.point, target.transform.rotation);
-        if (!fx.activeSelf) fx.SetActive(true);
-        Destroy(fx, ImpactLife);
+        var fx = ObjectPool.Spawn(fireParticle!, hit.point, target.transform.rotation);
+        ObjectPool.Release(fx, ImpactLife);
     }
 
     void SetMuzzleFlash(bool on)
@@ -156,17 +162,10 @@ public class MiniGun_FireScript_Handler : Behaviour
         if (r != null && r.enabled != on) r.enabled = on;
     }
 
-    IEnumerator spawnEmptyBullets()
+    void spawnEmptyBullets()
     {
-        yield return new WaitForSeconds(ShellInterval);
-        if (!firing) yield break;
         var at = gunOne ? emptyShellSpawn_location : emptyShellSpawn_locationForGun2;
-        if (emptyshells && at)
-        {
-            var shell = Instantiate(emptyshells!, at!.transform.position, at.transform.rotation);
-            if (!shell.activeSelf) shell.SetActive(true);
-        }
-        StartCoroutine(nameof(spawnEmptyBullets));
+        if (emptyshells && at) ObjectPool.Spawn(emptyshells!, at!.transform.position, at.transform.rotation);
     }
 
     /// <summary>The target scan shown from the scene: the scanner for half a second, then "locked".</summary>

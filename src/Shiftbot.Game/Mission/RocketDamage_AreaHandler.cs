@@ -37,6 +37,6 @@ public class RocketDamage_AreaHandler : Behaviour
         if (r != null) r.enabled = false;
         SoundManager.instance?.PlayBlastSound();
         yield return new WaitForSeconds(RemoveDelay);
-        if (rocket) Destroy(rocket);
+        if (rocket) ObjectPool.Release(rocket);
     }
 }

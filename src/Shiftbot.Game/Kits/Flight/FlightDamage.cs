@@ -56,9 +56,8 @@ public sealed class FlightDamage : Behaviour
         var pos = transform.position;
         if (explosion != null)
         {
-            var fx = Instantiate(explosion, pos, Quaternion.Identity);
-            fx.SetActive(true);
-            Destroy(fx, 5f);
+            var fx = ObjectPool.Spawn(explosion, pos, Quaternion.Identity);
+            ObjectPool.Release(fx, 5f);
         }
         if (explosionSound != null) explosionSound.Play();
         if (!destroyOnDead) return;        // a kept aircraft (the player's) flies on; its owner decides

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Shiftbot.Engine.Core;
+using Shiftbot.Engine.Rendering;
+
+namespace Shiftbot.Engine.Tests.Core;
+
+[Collection("Statics")]
+public sealed class ObjectPoolTests
+{
+    sealed class Lives : Behaviour
+    {
+        public int enables;
+        protected internal override void OnEnable() => enables++;
+    }
+
+    static GameObject Template()
+    {
+        var t = new GameObject("Spark");
+        t.AddComponent<Lives>();
+        var ps = t.AddComponent<ParticleSystem>();
+        ps.burstCount = 4;
+        ps.maxParticles = 8;
+        t.SetActive(false);
+        return t;
+    }
+
+    [Fact]
+    public void A_released_copy_rests_hidden_and_the_next_spawn_reuses_it_at_the_new_pose_as_a_fresh_life()
+    {
+        GameObject template = null!;
+        using var host = TestScene.Loaded(_ => template = Template());
+        var a = ObjectPool.Spawn(template, new Vector3(1, 2, 3), Quaternion.Identity);
+        Assert.True(a.activeSelf);
+        Assert.Equal(4, a.GetComponent<ParticleSystem>()!.particleCount);
+        ObjectPool.Release(a);
+        Assert.False(a.activeSelf);
+        Assert.True(a.GetComponent<PooledObject>()!.isResting);
+        Assert.Equal(1, ObjectPool.Current.RestingCount(template));
+
+        var b = ObjectPool.Spawn(template, new Vector3(7, 0, 0), Quaternion.Identity);
+        Assert.Same(a, b);
+        Assert.Equal(new Vector3(7, 0, 0), b.transform.position);
+        Assert.Equal(2, b.GetComponent<Lives>()!.enables);
+        Assert.Equal(4, b.GetComponent<ParticleSystem>()!.particleCount); // the burst again, the old sparks gone
+        Assert.Equal(1, ObjectPool.Current.madeCount);
+
+        // a second copy while the first is out
+        var c = ObjectPool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(b, c);
+        Assert.Equal(2, ObjectPool.Current.madeCount);
+    }
+
+    [Fact]
+    public void A_timed_release_returns_the_copy_when_its_time_is_up_and_releasing_twice_keeps_one_resting_entry()
+    {
+        GameObject template = null!;
+        using var host = TestScene.Loaded(_ => template = Template());
+        var a = ObjectPool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        ObjectPool.Release(a, 0.5f);
+        ObjectPool.Release(a, 2f);          // a later release does not postpone the first
+        host.RunFor(0.4f);
+        Assert.True(a.activeSelf);
+        host.RunFor(0.2f);
+        Assert.False(a.activeSelf);
+        ObjectPool.Release(a);              // already resting
+        Assert.Equal(1, ObjectPool.Current.RestingCount(template));
+        host.RunFor(2f);
+        Assert.Equal(1, ObjectPool.Current.RestingCount(template));
+        Assert.Same(a, ObjectPool.Spawn(template, Vector3.Zero, Quaternion.Identity));
+        Assert.Equal(0, ObjectPool.Current.RestingCount(template));
+    }
+
+    [Fact]
+    public void An_object_not_from_a_pool_is_destroyed_and_a_copy_destroyed_while_resting_is_never_handed_out()
+    {
+        GameObject template = null!;
+        using var host = TestScene.Loaded(_ => template = Template());
+        var loose = EngineObject.Instantiate(template);
+        ObjectPool.Release(loose, 0.1f);
+        host.RunFor(0.2f);
+        Assert.False(loose.IsAlive);
+
+        var a = ObjectPool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        ObjectPool.Release(a);
+        EngineObject.Destroy(a);
+        host.Step();
+        var b = ObjectPool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(a, b);
+        Assert.True(b.IsAlive && b.activeSelf);
+    }
+
+    [Fact]
+    public void Prewarmed_copies_rest_with_their_particle_stores_made_and_a_scene_load_starts_an_empty_pool()
+    {
+        GameObject template = null!;
+        using var host = TestScene.Host(("A", _ => template = Template()), ("B", _ => { }));
+        host.LoadScene("A");
+        ObjectPool.Prewarm(template, 3);
+        var pool = ObjectPool.Current;
+        Assert.Equal(3, pool.RestingCount(template));
+        host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var a = ObjectPool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        ObjectPool.Release(a);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(3, pool.madeCount);
+
+        host.LoadScene("B");
+        Assert.False(pool);
+        Assert.NotSame(pool, ObjectPool.Current);
+        Assert.False(a.IsAlive);
+    }
+}
