@@ -202,7 +202,9 @@ public sealed class RescueAndWeaponTests
         rocket.onCompletePart1();
         r.RunGame(1.1f);
         Assert.Equal(GamePlayManager.RocketDamage, taken);
-        Assert.False(rocket);
+        // spent: back in the scene's pool, hidden
+        Assert.False(rocket.gameObject.activeSelf);
+        Assert.True(rocket.GetComponent<PooledObject>()!.isResting);
     }
 
     [Fact]
