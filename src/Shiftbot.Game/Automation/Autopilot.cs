@@ -1,7 +1,3 @@
-using Shiftbot.Game.Kits.Enemies;
-using Shiftbot.Game.Kits.Flight;
-using Shiftbot.Game.Kits.Minimap;
-using Shiftbot.Game.Mission;
 using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Input;
@@ -9,6 +5,10 @@ using Shiftbot.Engine.Physics;
 using Shiftbot.Engine.UI;
 using Shiftbot.Game.Hud;
 using Shiftbot.Game.Kits;
+using Shiftbot.Game.Kits.Enemies;
+using Shiftbot.Game.Kits.Flight;
+using Shiftbot.Game.Kits.Minimap;
+using Shiftbot.Game.Mission;
 using Shiftbot.Game.Profile;
 using Shiftbot.Game.Scenes;
 

@@ -1,7 +1,7 @@
-using Shiftbot.Game.Kits.Vehicles;
 using System.Collections;
 using Shiftbot.Engine.Core;
 using Shiftbot.Game.Kits;
+using Shiftbot.Game.Kits.Vehicles;
 using Shiftbot.Game.Menu;
 using Shiftbot.Game.Profile;
 

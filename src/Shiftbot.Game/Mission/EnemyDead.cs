@@ -1,6 +1,6 @@
 using Shiftbot.Engine.Core;
-using Shiftbot.Game.Kits.Flight;
 using Shiftbot.Game.Kits;
+using Shiftbot.Game.Kits.Flight;
 
 namespace Shiftbot.Game.Mission;
 

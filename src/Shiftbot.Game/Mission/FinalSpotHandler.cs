@@ -1,8 +1,8 @@
-using Shiftbot.Game.Kits.Character;
 using System.Collections;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Physics;
 using Shiftbot.Game.Kits;
+using Shiftbot.Game.Kits.Character;
 
 namespace Shiftbot.Game.Mission;
 

@@ -1,11 +1,11 @@
-using Shiftbot.Game.Kits.Enemies;
-using Shiftbot.Game.Kits.Flight;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Rendering;
 using Shiftbot.Game.Kits;
+using Shiftbot.Game.Kits.Enemies;
+using Shiftbot.Game.Kits.Flight;
 using Shiftbot.Game.Menu;
 using Shiftbot.Game.Profile;
 

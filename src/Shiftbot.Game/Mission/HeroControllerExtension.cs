@@ -1,7 +1,7 @@
 using Shiftbot.Engine.Audio;
 using Shiftbot.Engine.Core;
-using Shiftbot.Game.Kits.Character;
 using Shiftbot.Game.Kits;
+using Shiftbot.Game.Kits.Character;
 using Shiftbot.Game.Profile;
 
 namespace Shiftbot.Game.Mission;

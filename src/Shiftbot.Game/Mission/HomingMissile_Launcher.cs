@@ -1,10 +1,10 @@
-using Shiftbot.Game.Kits.Motion;
 using System.Numerics;
 using Shiftbot.Engine.Audio;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Physics;
 using Shiftbot.Engine.Rendering;
 using Shiftbot.Game.Kits;
+using Shiftbot.Game.Kits.Motion;
 
 namespace Shiftbot.Game.Mission;
 

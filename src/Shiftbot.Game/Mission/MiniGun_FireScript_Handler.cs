@@ -1,10 +1,10 @@
-using Shiftbot.Game.Kits.Cameras;
-using Shiftbot.Game.Kits.Enemies;
 using System.Collections;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Physics;
 using Shiftbot.Engine.Rendering;
 using Shiftbot.Game.Kits;
+using Shiftbot.Game.Kits.Cameras;
+using Shiftbot.Game.Kits.Enemies;
 using Shiftbot.Game.Menu;
 
 namespace Shiftbot.Game.Mission;

@@ -1,6 +1,6 @@
-using Shiftbot.Game.Kits.Enemies;
 using System.Collections;
 using Shiftbot.Engine.Core;
+using Shiftbot.Game.Kits.Enemies;
 
 namespace Shiftbot.Game.Mission;
 

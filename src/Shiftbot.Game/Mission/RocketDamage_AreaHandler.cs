@@ -1,9 +1,9 @@
-using Shiftbot.Game.Kits.Enemies;
 using System.Collections;
 using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Physics;
 using Shiftbot.Engine.Rendering;
+using Shiftbot.Game.Kits.Enemies;
 using Shiftbot.Game.Menu;
 
 namespace Shiftbot.Game.Mission;

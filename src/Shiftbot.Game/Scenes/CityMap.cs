@@ -1,5 +1,5 @@
-using Shiftbot.Game.Kits.Minimap;
 using Shiftbot.Game.Kits;
+using Shiftbot.Game.Kits.Minimap;
 
 namespace Shiftbot.Game.Scenes;
 

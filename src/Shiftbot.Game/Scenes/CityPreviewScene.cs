@@ -1,13 +1,13 @@
-using Shiftbot.Game.Kits.Character;
-using Shiftbot.Game.Kits.Enemies;
-using Shiftbot.Game.Kits.Flight;
-using Shiftbot.Game.Kits.Vehicles;
 using System.Numerics;
 using Shiftbot.Engine.Animation;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Input;
 using Shiftbot.Engine.Rendering;
 using Shiftbot.Game.Kits;
+using Shiftbot.Game.Kits.Character;
+using Shiftbot.Game.Kits.Enemies;
+using Shiftbot.Game.Kits.Flight;
+using Shiftbot.Game.Kits.Vehicles;
 using Camera = Shiftbot.Engine.Rendering.Camera;
 
 namespace Shiftbot.Game.Scenes;

@@ -1,15 +1,15 @@
-using Shiftbot.Game.Audio;
 using System.Globalization;
 using System.Numerics;
 using Shiftbot.Engine.Audio;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.UI;
+using Shiftbot.Game.Audio;
 using Shiftbot.Game.Hud;
 using Shiftbot.Game.Menu;
 using Shiftbot.Game.Profile;
-using Color = Shiftbot.Engine.Core.Color;
 using Shiftbot.Game.Scenes.Kit;
 using Shiftbot.Game.Selection;
+using Color = Shiftbot.Engine.Core.Color;
 
 namespace Shiftbot.Game.Scenes;
 

@@ -1,6 +1,3 @@
-using Shiftbot.Game.Kits.Enemies;
-using Shiftbot.Game.Kits.Minimap;
-using Shiftbot.Game.Kits.Motion;
 using System.Globalization;
 using System.Numerics;
 using Shiftbot.Engine.Core;
@@ -11,17 +8,20 @@ using Shiftbot.Engine.UI;
 using Shiftbot.Game.Ads;
 using Shiftbot.Game.Hud;
 using Shiftbot.Game.Kits;
+using Shiftbot.Game.Kits.Enemies;
+using Shiftbot.Game.Kits.Minimap;
+using Shiftbot.Game.Kits.Motion;
 using Shiftbot.Game.Menu;
 using Shiftbot.Game.Mission;
 using Shiftbot.Game.Presentation;
 using Shiftbot.Game.Profile;
 using Shiftbot.Game.Selection;
+using static Shiftbot.Game.Scenes.UiPieces;
 using Animation = Shiftbot.Engine.Animation.Animation;
 using AnimationClip = Shiftbot.Engine.Animation.AnimationClip;
 using WrapMode = Shiftbot.Engine.Animation.WrapMode;
 using Camera = Shiftbot.Engine.Rendering.Camera;
 using Color = Shiftbot.Engine.Core.Color;
-using static Shiftbot.Game.Scenes.UiPieces;
 
 namespace Shiftbot.Game.Scenes;
 

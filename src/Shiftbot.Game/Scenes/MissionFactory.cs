@@ -1,10 +1,10 @@
-using Shiftbot.Game.Kits.Flight;
-using Shiftbot.Game.Kits.Minimap;
 using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Physics;
 using Shiftbot.Engine.Rendering;
 using Shiftbot.Game.Kits;
+using Shiftbot.Game.Kits.Flight;
+using Shiftbot.Game.Kits.Minimap;
 using Shiftbot.Game.Mission;
 using Shiftbot.Game.Profile;
 using Color = Shiftbot.Engine.Core.Color;

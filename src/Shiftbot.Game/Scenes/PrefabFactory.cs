@@ -1,15 +1,15 @@
-using Shiftbot.Game.Audio;
-using Shiftbot.Game.Kits.Cameras;
-using Shiftbot.Game.Kits.Character;
-using Shiftbot.Game.Kits.Flight;
-using Shiftbot.Game.Kits.Vehicles;
 using System.Numerics;
 using Shiftbot.Engine.Animation;
 using Shiftbot.Engine.Audio;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Physics;
 using Shiftbot.Engine.Rendering;
+using Shiftbot.Game.Audio;
 using Shiftbot.Game.Kits;
+using Shiftbot.Game.Kits.Cameras;
+using Shiftbot.Game.Kits.Character;
+using Shiftbot.Game.Kits.Flight;
+using Shiftbot.Game.Kits.Vehicles;
 using Shiftbot.Game.Profile;
 using Color = Shiftbot.Engine.Core.Color;
 

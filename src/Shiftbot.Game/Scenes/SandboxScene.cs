@@ -1,4 +1,3 @@
-using Shiftbot.Game.Audio;
 using System.Globalization;
 using System.Numerics;
 using Shiftbot.Engine.Audio;
@@ -6,6 +5,7 @@ using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Rendering;
 using Shiftbot.Engine.Services;
 using Shiftbot.Engine.UI;
+using Shiftbot.Game.Audio;
 using Shiftbot.Game.Kits;
 using Shiftbot.Game.Scenes.Kit;
 

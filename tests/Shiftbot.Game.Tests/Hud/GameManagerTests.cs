@@ -1,8 +1,8 @@
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Hosting;
 using Shiftbot.Game.Hud;
-using Shiftbot.Game.Kits.Vehicles;
 using Shiftbot.Game.Kits;
+using Shiftbot.Game.Kits.Vehicles;
 using Shiftbot.Game.Menu;
 using Shiftbot.Game.Profile;
 using Shiftbot.Game.Scenes;

@@ -1,11 +1,11 @@
-using Shiftbot.Game.Kits.Cameras;
-using Shiftbot.Game.Kits.Character;
 using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Hosting;
 using Shiftbot.Engine.Input;
 using Shiftbot.Engine.Rendering;
 using Shiftbot.Game.Kits;
+using Shiftbot.Game.Kits.Cameras;
+using Shiftbot.Game.Kits.Character;
 using static Shiftbot.Game.Tests.Kits.KitScene;
 
 namespace Shiftbot.Game.Tests.Kits;

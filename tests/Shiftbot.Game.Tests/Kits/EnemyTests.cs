@@ -1,11 +1,11 @@
-using Shiftbot.Game.Audio;
-using Shiftbot.Game.Kits.Enemies;
-using Shiftbot.Game.Kits.Minimap;
 using System.Numerics;
 using Shiftbot.Engine.Audio;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Hosting;
+using Shiftbot.Game.Audio;
 using Shiftbot.Game.Kits;
+using Shiftbot.Game.Kits.Enemies;
+using Shiftbot.Game.Kits.Minimap;
 using Shiftbot.Game.Mission;
 using static Shiftbot.Game.Tests.Kits.KitScene;
 

@@ -1,11 +1,11 @@
-using Shiftbot.Game.Kits.Joystick;
-using Shiftbot.Game.Kits.Minimap;
 using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Hosting;
 using Shiftbot.Engine.Input;
 using Shiftbot.Engine.UI;
 using Shiftbot.Game.Kits;
+using Shiftbot.Game.Kits.Joystick;
+using Shiftbot.Game.Kits.Minimap;
 using static Shiftbot.Game.Tests.Kits.KitScene;
 
 namespace Shiftbot.Game.Tests.Kits;

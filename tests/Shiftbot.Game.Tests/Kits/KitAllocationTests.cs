@@ -1,3 +1,9 @@
+using System.Numerics;
+using Shiftbot.Engine.Core;
+using Shiftbot.Engine.Input;
+using Shiftbot.Engine.Physics;
+using Shiftbot.Engine.UI;
+using Shiftbot.Game.Kits;
 using Shiftbot.Game.Kits.Cameras;
 using Shiftbot.Game.Kits.Character;
 using Shiftbot.Game.Kits.Enemies;
@@ -7,12 +13,6 @@ using Shiftbot.Game.Kits.Minimap;
 using Shiftbot.Game.Kits.Motion;
 using Shiftbot.Game.Kits.Traffic;
 using Shiftbot.Game.Kits.Vehicles;
-using System.Numerics;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Input;
-using Shiftbot.Engine.Physics;
-using Shiftbot.Engine.UI;
-using Shiftbot.Game.Kits;
 using Shiftbot.Game.Mission;
 using static Shiftbot.Game.Tests.Kits.KitScene;
 

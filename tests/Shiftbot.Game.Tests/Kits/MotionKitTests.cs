@@ -1,8 +1,8 @@
-using Shiftbot.Game.Kits.Motion;
 using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Hosting;
 using Shiftbot.Game.Kits;
+using Shiftbot.Game.Kits.Motion;
 using static Shiftbot.Game.Tests.Kits.KitScene;
 
 namespace Shiftbot.Game.Tests.Kits;

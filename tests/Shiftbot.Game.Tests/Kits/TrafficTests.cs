@@ -1,9 +1,9 @@
-using Shiftbot.Game.Kits.Traffic;
 using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Hosting;
 using Shiftbot.Engine.Physics;
 using Shiftbot.Game.Kits;
+using Shiftbot.Game.Kits.Traffic;
 using static Shiftbot.Game.Tests.Kits.KitScene;
 
 namespace Shiftbot.Game.Tests.Kits;

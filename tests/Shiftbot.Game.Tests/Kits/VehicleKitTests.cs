@@ -1,11 +1,11 @@
-using Shiftbot.Game.Kits.Flight;
-using Shiftbot.Game.Kits.Vehicles;
 using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Hosting;
 using Shiftbot.Engine.Input;
 using Shiftbot.Engine.Physics;
 using Shiftbot.Game.Kits;
+using Shiftbot.Game.Kits.Flight;
+using Shiftbot.Game.Kits.Vehicles;
 using static Shiftbot.Game.Tests.Kits.KitScene;
 
 namespace Shiftbot.Game.Tests.Kits;

@@ -1,11 +1,11 @@
-using Shiftbot.Game.Kits.Cameras;
-using Shiftbot.Game.Kits.Character;
-using Shiftbot.Game.Kits.Enemies;
 using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Physics;
 using Shiftbot.Engine.Storage;
 using Shiftbot.Game.Kits;
+using Shiftbot.Game.Kits.Cameras;
+using Shiftbot.Game.Kits.Character;
+using Shiftbot.Game.Kits.Enemies;
 using Shiftbot.Game.Mission;
 using Shiftbot.Game.Profile;
 

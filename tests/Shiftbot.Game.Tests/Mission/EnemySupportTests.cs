@@ -1,6 +1,3 @@
-using Shiftbot.Game.Kits.Enemies;
-using Shiftbot.Game.Kits.Flight;
-using Shiftbot.Game.Kits.Motion;
 using System.Numerics;
 using Shiftbot.Engine.Animation;
 using Shiftbot.Engine.Core;
@@ -9,6 +6,9 @@ using Shiftbot.Engine.Physics;
 using Shiftbot.Engine.Rendering;
 using Shiftbot.Engine.UI;
 using Shiftbot.Game.Kits;
+using Shiftbot.Game.Kits.Enemies;
+using Shiftbot.Game.Kits.Flight;
+using Shiftbot.Game.Kits.Motion;
 using Shiftbot.Game.Mission;
 using Shiftbot.Game.Profile;
 using Camera = Shiftbot.Engine.Rendering.Camera;

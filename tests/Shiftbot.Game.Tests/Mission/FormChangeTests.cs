@@ -1,8 +1,8 @@
-using Shiftbot.Game.Kits.Vehicles;
 using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Rendering;
 using Shiftbot.Game.Kits;
+using Shiftbot.Game.Kits.Vehicles;
 using Shiftbot.Game.Mission;
 
 namespace Shiftbot.Game.Tests.Mission;

@@ -1,9 +1,9 @@
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Hosting;
 using Shiftbot.Game.Hud;
+using Shiftbot.Game.Kits;
 using Shiftbot.Game.Kits.Enemies;
 using Shiftbot.Game.Kits.Traffic;
-using Shiftbot.Game.Kits;
 using Shiftbot.Game.Mission;
 using Shiftbot.Game.Profile;
 using Shiftbot.Game.Scenes;

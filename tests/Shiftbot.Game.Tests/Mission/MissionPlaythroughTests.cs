@@ -1,10 +1,10 @@
-using Shiftbot.Game.Automation;
-using Shiftbot.Game.Kits.Enemies;
 using System.Reflection;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Hosting;
 using Shiftbot.Engine.Storage;
+using Shiftbot.Game.Automation;
 using Shiftbot.Game.Hud;
+using Shiftbot.Game.Kits.Enemies;
 using Shiftbot.Game.Mission;
 using Shiftbot.Game.Profile;
 using Shiftbot.Game.Scenes;
@@ -27,6 +27,7 @@ public sealed class MissionPlaythroughTests
         for (int m = 0; m <= GameConstants.TotalLevels; m++) yield return new object[] { m };
     }
 
+    [Trait("Category", "Slow")]
     [Theory, MemberData(nameof(Campaign))]
     public void The_autopilot_wins_the_mission_within_its_timer(int mission)
     {
@@ -69,6 +70,7 @@ public sealed class MissionPlaythroughTests
         return counts;
     }
 
+    [Trait("Category", "Slow")]
     [Fact]
     public void Reloading_the_scene_leaves_every_static_event_as_the_first_load_left_it()
     {

@@ -1,4 +1,3 @@
-using Shiftbot.Game.Kits.Enemies;
 using System.Numerics;
 using Shiftbot.Engine.Animation;
 using Shiftbot.Engine.Core;
@@ -6,6 +5,7 @@ using Shiftbot.Engine.Hosting;
 using Shiftbot.Engine.Physics;
 using Shiftbot.Engine.Rendering;
 using Shiftbot.Game.Kits;
+using Shiftbot.Game.Kits.Enemies;
 using Shiftbot.Game.Mission;
 using Shiftbot.Game.Profile;
 

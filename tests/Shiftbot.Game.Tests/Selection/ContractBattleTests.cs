@@ -1,8 +1,8 @@
-using Shiftbot.Game.Kits.Enemies;
 using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Hosting;
 using Shiftbot.Engine.Physics;
+using Shiftbot.Game.Kits.Enemies;
 using Shiftbot.Game.Mission;
 using Shiftbot.Game.Profile;
 using Shiftbot.Game.Scenes;

@@ -81,6 +81,7 @@ public sealed class RoundTripTests
         Assert.True(Scene.Hud.Ui.levelCompleteDialogue!.activeSelf);
     }
 
+    [Trait("Category", "Slow")]
     [Fact]
     public void A_fresh_install_plays_from_the_main_menu_through_a_mission_and_a_contract_and_back()
     {

@@ -1,7 +1,7 @@
-using Shiftbot.Game.Kits.Cameras;
 using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Input;
+using Shiftbot.Game.Kits.Cameras;
 
 namespace Shiftbot.Game.Kits.Character;
 

@@ -1,8 +1,8 @@
-using Shiftbot.Game.Kits.Flight;
 using System.Numerics;
 using Shiftbot.Engine.Animation;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Physics;
+using Shiftbot.Game.Kits.Flight;
 using Shiftbot.Game.Mission;
 
 namespace Shiftbot.Game.Kits.Enemies;

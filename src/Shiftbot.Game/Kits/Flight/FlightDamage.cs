@@ -1,7 +1,7 @@
-using Shiftbot.Game.Audio;
 using System.Numerics;
 using Shiftbot.Engine.Audio;
 using Shiftbot.Engine.Core;
+using Shiftbot.Game.Audio;
 
 namespace Shiftbot.Game.Kits.Flight;
 

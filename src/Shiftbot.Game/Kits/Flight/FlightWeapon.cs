@@ -1,9 +1,9 @@
-using Shiftbot.Game.Audio;
-using Shiftbot.Game.Kits.Enemies;
 using System.Numerics;
 using Shiftbot.Engine.Audio;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Physics;
+using Shiftbot.Game.Audio;
+using Shiftbot.Game.Kits.Enemies;
 using Shiftbot.Game.Mission;
 
 namespace Shiftbot.Game.Kits.Flight;

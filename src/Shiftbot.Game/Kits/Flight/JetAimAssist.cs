@@ -1,8 +1,8 @@
-using Shiftbot.Game.Kits.Enemies;
-using Shiftbot.Game.Kits.Minimap;
 using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Game.Kits;
+using Shiftbot.Game.Kits.Enemies;
+using Shiftbot.Game.Kits.Minimap;
 using Shiftbot.Game.Mission;
 
 namespace Shiftbot.Game.Kits.Flight;

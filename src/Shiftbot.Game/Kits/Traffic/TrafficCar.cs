@@ -1,7 +1,7 @@
-using Shiftbot.Game.Kits.Motion;
 using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Physics;
+using Shiftbot.Game.Kits.Motion;
 
 namespace Shiftbot.Game.Kits.Traffic;
 

@@ -1,6 +1,6 @@
-using Shiftbot.Game.Kits.Cameras;
 using System.Numerics;
 using Shiftbot.Engine.Core;
+using Shiftbot.Game.Kits.Cameras;
 
 namespace Shiftbot.Game.Kits.Vehicles;
 

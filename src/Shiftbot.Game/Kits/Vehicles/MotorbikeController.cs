@@ -1,9 +1,9 @@
-using Shiftbot.Game.Audio;
 using System.Numerics;
 using Shiftbot.Engine.Audio;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Input;
 using Shiftbot.Engine.Physics;
+using Shiftbot.Game.Audio;
 
 namespace Shiftbot.Game.Kits.Vehicles;
 
