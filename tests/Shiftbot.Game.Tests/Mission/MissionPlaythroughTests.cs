@@ -32,6 +32,7 @@ public sealed class MissionPlaythroughTests
     public void The_autopilot_wins_the_mission_within_its_timer(int mission)
     {
         using var host = Host();
+        Log.ClearCapture();
         Prefs.SetInt(MyProfileKeys.LevelsUnlocked, mission);
         Prefs.SetInt(MyProfileKeys.coins, StartCoins);
         Autopilot.Enabled = true;
@@ -52,6 +53,7 @@ public sealed class MissionPlaythroughTests
         host.RunFor(3f);
         Assert.True(scene.Hud.Ui.levelCompleteDialogue!.activeSelf);
         Assert.Equal(1f, Time.timeScale);
+        MissionLogGuardTests.AssertQuiet();
     }
 
     /// <summary>Every static event of the game's and engine's types, with its handler count now.</summary>
