@@ -2,6 +2,7 @@ using System.Globalization;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Storage;
 using Shiftbot.Engine.UI;
+using Shiftbot.Game.Profile;
 
 namespace Shiftbot.Game.Selection;
 
@@ -9,7 +10,7 @@ namespace Shiftbot.Game.Selection;
 [ResetOnAppStart]
 public class CoinsUpdateManagerScript : Behaviour
 {
-    public const string CoinsKey = "ZephyraCoins";
+    public const string CoinsKey = StuntProfileKeys.ZephyraCoins;
 
     public static CoinsUpdateManagerScript? _instance;
 
