@@ -46,6 +46,15 @@ public sealed class EventTrigger : Component, IPointerDownHandler, IPointerUpHan
 {
     PointerEvent _down = new(), _up = new(), _click = new(), _drag = new();
 
+    // Owned from the start: a copy of a template whose events were never touched must not share them.
+    public EventTrigger()
+    {
+        _down._owner = this;
+        _up._owner = this;
+        _click._owner = this;
+        _drag._owner = this;
+    }
+
     public PointerEvent onPointerDown { get => UIEventBase.Own(ref _down, this); set => _down = Claim(value); }
     public PointerEvent onPointerUp { get => UIEventBase.Own(ref _up, this); set => _up = Claim(value); }
     public PointerEvent onPointerClick { get => UIEventBase.Own(ref _click, this); set => _click = Claim(value); }

@@ -144,6 +144,9 @@ public class Button : Selectable, IPointerClickHandler
 {
     ButtonClickedEvent _onClick = new();
 
+    // Owned from the start: a copy of a template whose event was never touched must not share it.
+    public Button() => _onClick._owner = this;
+
     public ButtonClickedEvent onClick
     {
         get => UIEventBase.Own(ref _onClick, this);

@@ -16,6 +16,9 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler
     float _min, _max = 1f, _value;
     SliderEvent _onValueChanged = new();
 
+    // Owned from the start: a copy of a template whose event was never touched must not share it.
+    public Slider() => _onValueChanged._owner = this;
+
     public RectTransform? fillRect;
     public RectTransform? handleRect;
 

@@ -12,6 +12,9 @@ public static class StoreLinks
     /// <summary>The studio's page in the store.</summary>
     public const string DeveloperPage = "https://apps.shiftbot.example.org/store/developer/shiftbot-studio";
 
+    /// <summary>The privacy policy.</summary>
+    public const string PrivacyPolicy = "https://apps.shiftbot.example.org/privacy";
+
     public const string OtherTitle1 = "https://apps.shiftbot.example.org/store/sky-courier";
     public const string OtherTitle2 = "https://apps.shiftbot.example.org/store/harbour-rush";
     public const string OtherTitle3 = "https://apps.shiftbot.example.org/store/mech-arena";

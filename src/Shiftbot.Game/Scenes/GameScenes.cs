@@ -6,11 +6,13 @@ namespace Shiftbot.Game.Scenes;
 public static class GameScenes
 {
     public const string GamePlay = "GamePlay";
+    public const string MainMenuFlying = Stunt.StuntMenuScene.Name;
     public const string Sandbox = "Sandbox";
 
     static readonly (string Name, Action<Scene> Build)[] Order =
     {
         (GamePlay, GamePlayScene.Build),
+        (MainMenuFlying, Stunt.StuntMenuScene.Build),
         (Sandbox, SandboxScene.Build),
         (CityPreviewScene.Name, CityPreviewScene.Build),
     };

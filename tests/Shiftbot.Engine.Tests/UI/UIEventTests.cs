@@ -71,4 +71,27 @@ public class UIEventTests
         Assert.Equal(new[] { "Buy", "template only" }, ui.Clicks.ToArray());
         Assert.Same(copy.GetComponent<Image>(), copy.targetGraphic); // remapped to the copy's own image
     }
+
+    [Fact]
+    public void Copies_of_a_template_whose_events_were_never_touched_do_not_share_listeners()
+    {
+        using var ui = new UiKit();
+        var template = new GameObject("Template");
+        var button = template.AddComponent<Button>();
+        var slider = template.AddComponent<Slider>();
+        var trigger = template.AddComponent<EventTrigger>();
+        _ = (button, slider, trigger);
+
+        var a = EngineObject.Instantiate(template);
+        var b = EngineObject.Instantiate(template);
+        a.GetComponent<Button>()!.onClick.AddListener(() => ui.Clicks.Add("a"));
+        a.GetComponent<Slider>()!.onValueChanged.AddListener(_ => ui.Clicks.Add("a slid"));
+        a.GetComponent<EventTrigger>()!.onPointerDown.AddListener(_ => ui.Clicks.Add("a down"));
+
+        Assert.Equal(0, template.GetComponent<Button>()!.onClick.listenerCount);
+        Assert.Equal(0, b.GetComponent<Button>()!.onClick.listenerCount);
+        Assert.Equal(0, b.GetComponent<Slider>()!.onValueChanged.listenerCount);
+        Assert.Equal(0, b.GetComponent<EventTrigger>()!.onPointerDown.listenerCount);
+        Assert.Equal(1, a.GetComponent<Button>()!.onClick.listenerCount);
+    }
 }

@@ -28,3 +28,30 @@ public sealed class MenuFrameTests
         if (screen == "robots") Assert.NotEqual(before, turntable.rotation);
     }
 }
+
+[Collection("Statics")]
+public sealed class StuntMenuFrameTests
+{
+    [Theory]
+    [InlineData("main")]
+    [InlineData("garage")]
+    [InlineData("riders")]
+    [InlineData("levels")]
+    [InlineData("loading")]
+    public void A_steady_stunt_menu_frame_allocates_nothing(string screen)
+    {
+        using var f = new StuntMenuFixture(remote: r => r.UpdateUI = true);
+        switch (screen)
+        {
+            case "garage": f.Press("StuntGarageButton"); break;
+            case "riders": f.Press("StuntLevelsButton"); f.Press("VehiclesSelectButton"); break;
+            case "levels": f.Press("StuntLevelsButton"); f.Press("VehiclesSelectButton"); f.Press("RiderChosenButton"); f.Press("ModeLevelsButton"); break;
+            case "loading": f.Refs.LoadingScreen.SetActive(true); break;
+        }
+        f.Host.RunFor(2f);
+
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.Step(120);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - start);
+    }
+}

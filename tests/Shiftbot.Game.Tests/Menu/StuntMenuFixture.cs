@@ -1,0 +1,107 @@
+using Shiftbot.Engine.Core;
+using Shiftbot.Engine.Hosting;
+using Shiftbot.Engine.Input;
+using Shiftbot.Engine.Services;
+using Shiftbot.Engine.Storage;
+using Shiftbot.Game.Ads;
+using Shiftbot.Game.Profile;
+using Shiftbot.Game.Scenes;
+using Shiftbot.Game.Scenes.Stunt;
+
+namespace Shiftbot.Game.Tests.Menu;
+
+/// <summary>
+/// The stunt menu scene "MainMenuFlying" as the player meets it, with the game's build order. A stunt
+/// scene the game has no builder for yet is stood in for by an empty scene of that name, so a load the
+/// menus ask for can be seen. The store starts empty (a fresh install) unless <c>seed</c> writes to it;
+/// <c>remote</c> sets the remote switches on a live holder (none: every switch reads false).
+/// </summary>
+public sealed class StuntMenuFixture : IDisposable
+{
+    public static readonly string[] StuntScenes = { "GamePlayFlyingCF", "GamePlayFlying" };
+
+    static StuntMenuFixture()
+    {
+        _ = typeof(GameConstants).Assembly;
+        AppStart.Rediscover();
+    }
+
+    public readonly HeadlessHost Host;
+
+    public FakeAdMediation Ads => (FakeAdMediation)GameServices.Current.Ads;
+    public FakeLinkOpener Links => (FakeLinkOpener)GameServices.Current.Links;
+    public StuntMenuRefs Refs => StuntMenuScene.Current!;
+
+    public StuntMenuFixture(Action? seed = null, Action<ExampleRemoteConfigABtests>? remote = null, bool load = true)
+    {
+        Host = new HeadlessHost(new HeadlessHostOptions
+        {
+            RegisterScenes = () =>
+            {
+                GameScenes.RegisterAll();
+                foreach (var name in StuntScenes)
+                    if (SceneManager.GetBuildIndex(name) < 0) SceneManager.Register(name, _ => new GameObject(name + "Stand-in"));
+            },
+        });
+        Log.ClearCapture();
+        if (remote != null)
+        {
+            var holder = new GameObject("RemoteConfig").AddComponent<ExampleRemoteConfigABtests>();
+            remote(holder);
+        }
+        seed?.Invoke();
+        if (load) Load();
+    }
+
+    public void Load()
+    {
+        Host.LoadScene(StuntMenuScene.Name);
+        Host.Step(2);
+    }
+
+    /// <summary>Presses the named button (it must be shown) and runs the frame.</summary>
+    public void Press(string button)
+    {
+        Assert.True(Host.PressButton(button), "no shown button " + button);
+        Host.Step();
+    }
+
+    public void Key(KeyCode key) => Host.PressKey(key);
+
+    public bool Shown(string name)
+    {
+        var go = Host.FindAny(name);
+        return go != null && go.activeInHierarchy;
+    }
+
+    public static string ActiveScene => SceneManager.GetActiveScene().name;
+
+    /// <summary>The screen now open: "main", "garage", "vehicles", "riders", "mode", "levels", or "" for none.</summary>
+    public string Screen()
+    {
+        var r = Refs;
+        var open = new List<string>();
+        if (r.MainScreen.activeInHierarchy) open.Add("main");
+        if (r.Garage.gameObject.activeInHierarchy) open.Add("garage");
+        if (r.Vehicles.gameObject.activeInHierarchy) open.Add("vehicles");
+        if (r.Riders.gameObject.activeInHierarchy) open.Add("riders");
+        if (r.Mode.gameObject.activeInHierarchy) open.Add("mode");
+        if (r.Levels.gameObject.activeInHierarchy) open.Add("levels");
+        Assert.True(open.Count <= 1, "one screen at a time, open: " + string.Join(", ", open));
+        return open.Count == 1 ? open[0] : "";
+    }
+
+    public static int Coins
+    {
+        get => Prefs.GetInt(StuntProfileKeys.ZephyraCoins);
+        set => Prefs.SetInt(StuntProfileKeys.ZephyraCoins, value);
+    }
+
+    public static int Points
+    {
+        get => Prefs.GetInt(StuntProfileKeys.XP);
+        set => Prefs.SetInt(StuntProfileKeys.XP, value);
+    }
+
+    public void Dispose() => Host.Dispose();
+}
