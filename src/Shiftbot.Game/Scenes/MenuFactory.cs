@@ -109,15 +109,15 @@ public static class MenuFactory
     public static readonly float[] RobotPower = { 0.5f, 0.7f, 1f };
 
     // The palette: dark glass, one accent per purpose (as the mission HUD).
-    internal static readonly Color Ink = Color.FromHex(0x0B1320);
-    internal static readonly Color Glass = Color.FromHex(0x0B1320, 0.8f);
-    internal static readonly Color DialogColor = Color.FromHex(0x121C2C, 0.98f);
+    static readonly Color Ink = Color.FromHex(0x0B1320);
+    static readonly Color Glass = Color.FromHex(0x0B1320, 0.8f);
+    static readonly Color DialogColor = Color.FromHex(0x121C2C, 0.98f);
     static readonly Color Backdrop = Color.FromHex(0x000000, 0.6f);
-    internal static readonly Color Steel = Color.FromHex(0x2A3A52);
+    static readonly Color Steel = Color.FromHex(0x2A3A52);
 
-    internal static readonly Vector2 TopLeft = new(0f, 0f), TopCenter = new(0.5f, 0f), TopRight = new(1f, 0f);
-    internal static readonly Vector2 MiddleLeft = new(0f, 0.5f), Center = new(0.5f, 0.5f), MiddleRight = new(1f, 0.5f);
-    internal static readonly Vector2 BottomLeft = new(0f, 1f), BottomCenter = new(0.5f, 1f), BottomRight = new(1f, 1f);
+    static readonly Vector2 TopLeft = new(0f, 0f), TopCenter = new(0.5f, 0f), TopRight = new(1f, 0f);
+    static readonly Vector2 MiddleLeft = new(0f, 0.5f), Center = new(0.5f, 0.5f), MiddleRight = new(1f, 0.5f);
+    static readonly Vector2 BottomLeft = new(0f, 1f), BottomCenter = new(0.5f, 1f), BottomRight = new(1f, 1f);
 
     // ================================================================== the menus
 
@@ -743,7 +743,7 @@ public static class MenuFactory
     }
 
     /// <summary>The tutorial's pulse: a button resting at 0.8 breathes up and back, over and over, when played.</summary>
-    internal static void Pulse(GameObject button)
+    static void Pulse(GameObject button)
     {
         float r = RobotSelectionHandler.RestScale;
         button.transform.localScale = new Vector3(r, r, r);
@@ -1264,7 +1264,7 @@ public static class MenuFactory
 
     // ================================================================== UI pieces
 
-    internal static ColorBlock Tints()
+    static ColorBlock Tints()
     {
         var colors = ColorBlock.defaultColorBlock;
         colors.highlightedColor = new Color(0.88f, 0.88f, 0.88f);
@@ -1274,7 +1274,7 @@ public static class MenuFactory
         return colors;
     }
 
-    internal static Canvas Canvas(string name, Transform parent, int sortingOrder)
+    static Canvas Canvas(string name, Transform parent, int sortingOrder)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
@@ -1285,12 +1285,12 @@ public static class MenuFactory
         return canvas;
     }
 
-    internal static RectTransform Place(GameObject go, Vector2 anchor, Vector2 position, Vector2 size) => Rect(go, anchor, position, size);
+    static RectTransform Place(GameObject go, Vector2 anchor, Vector2 position, Vector2 size) => Rect(go, anchor, position, size);
 
-    internal static Image Img(RectTransform rt, SpriteKind sprite, Color color) => Shape(rt.gameObject, sprite, color);
+    static Image Img(RectTransform rt, SpriteKind sprite, Color color) => Shape(rt.gameObject, sprite, color);
 
     /// <summary>A full-screen page with its own gradient background (it takes the pointer, so pages beneath rest).</summary>
-    internal static GameObject Page(Transform parent, string name, uint top)
+    static GameObject Page(Transform parent, string name, uint top)
     {
         var go = Node(name, parent);
         Rect(go).Stretch();
@@ -1300,7 +1300,7 @@ public static class MenuFactory
     }
 
     /// <summary>A rounded button with a caption (and an icon on its left); dark text on bright colours.</summary>
-    internal static Button Pill(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color color,
+    static Button Pill(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color color,
         Action? onClick, string iconId = "", int fontSize = 0)
     {
         var rt = Place(Node(name, parent), anchor, position, size);
@@ -1326,7 +1326,7 @@ public static class MenuFactory
         return button;
     }
 
-    internal static Button Round(Transform parent, string name, string iconId, Vector2 anchor, Vector2 position, float size, Color accent, Action onClick)
+    static Button Round(Transform parent, string name, string iconId, Vector2 anchor, Vector2 position, float size, Color accent, Action onClick)
     {
         var rt = Place(Node(name, parent), anchor, position, new Vector2(size, size));
         var bg = Img(rt, SpriteKind.Circle, Glass);
@@ -1347,7 +1347,7 @@ public static class MenuFactory
     /// A full-screen dim backdrop (it takes the pointer, so the screen beneath rests), a centred panel with a
     /// coloured title strip, and keyboard navigation. Hidden.
     /// </summary>
-    internal static GameObject Dialogue(Transform parent, string name, Vector2 size, Color accent, string title, out RectTransform panel)
+    static GameObject Dialogue(Transform parent, string name, Vector2 size, Color accent, string title, out RectTransform panel)
     {
         var go = Node(name, parent);
         Rect(go).Stretch();
@@ -1366,7 +1366,7 @@ public static class MenuFactory
         return go;
     }
 
-    internal static void Close(GameObject dialogue)
+    static void Close(GameObject dialogue)
     {
         SoundManager.instance?.PlayButtonClickSound();
         dialogue.SetActive(false);
@@ -1384,7 +1384,7 @@ public static class MenuFactory
         label.gameObject.AddComponent<CoinBalanceText>().label = label;
     }
 
-    internal static void NavigationHint(Transform parent, string name, string text)
+    static void NavigationHint(Transform parent, string name, string text)
     {
         var bg = Img(Place(Node(name, parent), BottomCenter, new Vector2(0, -16), new Vector2(760, 34)), SpriteKind.RoundedRect, Color.FromHex(0x0B1320, 0.6f));
         bg.cornerRadius = 17f;

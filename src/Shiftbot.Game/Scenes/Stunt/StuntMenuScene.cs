@@ -4,7 +4,6 @@ using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Rendering;
 using Shiftbot.Engine.Services;
 using Shiftbot.Engine.UI;
-using Shiftbot.Game.Kits;
 using Shiftbot.Game.Menu;
 using Shiftbot.Game.Presentation;
 using Shiftbot.Game.Profile;
@@ -12,8 +11,7 @@ using Shiftbot.Game.Selection;
 using Shiftbot.Game.Stunt;
 using Camera = Shiftbot.Engine.Rendering.Camera;
 using Color = Shiftbot.Engine.Core.Color;
-using static Shiftbot.Game.Scenes.MenuFactory;
-using static Shiftbot.Game.Scenes.UiPieces;
+using Shiftbot.Game.Scenes.Kit;
 
 namespace Shiftbot.Game.Scenes.Stunt;
 
@@ -71,7 +69,8 @@ public static partial class StuntMenuScene
     public static void Build(Scene scene)
     {
         var sound = HudFactory.BuildSoundManager();
-        CityFactory.Sun();
+        World.Sun(52f, 35f);
+        SceneLook.CityAfternoon.Apply();
         Yard();
 
         var root = new GameObject("StuntMenu");
@@ -130,120 +129,98 @@ public static partial class StuntMenuScene
     /// <summary>A stunt yard at the edge of town: ramps, containers, the first vehicle on its ramp, a slow orbit.</summary>
     static void Yard()
     {
-        var yard = WorldArt.Node("StuntYard", null);
-        var t = yard.transform;
-        WorldArt.Shape("YardGround", t, PrimitiveMesh.Plane, new Vector3(0f, 0f, 0f), new Vector3(600f, 1f, 600f), WorldArt.Paint(0x5D7A4A));
-        WorldArt.Shape("YardTrack", t, PrimitiveMesh.Cube, new Vector3(0f, 0.02f, -20f), new Vector3(14f, 0.06f, 220f), WorldArt.Paint(0x3A3F47));
+        var t = World.Node(null, "StuntYard").transform;
+        World.Shape(t, "YardGround", PrimitiveMesh.Plane, Vector3.Zero, new Vector3(600f, 1f, 600f), World.Paint(0x5D7A4A));
+        World.Shape(t, "YardTrack", PrimitiveMesh.Cube, new Vector3(0f, 0.02f, -20f), new Vector3(14f, 0.06f, 220f), World.Paint(0x3A3F47));
         for (int i = 0; i < 10; i++)
-            WorldArt.Shape("YardTrackLine" + i.ToString(CultureInfo.InvariantCulture), t, PrimitiveMesh.Cube,
-                new Vector3(0f, 0.06f, 60f - i * 18f), new Vector3(0.4f, 0.02f, 7f), WorldArt.Glow(0xF4F4F2));
+            World.Shape(t, "YardTrackLine" + i.ToString(CultureInfo.InvariantCulture), PrimitiveMesh.Cube,
+                new Vector3(0f, 0.06f, 60f - i * 18f), new Vector3(0.4f, 0.02f, 7f), World.Glow(0xF4F4F2));
 
         // The jump: a kicker, the gap over water, the landing.
-        WorldArt.Shape("YardKicker", t, PrimitiveMesh.Cube, new Vector3(0f, 1.5f, -8f), new Vector3(10f, 0.6f, 12f), new Vector3(16f, 0f, 0f), WorldArt.Paint(0xFF9F1C));
-        WorldArt.Shape("YardKickerStripe", t, PrimitiveMesh.Cube, new Vector3(0f, 3.1f, -13.4f), new Vector3(10.1f, 0.1f, 1.2f), new Vector3(16f, 0f, 0f), WorldArt.Paint(0xF4F4F2));
-        WorldArt.Shape("YardWater", t, PrimitiveMesh.Cube, new Vector3(0f, 0.03f, -30f), new Vector3(30f, 0.05f, 22f), WorldArt.Paint(0x2E86C1));
-        WorldArt.Shape("YardLanding", t, PrimitiveMesh.Cube, new Vector3(0f, 1.4f, -50f), new Vector3(10f, 0.6f, 14f), new Vector3(-12f, 0f, 0f), WorldArt.Paint(0xD7263D));
+        World.Shape(t, "YardKicker", PrimitiveMesh.Cube, new Vector3(0f, 1.5f, -8f), new Vector3(10f, 0.6f, 12f), World.Paint(0xFF9F1C), new Vector3(16f, 0f, 0f));
+        World.Shape(t, "YardKickerStripe", PrimitiveMesh.Cube, new Vector3(0f, 3.1f, -13.4f), new Vector3(10.1f, 0.1f, 1.2f), World.Paint(0xF4F4F2), new Vector3(16f, 0f, 0f));
+        World.Shape(t, "YardWater", PrimitiveMesh.Cube, new Vector3(0f, 0.03f, -30f), new Vector3(30f, 0.05f, 22f), World.Paint(0x2E86C1));
+        World.Shape(t, "YardLanding", PrimitiveMesh.Cube, new Vector3(0f, 1.4f, -50f), new Vector3(10f, 0.6f, 14f), World.Paint(0xD7263D), new Vector3(-12f, 0f, 0f));
 
         // Containers and floodlights along the yard; the town beyond.
         uint[] crate = { 0x1F4E79, 0xC0392B, 0x2E7D32, 0xF2C14E };
         for (int i = 0; i < 8; i++)
         {
             float side = i % 2 == 0 ? -1f : 1f;
-            WorldArt.Shape("YardContainer" + i.ToString(CultureInfo.InvariantCulture), t, PrimitiveMesh.Cube,
-                new Vector3(side * (16f + (i % 3) * 3f), 1.3f + (i / 4) * 2.6f, 20f - i * 12f), new Vector3(6f, 2.6f, 2.6f), new Vector3(0f, 90f + i * 7f, 0f),
-                WorldArt.Paint(crate[i % crate.Length]));
+            World.Shape(t, "YardContainer" + i.ToString(CultureInfo.InvariantCulture), PrimitiveMesh.Cube,
+                new Vector3(side * (16f + (i % 3) * 3f), 1.3f + (i / 4) * 2.6f, 20f - i * 12f), new Vector3(6f, 2.6f, 2.6f),
+                World.Paint(crate[i % crate.Length]), new Vector3(0f, 90f + i * 7f, 0f));
         }
         for (int i = 0; i < 4; i++)
         {
             float x = i % 2 == 0 ? -11f : 11f;
             float z = 10f - (i / 2) * 50f;
-            WorldArt.Shape("YardMast" + i.ToString(CultureInfo.InvariantCulture), t, PrimitiveMesh.Cylinder, new Vector3(x, 6f, z), new Vector3(0.4f, 12f, 0.4f), WorldArt.Paint(0x2A3A52));
-            WorldArt.Shape("YardLamp" + i.ToString(CultureInfo.InvariantCulture), t, PrimitiveMesh.Cube, new Vector3(x, 12.2f, z), new Vector3(2f, 0.6f, 1f), WorldArt.Glow(0xFFF3C4));
+            World.Shape(t, "YardMast" + i.ToString(CultureInfo.InvariantCulture), PrimitiveMesh.Cylinder, new Vector3(x, 6f, z), new Vector3(0.4f, 12f, 0.4f), World.Paint(0x2A3A52));
+            World.Shape(t, "YardLamp" + i.ToString(CultureInfo.InvariantCulture), PrimitiveMesh.Cube, new Vector3(x, 12.2f, z), new Vector3(2f, 0.6f, 1f), World.Glow(0xFFF3C4));
         }
         for (int i = 0; i < 14; i++)
         {
             float a = i / 14f * MathF.PI * 2f;
             float h = 18f + (i * 37 % 5) * 9f;
-            WorldArt.Shape("YardTower" + i.ToString(CultureInfo.InvariantCulture), t, PrimitiveMesh.Cube,
-                new Vector3(MathF.Sin(a) * 170f, h * 0.5f, MathF.Cos(a) * 170f - 20f), new Vector3(22f, h, 22f), WorldArt.Paint(i % 2 == 0 ? 0x8A96A8u : 0x6F7B8Cu));
+            World.Shape(t, "YardTower" + i.ToString(CultureInfo.InvariantCulture), PrimitiveMesh.Cube,
+                new Vector3(MathF.Sin(a) * 170f, h * 0.5f, MathF.Cos(a) * 170f - 20f), new Vector3(22f, h, 22f), World.Paint(i % 2 == 0 ? 0x8A96A8u : 0x6F7B8Cu));
         }
 
-        // The first vehicle waits on the kicker with the first rider aboard.
+        // The first vehicle waits on the run-up with the first rider aboard.
         var bike = StuntPrefabs.VehicleModel(0, t);
         bike.transform.localPosition = new Vector3(0f, 0.05f, 12f);
-        var seat = StuntPrefabs.SeatOf(bike);
-        if (seat != null)
-        {
-            var riders = StuntPrefabs.RidersOn(seat);
-            riders[0].gameObject.SetActive(true);
-        }
+        if (StuntPrefabs.SeatOf(bike) is { } seat) StuntPrefabs.RidersOn(seat)[0].gameObject.SetActive(true);
 
         // The camera circles the vehicle, which stands right of the menu's band.
-        var orbit = WorldArt.Node("YardOrbit", t, new Vector3(0f, 0f, 12f));
-        var spin = orbit.AddComponent<rotatealongYScript>();
-        spin.rotateSpeedz = 7f;
-        var eye = new Vector3(0f, 2.4f, 7.5f);
-        var camGo = WorldArt.Node("YardCamera", orbit.transform, eye);
-        camGo.tag = Camera.MainCameraTag;
-        camGo.transform.localRotation = VectorMath.LookRotation(new Vector3(-2.2f, 0.9f, 0f) - eye);
-        var cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = 50f;
-        cam.farClipPlane = 600f;
-        cam.backgroundColor = Color.FromHex(0x7FB2E5);
+        var orbit = World.Node(t, "YardOrbit", new Vector3(0f, 0f, 12f));
+        orbit.AddComponent<rotatealongYScript>().rotateSpeedz = 7f;
+        var cam = World.Camera(orbit.transform, "YardCamera", new Vector3(0f, 2.4f, 7.5f), new Vector3(-2.2f, 0.9f, 0f), fieldOfView: 50f);
+        cam.gameObject.tag = Camera.MainCameraTag;
     }
 
     // ------------------------------------------------------------------ main menu
 
     static GameObject BuildMainMenu(Transform root, MainMenu_Handler h, List<Text> coinLabels, out GameObject exit)
     {
-        var canvas = Canvas("StuntMainMenuCanvas", root, MainSortingOrder);
-        var screen = Node("StuntMainMenu", canvas.transform);
-        Rect(screen).Stretch();
+        var canvas = Ui.Canvas(root, "StuntMainMenuCanvas", MainSortingOrder);
+        var screen = Ui.Node(canvas.transform, "StuntMainMenu", At.Fill()).gameObject;
         h.mainMenuScreen = screen;
         var t = screen.transform;
-        var nav = screen.AddComponent<MenuNavigation>();
 
-        var band = Img(Place(Node("StuntMenuBand", t), TopLeft, Vector2.Zero, new Vector2(520, 720)), SpriteKind.Gradient, Color.FromHex(0x0B1320, 0.86f));
-        band.gradientColor = Color.FromHex(0x0B1320, 0.55f);
-        band.raycastTarget = false;
-        Label(t, "StuntMenuTitle", "SHIFTBOT", 84, TextColor, TextAnchor.MiddleLeft, true, TopLeft, new Vector2(70, 70), new Vector2(460, 100));
-        Label(t, "StuntMenuTagline", "STUNTS  ·  RIDE  ·  FLY", 22, Orange, TextAnchor.MiddleLeft, true, TopLeft, new Vector2(76, 160), new Vector2(460, 32));
+        Ui.Gradient(t, "StuntMenuBand", At.TopLeft(0, 0, 520, 720), Palette.Ink.WithAlpha(0.86f), Palette.Ink.WithAlpha(0.55f));
+        Ui.Label(t, "StuntMenuTitle", At.TopLeft(70, 70, 460, 100), "SHIFTBOT", TextStyles.Display);
+        Ui.Label(t, "StuntMenuTagline", At.TopLeft(76, 160, 460, 32), "STUNTS  ·  RIDE  ·  FLY", TextStyles.Label.In(Palette.Orange));
 
-        var play = Pill(t, "StuntLevelsButton", "PLAY", TopLeft, new Vector2(70, 216), new Vector2(340, 80), Green, h.garageButtonClickedPlay, "play");
-        Pill(t, "StuntFreeRideButton", "FREE RIDE", TopLeft, new Vector2(70, 310), new Vector2(340, 60), Orange, h.playButtonClicked, "next");
-        Pill(t, "StuntGarageButton", "GARAGE", TopLeft, new Vector2(70, 384), new Vector2(340, 60), Steel, h.garageButtonClicked, "settings");
-        Pill(t, "StuntRobotModeButton", "ROBOT MODE", TopLeft, new Vector2(70, 458), new Vector2(340, 60), Cyan, h.robotModeButtonClicked, "back");
-        nav.firstSelected = play;
+        var play = Ui.Button(t, "StuntLevelsButton", At.TopLeft(70, 216, 340, 80), "PLAY", Palette.Green, h.garageButtonClickedPlay, "play");
+        Ui.Button(t, "StuntFreeRideButton", At.TopLeft(70, 310, 340, 60), "FREE RIDE", Palette.Orange, h.playButtonClicked, "next");
+        Ui.Button(t, "StuntGarageButton", At.TopLeft(70, 384, 340, 60), "GARAGE", Palette.Steel, h.garageButtonClicked, "settings");
+        Ui.Button(t, "StuntRobotModeButton", At.TopLeft(70, 458, 340, 60), "ROBOT MODE", Palette.Cyan, h.robotModeButtonClicked, "back");
 
         // The small round buttons: sound, rate, more games, privacy, quit (and the ad debugger in a debug build).
         float x = 70;
-        var soundOff = SmallRound(t, "StuntSoundOffButton", "sound", "SOUND", x, Cyan, h.soundOffButtonClicked);
-        var soundOn = SmallRound(t, "StuntSoundOnButton", "x", "MUTED", x, Red, h.soundOnButtonClicked);
-        h.soundOffButton = soundOff.gameObject;
-        h.soundOnButton = soundOn.gameObject;
-        SmallRound(t, "StuntRateButton", "star", "RATE", x += 70, Amber, h.rateUsButtonClicked);
-        SmallRound(t, "StuntMoreGamesButton", "plus", "MORE", x += 70, Violet, h.moreAppsButtonClicked);
-        SmallRound(t, "StuntPrivacyButton", "lock", "PRIVACY", x += 70, MutedText, h.privacyPolicyClicked);
-        var quit = SmallRound(t, "StuntQuitButton", "close", "QUIT", x += 70, Red, h.BackKeyPressed);
-        if (GameServices.Current.App.IsDebugBuild) SmallRound(t, "StuntDebuggerButton", "gear", "ADS", x += 70, Steel, h.ShowMediationDebugger);
-        nav.backButton = quit;
+        h.soundOffButton = SmallRound(t, "StuntSoundOffButton", "sound", "SOUND", x, Palette.Cyan, h.soundOffButtonClicked).gameObject;
+        h.soundOnButton = SmallRound(t, "StuntSoundOnButton", "x", "MUTED", x, Palette.Red, h.soundOnButtonClicked).gameObject;
+        SmallRound(t, "StuntRateButton", "star", "RATE", x += 70, Palette.Amber, h.rateUsButtonClicked);
+        SmallRound(t, "StuntMoreGamesButton", "plus", "MORE", x += 70, Palette.Violet, h.moreAppsButtonClicked);
+        SmallRound(t, "StuntPrivacyButton", "lock", "PRIVACY", x += 70, Palette.Muted, h.privacyPolicyClicked);
+        var quit = SmallRound(t, "StuntQuitButton", "close", "QUIT", x += 70, Palette.Red, h.BackKeyPressed);
+        if (GameServices.Current.App.IsDebugBuild) SmallRound(t, "StuntDebuggerButton", "gear", "ADS", x += 70, Palette.Steel, h.ShowMediationDebugger);
+        Ui.Focus(screen, play, quit);
 
         // Distance ridden, the coin balance and coins for a video.
-        var dist = Img(Place(Node("StuntDistance", t), TopRight, new Vector2(-28, 96), new Vector2(260, 64)), SpriteKind.RoundedRect, Glass);
-        dist.cornerRadius = 18f;
-        dist.raycastTarget = false;
-        Label(dist.transform, "StuntDistanceCaption", "TOTAL DISTANCE", 14, MutedText, TextAnchor.MiddleLeft, true, TopLeft, new Vector2(18, 6), new Vector2(230, 20));
-        h.distanceText = Label(dist.transform, "StuntDistanceText", "0.00", 26, TextColor, TextAnchor.MiddleLeft, true, TopLeft, new Vector2(18, 26), new Vector2(170, 34));
-        Label(dist.transform, "StuntDistanceUnit", "KM", 18, Orange, TextAnchor.MiddleRight, true, TopRight, new Vector2(-18, 28), new Vector2(60, 30));
+        var dist = Ui.Panel(t, "StuntDistance", At.TopRight(-28, 96, 260, 64), PanelStyle.Glass.Rounded(18f));
+        Ui.Label(dist.transform, "StuntDistanceCaption", At.TopLeft(18, 6, 230, 20), "TOTAL DISTANCE", TextStyles.Caption);
+        h.distanceText = Ui.Label(dist.transform, "StuntDistanceText", At.TopLeft(18, 26, 170, 34), "0.00", TextStyles.Figure.In(Palette.Text).Left);
+        Ui.Label(dist.transform, "StuntDistanceUnit", At.TopRight(-18, 28, 60, 30), "KM", TextStyles.Label.In(Palette.Orange).Right);
 
-        h.CoinsTxt1 = CoinLabel(t, "StuntCoins1", TopRight, new Vector2(-28, 28));
+        h.CoinsTxt1 = Ui.CoinBadge(t, "StuntCoins1", At.TopRight(-28, 28, 200, 56), live: false);
         coinLabels.Add(h.CoinsTxt1);
-        var video = Pill(t, "StuntCoinVideo1", "+" + MainMenu_Handler.VideoCoins.ToString(CultureInfo.InvariantCulture), TopRight,
-            new Vector2(-240, 28), new Vector2(150, 56), Amber, h.Coin200, "play");
+        var video = Ui.Button(t, "StuntCoinVideo1", At.TopRight(-240, 28, 150, 56), "+" + MainMenu_Handler.VideoCoins.ToString(CultureInfo.InvariantCulture),
+            Palette.Amber, h.Coin200, "play");
         h.CoinsBtn1 = video.gameObject;
         video.gameObject.SetActive(false);
 
-        NavigationHint(t, "StuntMenuHint", "Arrows / D-pad choose  ·  Enter / A press  ·  Esc / B back");
+        Ui.Hint(t, "StuntMenuHint", "Arrows / D-pad choose  ·  Enter / A press  ·  Esc / B back");
 
         exit = BuildExitDialog(t, h);
         h.ExitDialog = exit.transform;
@@ -252,36 +229,27 @@ public static partial class StuntMenuScene
 
     static GameObject BuildExitDialog(Transform parent, MainMenu_Handler h)
     {
-        var d = Dialogue(parent, "ExitDialog", new Vector2(540, 280), Red, "QUIT SHIFTBOT?", out var box);
-        Label(box.transform, "ExitText", "Leave the game now? Your coins and distance are kept.", 20, TextColor, TextAnchor.MiddleCenter, false,
-            TopCenter, new Vector2(0, 84), new Vector2(480, 70));
-        var yes = Pill(box.transform, "ExitYesButton", "QUIT", BottomLeft, new Vector2(34, -28), new Vector2(220, 64), Red, h.QuitGame, "close");
-        var no = Pill(box.transform, "ExitNoButton", "STAY", BottomRight, new Vector2(-34, -28), new Vector2(220, 64), Green, h.ExitDialogNo, "check");
-        var nav = d.GetComponent<MenuNavigation>()!;
-        nav.backButton = no;
-        nav.firstSelected = no;
-        _ = yes;
-        return d;
+        var d = Ui.Dialogue(parent, "ExitDialog", new Vector2(540, 280), "QUIT SHIFTBOT?", Palette.Red);
+        Ui.Label(d.Body, "ExitText", At.TopCenter(0, 84, 480, 70), "Leave the game now? Your coins and distance are kept.", TextStyles.Body);
+        Ui.Button(d.Body, "ExitYesButton", At.BottomLeft(34, -28, 220, 64), "QUIT", Palette.Red, h.QuitGame, "close");
+        var no = Ui.Button(d.Body, "ExitNoButton", At.BottomRight(-34, -28, 220, 64), "STAY", Palette.Green, h.ExitDialogNo, "check", key: "ESC");
+        Ui.Focus(d.Root, no, no);
+        return d.Root;
     }
 
     /// <summary>The loading overlay: its own canvas above everything, taking the pointer while a scene loads.</summary>
     static GameObject BuildLoading()
     {
-        var canvas = ScenePieces.Canvas("StuntLoadingCanvas", LoadingSortingOrder);
-        var page = Page(canvas.transform, "StuntLoading", 0x14284A);
+        var canvas = Ui.Canvas(null, "StuntLoadingCanvas", LoadingSortingOrder);
+        var page = Ui.Page(canvas.transform, "StuntLoading", Color.FromHex(0x14284A));
         var t = page.transform;
-        Label(t, "StuntLoadingTitle", "LOADING", 46, TextColor, TextAnchor.MiddleCenter, true, Center, new Vector2(0, -30), new Vector2(600, 70));
-        Label(t, "StuntLoadingTip", "Shift boosts  ·  take off over gaps and water  ·  watch your fuel", 20, MutedText, TextAnchor.MiddleCenter,
-            false, Center, new Vector2(0, 30), new Vector2(900, 30));
-        var ring = Img(Place(Node("StuntLoadingSpinner", t), Center, new Vector2(0, 110), new Vector2(64, 64)), SpriteKind.Ring, Orange);
-        ring.lineWidth = 6f;
-        ring.raycastTarget = false;
-        var dot = Img(Place(Node("StuntLoadingDot", ring.transform), TopCenter, new Vector2(0, -4), new Vector2(16, 16)), SpriteKind.Circle, TextColor);
-        dot.raycastTarget = false;
+        Ui.Label(t, "StuntLoadingTitle", At.Center(0, -30, 600, 70), "LOADING", TextStyles.Title);
+        Ui.Label(t, "StuntLoadingTip", At.Center(0, 30, 900, 30), "Shift boosts  ·  take off over gaps and water  ·  watch your fuel", TextStyles.Subtitle);
+        var ring = Ui.Outline(t, "StuntLoadingSpinner", At.Center(0, 110, 64, 64), Palette.Orange, 6f, SpriteKind.Ring);
+        Ui.Image(ring.transform, "StuntLoadingDot", At.TopCenter(0, -4, 16, 16), SpriteKind.Circle, Palette.Text);
         ring.gameObject.AddComponent<UIRotate>().RotateMultiplier = -240f;
-        canvas.gameObject.SetActive(true);
-        page.SetActive(false);
-        return page;
+        page.gameObject.SetActive(false);
+        return page.gameObject;
     }
 
     // ------------------------------------------------------------------ pieces
@@ -289,49 +257,33 @@ public static partial class StuntMenuScene
     /// <summary>A round icon button of the menu's bottom row, with its caption under it.</summary>
     static Button SmallRound(Transform parent, string name, string icon, string caption, float x, Color accent, Action onClick)
     {
-        var b = Round(parent, name, icon, TopLeft, new Vector2(x, 540), 56f, accent, onClick);
-        Label(b.transform, "Caption", caption, 13, MutedText, TextAnchor.MiddleCenter, true, TopCenter, new Vector2(0, 60), new Vector2(76, 18));
+        var b = Ui.RoundButton(parent, name, At.TopLeft(x, 540, 56, 56), accent, onClick, icon);
+        Ui.Label(b.transform, "Caption", At.TopCenter(0, 60, 76, 18), caption, TextStyles.Caption.Centered);
         return b;
     }
 
-    /// <summary>A coin balance badge; its label is refreshed by the scene's coin display component.</summary>
-    static Text CoinLabel(Transform parent, string name, Vector2 anchor, Vector2 position)
-    {
-        var bg = Img(Place(Node(name, parent), anchor, position, new Vector2(200, 56)), SpriteKind.RoundedRect, Glass);
-        bg.cornerRadius = 28f;
-        bg.raycastTarget = false;
-        var coin = Img(Place(Node("CoinIcon", bg.transform), MiddleLeft, new Vector2(12, 0), new Vector2(34, 34)), SpriteKind.Icon, Amber);
-        coin.iconId = "coin";
-        coin.raycastTarget = false;
-        return Label(bg.transform, name + "Text", "0", 24, Amber, TextAnchor.MiddleRight, true, MiddleRight, new Vector2(-20, 0), new Vector2(140, 56));
-    }
+    /// <summary>A coin balance badge; the scene's coin display component keeps it up to date.</summary>
+    static Text CoinLabel(Transform parent, string name, At place) => Ui.CoinBadge(parent, name, place, live: false);
 
     /// <summary>A stage for vehicle models: a floor, a backdrop, lights and its own camera, which wins while the stage shows.</summary>
     static GameObject Stage(string name, Transform? parent, Vector3 origin, uint floor, uint wall, uint glow, out Transform turntable)
     {
-        var stage = WorldArt.Node(name, parent);
+        var stage = World.Node(parent, name);
         stage.transform.position = origin;
         var t = stage.transform;
-        WorldArt.Shape(name + "Floor", t, PrimitiveMesh.Cylinder, new Vector3(0f, -0.1f, 0f), new Vector3(90f, 0.2f, 90f), WorldArt.Paint(floor));
-        WorldArt.Shape(name + "Wall", t, PrimitiveMesh.Cube, new Vector3(0f, 8f, -12f), new Vector3(60f, 16f, 1f), WorldArt.Paint(wall));
+        World.Shape(t, name + "Floor", PrimitiveMesh.Cylinder, new Vector3(0f, -0.1f, 0f), new Vector3(90f, 0.2f, 90f), World.Paint(floor));
+        World.Shape(t, name + "Wall", PrimitiveMesh.Cube, new Vector3(0f, 8f, -12f), new Vector3(60f, 16f, 1f), World.Paint(wall));
         for (int i = 0; i < 5; i++)
-            WorldArt.Shape(name + "Strip" + i.ToString(CultureInfo.InvariantCulture), t, PrimitiveMesh.Cube,
-                new Vector3(-12f + i * 6f, 6f, -11.4f), new Vector3(0.25f, 9f, 0.1f), WorldArt.Glow(glow));
-        WorldArt.Shape(name + "Base", t, PrimitiveMesh.Cylinder, new Vector3(0f, 0.15f, 0f), new Vector3(4.6f, 0.3f, 4.6f), WorldArt.Paint(0x2A3A52));
-        WorldArt.Shape(name + "Rim", t, PrimitiveMesh.Cylinder, new Vector3(0f, 0.08f, 0f), new Vector3(4.9f, 0.1f, 4.9f), WorldArt.Glow(glow));
+            World.Shape(t, name + "Strip" + i.ToString(CultureInfo.InvariantCulture), PrimitiveMesh.Cube,
+                new Vector3(-12f + i * 6f, 6f, -11.4f), new Vector3(0.25f, 9f, 0.1f), World.Glow(glow));
+        World.Shape(t, name + "Base", PrimitiveMesh.Cylinder, new Vector3(0f, 0.15f, 0f), new Vector3(4.6f, 0.3f, 4.6f), World.Paint(0x2A3A52));
+        World.Shape(t, name + "Rim", PrimitiveMesh.Cylinder, new Vector3(0f, 0.08f, 0f), new Vector3(4.9f, 0.1f, 4.9f), World.Glow(glow));
 
-        var table = WorldArt.Node(name + "Turntable", t, new Vector3(0f, 0.3f, 0f));
+        var table = World.Node(t, name + "Turntable", new Vector3(0f, 0.3f, 0f));
         table.AddComponent<rotatealongYScript>().rotateSpeedz = 24f;
         turntable = table.transform;
 
-        var camGo = WorldArt.Node(name + "Camera", t);
-        var eye = new Vector3(0.6f, 2.4f, 6.6f);
-        camGo.transform.localPosition = eye;
-        camGo.transform.localRotation = VectorMath.LookRotation(new Vector3(0.6f, 0.7f, 0f) - eye);
-        var cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = 45f;
-        cam.farClipPlane = 120f;
-        cam.depth = 10f;
+        var cam = World.Camera(t, name + "Camera", new Vector3(-1.4f, 2.1f, 6.2f), new Vector3(-1.4f, 0.9f, 0f), fieldOfView: 45f, far: 120f, depth: 10f);
         cam.backgroundColor = Color.FromHex(0x0A0F18);
         return stage;
     }
