@@ -8,6 +8,8 @@ using Shiftbot.Game.Kits.Character;
 using Shiftbot.Game.Kits.Enemies;
 using Shiftbot.Game.Kits.Flight;
 using Shiftbot.Game.Kits.Vehicles;
+using Shiftbot.Game.Profile;
+using Shiftbot.Game.Scenes.Kit;
 using Camera = Shiftbot.Engine.Rendering.Camera;
 
 namespace Shiftbot.Game.Scenes;
@@ -52,40 +54,37 @@ public static class CityPreviewScene
 
     static void BuildLineup(CityLayout city)
     {
-        var root = WorldArt.Node("Lineup", null, LineupCenter);
+        var root = World.Node(null, "Lineup", at: LineupCenter);
         var t = root.transform;
         var robotSkins = PrefabFactory.RobotSkinTextures();
         var bikeSkins = PrefabFactory.BikeSkinTextures();
         for (int i = 0; i < PrefabFactory.SkinCount; i++)
         {
-            var skin = new Material(Color.White, "RobotSkin" + i) { mainTexture = robotSkins[i] };
-            var robot = PrefabFactory.Robot(t, skin, i == 0 ? 0x6FF3FFu : i == 1 ? 0xFFD54Au : 0xFF5A3Cu, out var parts);
+            var robot = PrefabFactory.Robot(t, i, World.Textured(robotSkins[i], Vector2.One), out var parts);
             robot.transform.localPosition = new Vector3(-9f + i * 3f, 0f, 0f);
             robot.transform.localRotation = VectorMath.Euler(0f, 180f, 0f);
             parts.GunL.Root.SetActive(true);
             parts.GunR.Root.SetActive(true);
             parts.Launcher.SetActive(true);
             robot.GetComponent<ThirdPersonController>()!.enabled = false;
-            var bmat = new Material(Color.White, "BikeSkin" + i) { mainTexture = bikeSkins[i] };
-            var bike = PrefabFactory.GroundBike("Bike" + i, t, bmat, 0x6FF3FF, out _);
+            var bike = PrefabFactory.GroundBike("Bike" + i, t, World.Textured(bikeSkins[i], Vector2.One), RobotRoster.Robots[i].Glow, out _);
             bike.transform.localPosition = new Vector3(-9f + i * 3f, 0f, 5f);
             bike.transform.localRotation = VectorMath.Euler(0f, 150f, 0f);
             bike.GetComponent<MotorbikeController>()!.enabled = false;
             bike.GetComponent<Engine.Physics.Rigidbody>()!.isKinematic = true;
         }
-        var carSkin = new Material(Color.White, "CarSkin") { mainTexture = bikeSkins[1] };
-        var car = PrefabFactory.FlyingCar("FlyingCar", t, carSkin, 0xFFD54A, out _, out _);
+        var carSkin = World.Textured(bikeSkins[1], Vector2.One);
+        var car = PrefabFactory.FlyingCar("FlyingCar", t, carSkin, RobotRoster.Robots[1].Glow, out _, out _);
         car.transform.localPosition = new Vector3(2f, 2.5f, 0f);
         car.transform.localRotation = VectorMath.Euler(0f, 150f, 0f);
         car.GetComponent<FlightPlayerInput>()!.enabled = false;
         car.GetComponent<FlightController>()!.enabled = false;
 
-        var rSkin = new Material(Color.White, "TransferSkin") { mainTexture = robotSkins[2] };
-        var transfer = PrefabFactory.TransferRoboModel(t, rSkin, carSkin, 0xFF5A3C, out var toBike);
+        var transfer = PrefabFactory.TransferRoboModel(t, World.Textured(robotSkins[2], Vector2.One), carSkin, RobotRoster.Robots[2].Glow, out var toBike);
         transfer.transform.localPosition = new Vector3(7f, 0f, 0f);
         transfer.transform.localRotation = VectorMath.Euler(0f, 180f, 0f);
         HoldMidway(toBike, "converttobike");
-        var converted = PrefabFactory.ConvertedBikeModel(t, carSkin, 0xFFD54A, out var startFly);
+        var converted = PrefabFactory.ConvertedBikeModel(t, carSkin, RobotRoster.Robots[1].Glow, out var startFly);
         converted.transform.localPosition = new Vector3(7f, 3f, 6f);
         converted.transform.localRotation = VectorMath.Euler(0f, 150f, 0f);
         HoldMidway(startFly, "StartFly");

@@ -85,7 +85,7 @@ public static class GamePlayScene
 
         // ---- the missions
         var missions = MissionFactory.Build(city, player);
-        var contracts = MenuFactory.BuildContracts(missions.Root.transform, traffic, city.Layout);
+        var contracts = ContractArenas.Build(missions.Root.transform, traffic, city.Layout);
         var levelHandler = missions.LevelHandler;
 
         // ---- the menus: main menu over the city, mission cards, robot selection, rate panels

@@ -13,6 +13,7 @@ using Shiftbot.Game.Kits.Motion;
 using Shiftbot.Game.Kits.Traffic;
 using Shiftbot.Game.Mission;
 using Color = Shiftbot.Engine.Core.Color;
+using Shiftbot.Game.Scenes.Kit;
 
 namespace Shiftbot.Game.Scenes;
 
@@ -60,20 +61,20 @@ public static partial class PrefabFactory
     /// </summary>
     public static GameObject Civilian(string name, Transform? parent, int style, CivilianPose pose, bool marked)
     {
-        var go = WorldArt.Node(name, parent);
-        var model = WorldArt.Node("Model", go.transform).transform;
+        var go = World.Node(parent, name);
+        var model = World.Node(go.transform, "Model").transform;
         style = Math.Abs(style);
-        var skin = WorldArt.Paint(SkinTones[style % SkinTones.Length]);
-        var shirt = WorldArt.Paint(ShirtColours[style % ShirtColours.Length]);
-        var trousers = WorldArt.Paint(TrouserColours[style % TrouserColours.Length]);
-        var hair = WorldArt.Paint(HairColours[(style / 2) % HairColours.Length]);
-        var shoes = WorldArt.Paint(0x2A2420);
+        var skin = World.Paint(SkinTones[style % SkinTones.Length]);
+        var shirt = World.Paint(ShirtColours[style % ShirtColours.Length]);
+        var trousers = World.Paint(TrouserColours[style % TrouserColours.Length]);
+        var hair = World.Paint(HairColours[(style / 2) % HairColours.Length]);
+        var shoes = World.Paint(0x2A2420);
         BuildPerson(model, skin, shirt, trousers, hair, shoes);
         Pose(model, pose);
         if (marked)
         {
-            var marker = WorldArt.Node("RescueMarker", go.transform, new Vector3(0f, pose == CivilianPose.Injured ? 1.4f : 2.4f, 0f));
-            WorldArt.AddShape(marker, PrimitiveMesh.Cube, new Vector3(0.38f, 0.38f, 0.38f), WorldArt.Glow(0x39FF6A));
+            var marker = World.Node(go.transform, "RescueMarker", at: new Vector3(0f, pose == CivilianPose.Injured ? 1.4f : 2.4f, 0f));
+            World.AddShape(marker, PrimitiveMesh.Cube, size: new Vector3(0.38f, 0.38f, 0.38f), paint: World.Glow(0x39FF6A));
             marker.transform.localRotation = VectorMath.Euler(45f, 0f, 45f);
             var bob = marker.AddComponent<Animation>();
             bob.clip = new AnimationClip("bob", 2f, WrapMode.Loop)
@@ -86,21 +87,21 @@ public static partial class PrefabFactory
     /// <summary>Hips at 0.95 m; legs HipL|R, arms ShoulderL|R, Head, each a pivot.</summary>
     static void BuildPerson(Transform model, Material skin, Material shirt, Material trousers, Material hair, Material shoes)
     {
-        var hips = WorldArt.Node("Hips", model, new Vector3(0f, 0.95f, 0f)).transform;
-        WorldArt.Shape("Pelvis", hips, PrimitiveMesh.Cube, new Vector3(0f, 0f, 0f), new Vector3(0.36f, 0.18f, 0.22f), trousers);
-        WorldArt.Shape("Torso", hips, PrimitiveMesh.Cube, new Vector3(0f, 0.32f, 0f), new Vector3(0.42f, 0.5f, 0.24f), shirt);
-        var head = WorldArt.Node("Head", hips, new Vector3(0f, 0.62f, 0f)).transform;
-        WorldArt.Shape("Face", head, PrimitiveMesh.Sphere, new Vector3(0f, 0.13f, 0f), new Vector3(0.24f, 0.27f, 0.25f), skin);
-        WorldArt.Shape("Hair", head, PrimitiveMesh.Sphere, new Vector3(0f, 0.2f, 0.02f), new Vector3(0.26f, 0.18f, 0.27f), hair);
+        var hips = World.Node(model, "Hips", at: new Vector3(0f, 0.95f, 0f)).transform;
+        World.Shape(hips, "Pelvis", PrimitiveMesh.Cube, at: new Vector3(0f, 0f, 0f), size: new Vector3(0.36f, 0.18f, 0.22f), paint: trousers);
+        World.Shape(hips, "Torso", PrimitiveMesh.Cube, at: new Vector3(0f, 0.32f, 0f), size: new Vector3(0.42f, 0.5f, 0.24f), paint: shirt);
+        var head = World.Node(hips, "Head", at: new Vector3(0f, 0.62f, 0f)).transform;
+        World.Shape(head, "Face", PrimitiveMesh.Sphere, at: new Vector3(0f, 0.13f, 0f), size: new Vector3(0.24f, 0.27f, 0.25f), paint: skin);
+        World.Shape(head, "Hair", PrimitiveMesh.Sphere, at: new Vector3(0f, 0.2f, 0.02f), size: new Vector3(0.26f, 0.18f, 0.27f), paint: hair);
         for (int side = -1; side <= 1; side += 2)
         {
             string s = side < 0 ? "L" : "R";
-            var shoulder = WorldArt.Node("Shoulder" + s, hips, new Vector3(side * 0.27f, 0.52f, 0f)).transform;
-            WorldArt.Shape("Sleeve" + s, shoulder, PrimitiveMesh.Cube, new Vector3(0f, -0.14f, 0f), new Vector3(0.12f, 0.3f, 0.13f), shirt);
-            WorldArt.Shape("Arm" + s, shoulder, PrimitiveMesh.Cube, new Vector3(0f, -0.42f, 0f), new Vector3(0.1f, 0.28f, 0.11f), skin);
-            var hip = WorldArt.Node("Hip" + s, hips, new Vector3(side * 0.1f, -0.06f, 0f)).transform;
-            WorldArt.Shape("Leg" + s, hip, PrimitiveMesh.Cube, new Vector3(0f, -0.42f, 0f), new Vector3(0.15f, 0.8f, 0.17f), trousers);
-            WorldArt.Shape("Shoe" + s, hip, PrimitiveMesh.Cube, new Vector3(0f, -0.85f, -0.05f), new Vector3(0.15f, 0.09f, 0.27f), shoes);
+            var shoulder = World.Node(hips, "Shoulder" + s, at: new Vector3(side * 0.27f, 0.52f, 0f)).transform;
+            World.Shape(shoulder, "Sleeve" + s, PrimitiveMesh.Cube, at: new Vector3(0f, -0.14f, 0f), size: new Vector3(0.12f, 0.3f, 0.13f), paint: shirt);
+            World.Shape(shoulder, "Arm" + s, PrimitiveMesh.Cube, at: new Vector3(0f, -0.42f, 0f), size: new Vector3(0.1f, 0.28f, 0.11f), paint: skin);
+            var hip = World.Node(hips, "Hip" + s, at: new Vector3(side * 0.1f, -0.06f, 0f)).transform;
+            World.Shape(hip, "Leg" + s, PrimitiveMesh.Cube, at: new Vector3(0f, -0.42f, 0f), size: new Vector3(0.15f, 0.8f, 0.17f), paint: trousers);
+            World.Shape(hip, "Shoe" + s, PrimitiveMesh.Cube, at: new Vector3(0f, -0.85f, -0.05f), size: new Vector3(0.15f, 0.09f, 0.27f), paint: shoes);
         }
     }
 
@@ -198,18 +199,18 @@ public static partial class PrefabFactory
         if (kind == EnemyKind.Drone) return Drone(name, parent, difficulty);
         var tuning = TuningFor(kind, difficulty);
         bool robot = kind == EnemyKind.Robot;
-        float scale = robot ? 1.6f : kind == EnemyKind.Heavy ? 1.12f : 1f;
+        float scale = robot ? EnemyRobotScale : kind == EnemyKind.Heavy ? 1.12f : 1f;
 
-        var go = WorldArt.Node(name, parent);
+        var go = World.Node(parent, name);
         go.tag = EnemyTag;
         var cc = go.AddComponent<CharacterController>();
         cc.center = new Vector3(0f, 0.9f * scale, 0f);
         cc.radius = 0.38f * scale;
         cc.height = 1.8f * scale;
 
-        var model = WorldArt.Node("Model", go.transform).transform;
+        var model = World.Node(go.transform, "Model").transform;
         model.localScale = new Vector3(scale, scale, scale);
-        var chest = WorldArt.Node("Chest", go.transform, new Vector3(0f, 1.3f * scale, 0f));
+        var chest = World.Node(go.transform, "Chest", at: new Vector3(0f, 1.3f * scale, 0f));
         _ = chest;
 
         Transform muzzle;
@@ -217,11 +218,11 @@ public static partial class PrefabFactory
         if (robot) BuildEnemyRobot(model, out torso, out muzzle);
         else BuildGunman(model, kind == EnemyKind.Heavy, out torso, out muzzle);
 
-        var flash = WorldArt.Node("MuzzleFlash", muzzle);
-        WorldArt.AddShape(flash, PrimitiveMesh.Sphere, new Vector3(0.22f, 0.22f, 0.34f) * (robot ? 1.6f : 1f), WorldArt.Glow(0xFFB23E));
+        var flash = World.Node(muzzle, "MuzzleFlash");
+        World.AddShape(flash, PrimitiveMesh.Sphere, size: new Vector3(0.22f, 0.22f, 0.34f) * (robot ? 1.6f : 1f), paint: World.Glow(0xFFB23E));
         flash.SetActive(false);
-        var tracer = WorldArt.Node("Tracer", go.transform);
-        WorldArt.AddShape(tracer, PrimitiveMesh.Cube, new Vector3(0.05f, 0.05f, 1f), WorldArt.Glow(robot ? 0xFF4A4Au : 0xFFE08Au), new Vector3(0f, 0f, -0.5f));
+        var tracer = World.Node(go.transform, "Tracer");
+        World.AddShape(tracer, PrimitiveMesh.Cube, size: new Vector3(0.05f, 0.05f, 1f), paint: World.Glow(robot ? 0xFF4A4Au : 0xFFE08Au), center: new Vector3(0f, 0f, -0.5f));
         tracer.SetActive(false);
 
         var anim = go.AddComponent<Animation>();
@@ -264,85 +265,97 @@ public static partial class PrefabFactory
         dot.kind = MarkerKind.Enemy;
 
         // rockets that touch the enemy hurt it even when they miss its body
-        var zone = WorldArt.Node("RocketZone", go.transform, new Vector3(0f, 0.9f * scale, 0f));
-        WorldArt.Sphere(zone, Vector3.Zero, 1.6f * scale, trigger: true);
+        var zone = World.Node(go.transform, "RocketZone", at: new Vector3(0f, 0.9f * scale, 0f));
+        World.SphereCollider(zone, center: Vector3.Zero, radius: 1.6f * scale, trigger: true);
         zone.AddComponent<RocketDamage_AreaHandler>().isEnemy = true;
         return go;
     }
 
     static void BuildGunman(Transform model, bool heavy, out Transform torso, out Transform muzzle)
     {
-        var jacket = WorldArt.Paint(heavy ? 0x3B3F45u : 0xA3201Cu);
-        var trousers = WorldArt.Paint(0x1B1C20);
-        var skin = WorldArt.Paint(0xC99A74);
-        var mask = WorldArt.Paint(heavy ? 0x1B1C20u : 0xD32F2Fu);
-        var gunMetal = WorldArt.Paint(0x15161A);
-        var vest = WorldArt.Paint(0x4A5A3A);
+        var jacket = World.Paint(heavy ? 0x3B3F45u : 0xA3201Cu);
+        var trousers = World.Paint(0x1B1C20);
+        var skin = World.Paint(0xC99A74);
+        var mask = World.Paint(heavy ? 0x1B1C20u : 0xD32F2Fu);
+        var gunMetal = World.Paint(0x15161A);
+        var vest = World.Paint(0x4A5A3A);
 
-        var hips = WorldArt.Node("Hips", model, new Vector3(0f, 0.95f, 0f)).transform;
-        WorldArt.Shape("Pelvis", hips, PrimitiveMesh.Cube, Vector3.Zero, new Vector3(0.38f, 0.2f, 0.24f), trousers);
-        torso = WorldArt.Node("Torso", hips, new Vector3(0f, 0.08f, 0f)).transform;
-        WorldArt.Shape("Jacket", torso, PrimitiveMesh.Cube, new Vector3(0f, 0.26f, 0f), new Vector3(0.46f, 0.52f, 0.27f), jacket);
-        if (heavy) WorldArt.Shape("Vest", torso, PrimitiveMesh.Cube, new Vector3(0f, 0.28f, 0f), new Vector3(0.52f, 0.44f, 0.33f), vest);
-        var head = WorldArt.Node("Head", torso, new Vector3(0f, 0.56f, 0f)).transform;
-        WorldArt.Shape("Face", head, PrimitiveMesh.Sphere, new Vector3(0f, 0.13f, 0f), new Vector3(0.24f, 0.27f, 0.25f), skin);
-        WorldArt.Shape("Mask", head, PrimitiveMesh.Cube, new Vector3(0f, 0.1f, -0.06f), new Vector3(0.26f, 0.12f, 0.18f), mask);
-        WorldArt.Shape("Cap", head, PrimitiveMesh.Sphere, new Vector3(0f, 0.22f, 0.01f), new Vector3(0.27f, 0.17f, 0.28f), WorldArt.Paint(0x1B1C20));
+        var hips = World.Node(model, "Hips", at: new Vector3(0f, 0.95f, 0f)).transform;
+        World.Shape(hips, "Pelvis", PrimitiveMesh.Cube, at: Vector3.Zero, size: new Vector3(0.38f, 0.2f, 0.24f), paint: trousers);
+        torso = World.Node(hips, "Torso", at: new Vector3(0f, 0.08f, 0f)).transform;
+        World.Shape(torso, "Jacket", PrimitiveMesh.Cube, at: new Vector3(0f, 0.26f, 0f), size: new Vector3(0.46f, 0.52f, 0.27f), paint: jacket);
+        if (heavy) World.Shape(torso, "Vest", PrimitiveMesh.Cube, at: new Vector3(0f, 0.28f, 0f), size: new Vector3(0.52f, 0.44f, 0.33f), paint: vest);
+        var head = World.Node(torso, "Head", at: new Vector3(0f, 0.56f, 0f)).transform;
+        World.Shape(head, "Face", PrimitiveMesh.Sphere, at: new Vector3(0f, 0.13f, 0f), size: new Vector3(0.24f, 0.27f, 0.25f), paint: skin);
+        World.Shape(head, "Mask", PrimitiveMesh.Cube, at: new Vector3(0f, 0.1f, -0.06f), size: new Vector3(0.26f, 0.12f, 0.18f), paint: mask);
+        World.Shape(head, "Cap", PrimitiveMesh.Sphere, at: new Vector3(0f, 0.22f, 0.01f), size: new Vector3(0.27f, 0.17f, 0.28f), paint: World.Paint(0x1B1C20));
         // both arms forward holding the rifle at the shoulder
-        var gun = WorldArt.Node("Rifle", torso, new Vector3(0.1f, 0.32f, -0.35f)).transform;
-        WorldArt.Shape("Stock", gun, PrimitiveMesh.Cube, new Vector3(0f, -0.02f, 0.22f), new Vector3(0.07f, 0.14f, 0.26f), gunMetal);
-        WorldArt.Shape("Receiver", gun, PrimitiveMesh.Cube, Vector3.Zero, new Vector3(0.08f, 0.12f, 0.36f), gunMetal);
-        WorldArt.Shape("Barrel", gun, PrimitiveMesh.Cube, new Vector3(0f, 0.02f, -0.36f), new Vector3(0.04f, 0.04f, 0.44f), gunMetal);
-        WorldArt.Shape("Magazine", gun, PrimitiveMesh.Cube, new Vector3(0f, -0.12f, -0.06f), new Vector3(0.05f, 0.16f, 0.08f), gunMetal);
-        muzzle = WorldArt.Node("Muzzle", gun, new Vector3(0f, 0.02f, -0.6f)).transform;
+        var gun = World.Node(torso, "Rifle", at: new Vector3(0.1f, 0.32f, -0.35f)).transform;
+        World.Shape(gun, "Stock", PrimitiveMesh.Cube, at: new Vector3(0f, -0.02f, 0.22f), size: new Vector3(0.07f, 0.14f, 0.26f), paint: gunMetal);
+        World.Shape(gun, "Receiver", PrimitiveMesh.Cube, at: Vector3.Zero, size: new Vector3(0.08f, 0.12f, 0.36f), paint: gunMetal);
+        World.Shape(gun, "Barrel", PrimitiveMesh.Cube, at: new Vector3(0f, 0.02f, -0.36f), size: new Vector3(0.04f, 0.04f, 0.44f), paint: gunMetal);
+        World.Shape(gun, "Magazine", PrimitiveMesh.Cube, at: new Vector3(0f, -0.12f, -0.06f), size: new Vector3(0.05f, 0.16f, 0.08f), paint: gunMetal);
+        muzzle = World.Node(gun, "Muzzle", at: new Vector3(0f, 0.02f, -0.6f)).transform;
         for (int side = -1; side <= 1; side += 2)
         {
             string s = side < 0 ? "L" : "R";
-            var shoulder = WorldArt.Node("Shoulder" + s, torso, new Vector3(side * 0.29f, 0.46f, 0f)).transform;
+            var shoulder = World.Node(torso, "Shoulder" + s, at: new Vector3(side * 0.29f, 0.46f, 0f)).transform;
             shoulder.localRotation = VectorMath.Euler(side < 0 ? 80f : 70f, side < 0 ? -35f : 10f, 0f);
-            WorldArt.Shape("Sleeve" + s, shoulder, PrimitiveMesh.Cube, new Vector3(0f, -0.2f, 0f), new Vector3(0.13f, 0.44f, 0.14f), jacket);
-            WorldArt.Shape("Glove" + s, shoulder, PrimitiveMesh.Cube, new Vector3(0f, -0.46f, 0f), new Vector3(0.1f, 0.1f, 0.1f), trousers);
-            var hip = WorldArt.Node("Hip" + s, hips, new Vector3(side * 0.1f, -0.06f, 0f)).transform;
-            WorldArt.Shape("Leg" + s, hip, PrimitiveMesh.Cube, new Vector3(0f, -0.42f, 0f), new Vector3(0.16f, 0.8f, 0.18f), trousers);
-            WorldArt.Shape("Boot" + s, hip, PrimitiveMesh.Cube, new Vector3(0f, -0.85f, -0.05f), new Vector3(0.16f, 0.1f, 0.28f), WorldArt.Paint(0x0F0F10));
+            World.Shape(shoulder, "Sleeve" + s, PrimitiveMesh.Cube, at: new Vector3(0f, -0.2f, 0f), size: new Vector3(0.13f, 0.44f, 0.14f), paint: jacket);
+            World.Shape(shoulder, "Glove" + s, PrimitiveMesh.Cube, at: new Vector3(0f, -0.46f, 0f), size: new Vector3(0.1f, 0.1f, 0.1f), paint: trousers);
+            var hip = World.Node(hips, "Hip" + s, at: new Vector3(side * 0.1f, -0.06f, 0f)).transform;
+            World.Shape(hip, "Leg" + s, PrimitiveMesh.Cube, at: new Vector3(0f, -0.42f, 0f), size: new Vector3(0.16f, 0.8f, 0.18f), paint: trousers);
+            World.Shape(hip, "Boot" + s, PrimitiveMesh.Cube, at: new Vector3(0f, -0.85f, -0.05f), size: new Vector3(0.16f, 0.1f, 0.28f), paint: World.Paint(0x0F0F10));
         }
+    }
+
+    const float EnemyRobotScale = 1.6f;
+
+    /// <summary>An enemy robot's body alone, at its size, for scripted scenes: no brain, gun, collider or minimap dot.</summary>
+    internal static GameObject EnemyRobotModel(Transform parent, string name)
+    {
+        var go = World.Node(parent, name);
+        var model = World.Node(go.transform, "Model").transform;
+        model.localScale = new Vector3(EnemyRobotScale, EnemyRobotScale, EnemyRobotScale);
+        BuildEnemyRobot(model, out _, out _);
+        return go;
     }
 
     static void BuildEnemyRobot(Transform model, out Transform torso, out Transform muzzle)
     {
-        var armour = WorldArt.Paint(0x33363D);
-        var trim = WorldArt.Paint(0x9E1B1B);
-        var joint = WorldArt.Paint(0x17181C);
-        var eyes = WorldArt.Glow(0xFF2A1A);
+        var armour = World.Paint(0x33363D);
+        var trim = World.Paint(0x9E1B1B);
+        var joint = World.Paint(0x17181C);
+        var eyes = World.Glow(0xFF2A1A);
 
-        var hips = WorldArt.Node("Hips", model, new Vector3(0f, 0.95f, 0f)).transform;
-        WorldArt.Shape("Pelvis", hips, PrimitiveMesh.Cube, Vector3.Zero, new Vector3(0.5f, 0.22f, 0.3f), joint);
-        torso = WorldArt.Node("Torso", hips, new Vector3(0f, 0.1f, 0f)).transform;
-        WorldArt.Shape("Chest", torso, PrimitiveMesh.Cube, new Vector3(0f, 0.3f, 0f), new Vector3(0.66f, 0.5f, 0.4f), armour);
-        WorldArt.Shape("ChestTrim", torso, PrimitiveMesh.Cube, new Vector3(0f, 0.32f, -0.21f), new Vector3(0.5f, 0.08f, 0.03f), trim);
-        WorldArt.Shape("Reactor", torso, PrimitiveMesh.Sphere, new Vector3(0f, 0.2f, -0.21f), new Vector3(0.12f, 0.12f, 0.06f), eyes);
-        var head = WorldArt.Node("Head", torso, new Vector3(0f, 0.58f, 0f)).transform;
-        WorldArt.Shape("Skull", head, PrimitiveMesh.Cube, new Vector3(0f, 0.1f, 0f), new Vector3(0.3f, 0.22f, 0.32f), armour);
-        WorldArt.Shape("EyeL", head, PrimitiveMesh.Cube, new Vector3(-0.07f, 0.12f, -0.165f), new Vector3(0.07f, 0.04f, 0.02f), eyes);
-        WorldArt.Shape("EyeR", head, PrimitiveMesh.Cube, new Vector3(0.07f, 0.12f, -0.165f), new Vector3(0.07f, 0.04f, 0.02f), eyes);
-        WorldArt.Shape("Horn", head, PrimitiveMesh.Cube, new Vector3(0f, 0.26f, 0.02f), new Vector3(0.04f, 0.1f, 0.26f), trim);
+        var hips = World.Node(model, "Hips", at: new Vector3(0f, 0.95f, 0f)).transform;
+        World.Shape(hips, "Pelvis", PrimitiveMesh.Cube, at: Vector3.Zero, size: new Vector3(0.5f, 0.22f, 0.3f), paint: joint);
+        torso = World.Node(hips, "Torso", at: new Vector3(0f, 0.1f, 0f)).transform;
+        World.Shape(torso, "Chest", PrimitiveMesh.Cube, at: new Vector3(0f, 0.3f, 0f), size: new Vector3(0.66f, 0.5f, 0.4f), paint: armour);
+        World.Shape(torso, "ChestTrim", PrimitiveMesh.Cube, at: new Vector3(0f, 0.32f, -0.21f), size: new Vector3(0.5f, 0.08f, 0.03f), paint: trim);
+        World.Shape(torso, "Reactor", PrimitiveMesh.Sphere, at: new Vector3(0f, 0.2f, -0.21f), size: new Vector3(0.12f, 0.12f, 0.06f), paint: eyes);
+        var head = World.Node(torso, "Head", at: new Vector3(0f, 0.58f, 0f)).transform;
+        World.Shape(head, "Skull", PrimitiveMesh.Cube, at: new Vector3(0f, 0.1f, 0f), size: new Vector3(0.3f, 0.22f, 0.32f), paint: armour);
+        World.Shape(head, "EyeL", PrimitiveMesh.Cube, at: new Vector3(-0.07f, 0.12f, -0.165f), size: new Vector3(0.07f, 0.04f, 0.02f), paint: eyes);
+        World.Shape(head, "EyeR", PrimitiveMesh.Cube, at: new Vector3(0.07f, 0.12f, -0.165f), size: new Vector3(0.07f, 0.04f, 0.02f), paint: eyes);
+        World.Shape(head, "Horn", PrimitiveMesh.Cube, at: new Vector3(0f, 0.26f, 0.02f), size: new Vector3(0.04f, 0.1f, 0.26f), paint: trim);
         // the right arm is a cannon held forward; the left a fist
-        var cannon = WorldArt.Node("Cannon", torso, new Vector3(0.42f, 0.36f, -0.2f)).transform;
-        WorldArt.Shape("CannonBody", cannon, PrimitiveMesh.Cube, new Vector3(0f, 0f, -0.1f), new Vector3(0.2f, 0.2f, 0.6f), joint);
-        WorldArt.Shape("CannonBarrel", cannon, PrimitiveMesh.Cylinder, new Vector3(0f, 0f, -0.5f), new Vector3(0.12f, 0.3f, 0.12f), new Vector3(90f, 0f, 0f), trim);
-        muzzle = WorldArt.Node("Muzzle", cannon, new Vector3(0f, 0f, -0.7f)).transform;
-        var shL = WorldArt.Node("ShoulderL", torso, new Vector3(-0.42f, 0.44f, 0f)).transform;
-        WorldArt.Shape("PadL", shL, PrimitiveMesh.Cube, new Vector3(-0.04f, 0.02f, 0f), new Vector3(0.24f, 0.2f, 0.3f), trim);
-        WorldArt.Shape("ArmL", shL, PrimitiveMesh.Cube, new Vector3(0f, -0.28f, 0f), new Vector3(0.15f, 0.5f, 0.16f), armour);
-        WorldArt.Shape("FistL", shL, PrimitiveMesh.Cube, new Vector3(0f, -0.58f, 0f), new Vector3(0.17f, 0.15f, 0.17f), joint);
-        WorldArt.Shape("PadR", torso, PrimitiveMesh.Cube, new Vector3(0.46f, 0.5f, 0f), new Vector3(0.24f, 0.2f, 0.3f), trim);
+        var cannon = World.Node(torso, "Cannon", at: new Vector3(0.42f, 0.36f, -0.2f)).transform;
+        World.Shape(cannon, "CannonBody", PrimitiveMesh.Cube, at: new Vector3(0f, 0f, -0.1f), size: new Vector3(0.2f, 0.2f, 0.6f), paint: joint);
+        World.Shape(cannon, "CannonBarrel", PrimitiveMesh.Cylinder, at: new Vector3(0f, 0f, -0.5f), size: new Vector3(0.12f, 0.3f, 0.12f), paint: trim, euler: new Vector3(90f, 0f, 0f));
+        muzzle = World.Node(cannon, "Muzzle", at: new Vector3(0f, 0f, -0.7f)).transform;
+        var shL = World.Node(torso, "ShoulderL", at: new Vector3(-0.42f, 0.44f, 0f)).transform;
+        World.Shape(shL, "PadL", PrimitiveMesh.Cube, at: new Vector3(-0.04f, 0.02f, 0f), size: new Vector3(0.24f, 0.2f, 0.3f), paint: trim);
+        World.Shape(shL, "ArmL", PrimitiveMesh.Cube, at: new Vector3(0f, -0.28f, 0f), size: new Vector3(0.15f, 0.5f, 0.16f), paint: armour);
+        World.Shape(shL, "FistL", PrimitiveMesh.Cube, at: new Vector3(0f, -0.58f, 0f), size: new Vector3(0.17f, 0.15f, 0.17f), paint: joint);
+        World.Shape(torso, "PadR", PrimitiveMesh.Cube, at: new Vector3(0.46f, 0.5f, 0f), size: new Vector3(0.24f, 0.2f, 0.3f), paint: trim);
         for (int side = -1; side <= 1; side += 2)
         {
             string s = side < 0 ? "L" : "R";
-            var hip = WorldArt.Node("Hip" + s, hips, new Vector3(side * 0.14f, -0.06f, 0f)).transform;
-            WorldArt.Shape("Thigh" + s, hip, PrimitiveMesh.Cube, new Vector3(0f, -0.22f, 0f), new Vector3(0.18f, 0.44f, 0.2f), joint);
-            WorldArt.Shape("Shin" + s, hip, PrimitiveMesh.Cube, new Vector3(0f, -0.6f, 0f), new Vector3(0.22f, 0.4f, 0.24f), armour);
-            WorldArt.Shape("Foot" + s, hip, PrimitiveMesh.Cube, new Vector3(0f, -0.85f, -0.06f), new Vector3(0.22f, 0.1f, 0.34f), joint);
+            var hip = World.Node(hips, "Hip" + s, at: new Vector3(side * 0.14f, -0.06f, 0f)).transform;
+            World.Shape(hip, "Thigh" + s, PrimitiveMesh.Cube, at: new Vector3(0f, -0.22f, 0f), size: new Vector3(0.18f, 0.44f, 0.2f), paint: joint);
+            World.Shape(hip, "Shin" + s, PrimitiveMesh.Cube, at: new Vector3(0f, -0.6f, 0f), size: new Vector3(0.22f, 0.4f, 0.24f), paint: armour);
+            World.Shape(hip, "Foot" + s, PrimitiveMesh.Cube, at: new Vector3(0f, -0.85f, -0.06f), size: new Vector3(0.22f, 0.1f, 0.34f), paint: joint);
         }
     }
 
@@ -376,28 +389,28 @@ public static partial class PrefabFactory
     public static GameObject Drone(string name, Transform? parent, float difficulty)
     {
         var tuning = TuningFor(EnemyKind.Drone, difficulty);
-        var go = WorldArt.Node(name, parent);
+        var go = World.Node(parent, name);
         go.tag = EnemyTag;
         go.transform.localScale = new Vector3(DroneStretch, 1f, 1f);
-        var body = WorldArt.Paint(0x2B2E34);
-        var red = WorldArt.Paint(0xB71C1C);
-        var glow = WorldArt.Glow(0xFF3B2F);
-        var model = WorldArt.Node("Model", go.transform).transform;
+        var body = World.Paint(0x2B2E34);
+        var red = World.Paint(0xB71C1C);
+        var glow = World.Glow(0xFF3B2F);
+        var model = World.Node(go.transform, "Model").transform;
         float x = 1f / DroneStretch; // metres across, before the stretch
-        WorldArt.Shape("Fuselage", model, PrimitiveMesh.Cube, Vector3.Zero, new Vector3(1.6f * x, 1f, 4.4f), body);
-        WorldArt.Shape("Nose", model, PrimitiveMesh.Cube, new Vector3(0f, -0.05f, -2.45f), new Vector3(1.1f * x, 0.6f, 0.6f), red);
-        WorldArt.Shape("Canopy", model, PrimitiveMesh.Cube, new Vector3(0f, 0.55f, -0.9f), new Vector3(0.9f * x, 0.35f, 1.4f), glow);
-        WorldArt.Shape("Wing", model, PrimitiveMesh.Cube, new Vector3(0f, 0f, 0.3f), new Vector3(1f, 0.22f, 1.8f), red);
-        WorldArt.Shape("WingStripe", model, PrimitiveMesh.Cube, new Vector3(0f, 0.12f, -0.2f), new Vector3(0.96f, 0.04f, 0.3f), glow);
-        WorldArt.Shape("Tail", model, PrimitiveMesh.Cube, new Vector3(0f, 0.7f, 1.9f), new Vector3(0.16f * x, 1.2f, 0.9f), red);
-        WorldArt.Shape("Stabiliser", model, PrimitiveMesh.Cube, new Vector3(0f, 0.15f, 1.9f), new Vector3(0.4f, 0.12f, 0.7f), body);
-        WorldArt.Shape("Engine", model, PrimitiveMesh.Cube, new Vector3(0f, 0f, 2.3f), new Vector3(1f * x, 0.6f, 0.4f), glow);
-        WorldArt.Shape("LightL", model, PrimitiveMesh.Cube, new Vector3(-0.49f, 0f, 0.3f), new Vector3(0.02f, 0.26f, 0.5f), glow);
-        WorldArt.Shape("LightR", model, PrimitiveMesh.Cube, new Vector3(0.49f, 0f, 0.3f), new Vector3(0.02f, 0.26f, 0.5f), glow);
-        WorldArt.Box(go, Vector3.Zero, new Vector3(1f, 1f, 4.2f));
-        var muzzle = WorldArt.Node("Muzzle", go.transform, new Vector3(0f, -0.2f, -2.2f));
-        var tracer = WorldArt.Node("Tracer", go.transform);
-        WorldArt.AddShape(tracer, PrimitiveMesh.Cube, new Vector3(0.05f, 0.05f, 1f), WorldArt.Glow(0xFF4A4A), new Vector3(0f, 0f, -0.5f));
+        World.Shape(model, "Fuselage", PrimitiveMesh.Cube, at: Vector3.Zero, size: new Vector3(1.6f * x, 1f, 4.4f), paint: body);
+        World.Shape(model, "Nose", PrimitiveMesh.Cube, at: new Vector3(0f, -0.05f, -2.45f), size: new Vector3(1.1f * x, 0.6f, 0.6f), paint: red);
+        World.Shape(model, "Canopy", PrimitiveMesh.Cube, at: new Vector3(0f, 0.55f, -0.9f), size: new Vector3(0.9f * x, 0.35f, 1.4f), paint: glow);
+        World.Shape(model, "Wing", PrimitiveMesh.Cube, at: new Vector3(0f, 0f, 0.3f), size: new Vector3(1f, 0.22f, 1.8f), paint: red);
+        World.Shape(model, "WingStripe", PrimitiveMesh.Cube, at: new Vector3(0f, 0.12f, -0.2f), size: new Vector3(0.96f, 0.04f, 0.3f), paint: glow);
+        World.Shape(model, "Tail", PrimitiveMesh.Cube, at: new Vector3(0f, 0.7f, 1.9f), size: new Vector3(0.16f * x, 1.2f, 0.9f), paint: red);
+        World.Shape(model, "Stabiliser", PrimitiveMesh.Cube, at: new Vector3(0f, 0.15f, 1.9f), size: new Vector3(0.4f, 0.12f, 0.7f), paint: body);
+        World.Shape(model, "Engine", PrimitiveMesh.Cube, at: new Vector3(0f, 0f, 2.3f), size: new Vector3(1f * x, 0.6f, 0.4f), paint: glow);
+        World.Shape(model, "LightL", PrimitiveMesh.Cube, at: new Vector3(-0.49f, 0f, 0.3f), size: new Vector3(0.02f, 0.26f, 0.5f), paint: glow);
+        World.Shape(model, "LightR", PrimitiveMesh.Cube, at: new Vector3(0.49f, 0f, 0.3f), size: new Vector3(0.02f, 0.26f, 0.5f), paint: glow);
+        World.BoxCollider(go, center: Vector3.Zero, size: new Vector3(1f, 1f, 4.2f));
+        var muzzle = World.Node(go.transform, "Muzzle", at: new Vector3(0f, -0.2f, -2.2f));
+        var tracer = World.Node(go.transform, "Tracer");
+        World.AddShape(tracer, PrimitiveMesh.Cube, size: new Vector3(0.05f, 0.05f, 1f), paint: World.Glow(0xFF4A4A), center: new Vector3(0f, 0f, -0.5f));
         tracer.SetActive(false);
 
         var flight = go.AddComponent<FlightController>();
@@ -431,18 +444,16 @@ public static partial class PrefabFactory
     /// <summary>A glowing ring on the ground, <paramref name="diameter"/> across: a circle of short bright bars over a faint disc.</summary>
     public static GameObject GroundRing(string name, Transform? parent, float diameter, uint rgb)
     {
-        var go = WorldArt.Node(name, parent);
-        WorldArt.AddShape(go, PrimitiveMesh.Cylinder, new Vector3(diameter, 0.02f, diameter),
-            new Material(Color.FromHex(rgb, 0.3f), "RingDisc") { unlit = true }, new Vector3(0f, 0.16f, 0f));
+        var go = World.Node(parent, name);
+        World.AddShape(go, PrimitiveMesh.Cylinder, size: new Vector3(diameter, 0.02f, diameter), paint: World.Glow(rgb, alpha: 0.3f), center: new Vector3(0f, 0.16f, 0f));
         const int bars = 18;
         float r = diameter * 0.5f;
         float len = MathF.Tau * r / bars * 0.7f;
-        var glow = WorldArt.Glow(rgb);
+        var glow = World.Glow(rgb);
         for (int i = 0; i < bars; i++)
         {
             float a = i * MathF.Tau / bars;
-            WorldArt.Shape("Bar", go.transform, PrimitiveMesh.Cube, new Vector3(MathF.Cos(a) * r, 0.22f, MathF.Sin(a) * r), new Vector3(0.28f, 0.14f, len),
-                new Vector3(0f, -a * Mathf.Rad2Deg, 0f), glow);
+            World.Shape(go.transform, "Bar", PrimitiveMesh.Cube, at: new Vector3(MathF.Cos(a) * r, 0.22f, MathF.Sin(a) * r), size: new Vector3(0.28f, 0.14f, len), paint: glow, euler: new Vector3(0f, -a * Mathf.Rad2Deg, 0f));
         }
         return go;
     }
@@ -450,9 +461,8 @@ public static partial class PrefabFactory
     /// <summary>A tall translucent light beam that shows a place from anywhere in the city (its renderer on the object itself).</summary>
     public static GameObject Beacon(string name, Transform? parent, float diameter, float height, uint rgb)
     {
-        var go = WorldArt.Node(name, parent);
-        WorldArt.AddShape(go, PrimitiveMesh.Cylinder, new Vector3(diameter, height, diameter),
-            new Material(Color.FromHex(rgb, 0.38f), "Beacon") { unlit = true }, new Vector3(0f, height * 0.5f, 0f));
+        var go = World.Node(parent, name);
+        World.AddShape(go, PrimitiveMesh.Cylinder, size: new Vector3(diameter, height, diameter), paint: World.Glow(rgb, alpha: 0.38f), center: new Vector3(0f, height * 0.5f, 0f));
         return go;
     }
 

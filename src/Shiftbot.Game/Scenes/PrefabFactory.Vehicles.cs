@@ -13,6 +13,7 @@ using Shiftbot.Game.Kits.Vehicles;
 using Shiftbot.Game.Mission;
 using Camera = Shiftbot.Engine.Rendering.Camera;
 using Color = Shiftbot.Engine.Core.Color;
+using Shiftbot.Game.Scenes.Kit;
 
 namespace Shiftbot.Game.Scenes;
 
@@ -33,28 +34,28 @@ public static partial class PrefabFactory
     /// </summary>
     internal static GameObject GroundBike(string name, Transform parent, Material skin, uint glow, out GameObject passenger)
     {
-        var go = WorldArt.Node(name, parent);
+        var go = World.Node(parent, name);
         go.tag = PlayerTag;
         var rb = go.AddComponent<Rigidbody>();
         rb.mass = 250f;
         rb.freezeRotation = true;
-        WorldArt.Box(go, new Vector3(0f, 0.65f, 0f), new Vector3(0.8f, 1.2f, 2.2f));
+        World.BoxCollider(go, center: new Vector3(0f, 0.65f, 0f), size: new Vector3(0.8f, 1.2f, 2.2f));
 
-        var dark = WorldArt.Paint(0x1E2126);
-        var metal = WorldArt.Paint(0x9AA3AD);
-        var lean = WorldArt.Node("Lean", go.transform).transform;
-        WorldArt.Shape("Frame", lean, PrimitiveMesh.Cube, new Vector3(0f, 0.58f, 0f), new Vector3(0.26f, 0.32f, 1.5f), dark);
-        WorldArt.Shape("Engine", lean, PrimitiveMesh.Cube, new Vector3(0f, 0.5f, 0.05f), new Vector3(0.42f, 0.34f, 0.55f), metal);
-        WorldArt.Shape("Fairing", lean, PrimitiveMesh.Cube, new Vector3(0f, 0.86f, -0.42f), new Vector3(0.5f, 0.46f, 0.8f), new Vector3(-12f, 0f, 0f), skin);
-        WorldArt.Shape("Tank", lean, PrimitiveMesh.Cube, new Vector3(0f, 0.98f, 0.08f), new Vector3(0.44f, 0.28f, 0.6f), skin);
-        WorldArt.Shape("Seat", lean, PrimitiveMesh.Cube, new Vector3(0f, 0.98f, 0.52f), new Vector3(0.34f, 0.12f, 0.55f), dark);
-        WorldArt.Shape("Tail", lean, PrimitiveMesh.Cube, new Vector3(0f, 1.02f, 0.9f), new Vector3(0.32f, 0.22f, 0.42f), new Vector3(10f, 0f, 0f), skin);
-        WorldArt.Shape("TailLight", lean, PrimitiveMesh.Cube, new Vector3(0f, 1.03f, 1.12f), new Vector3(0.24f, 0.08f, 0.04f), WorldArt.Glow(0xFF2B2B));
-        WorldArt.Shape("Windshield", lean, PrimitiveMesh.Cube, new Vector3(0f, 1.14f, -0.58f), new Vector3(0.36f, 0.22f, 0.04f), new Vector3(-35f, 0f, 0f), WorldArt.Paint(0x5C7A99));
-        WorldArt.Shape("Visor", lean, PrimitiveMesh.Cube, new Vector3(0f, 0.92f, -0.84f), new Vector3(0.3f, 0.1f, 0.04f), WorldArt.Glow(glow));
-        WorldArt.Shape("Fork", lean, PrimitiveMesh.Cube, new Vector3(0f, 0.62f, -0.72f), new Vector3(0.08f, 0.6f, 0.08f), new Vector3(-20f, 0f, 0f), metal);
-        WorldArt.Shape("Handlebar", lean, PrimitiveMesh.Cube, new Vector3(0f, 1.12f, -0.42f), new Vector3(0.72f, 0.05f, 0.05f), dark);
-        WorldArt.Shape("Exhaust", lean, PrimitiveMesh.Cylinder, new Vector3(0.2f, 0.45f, 0.7f), new Vector3(0.1f, 0.6f, 0.1f), new Vector3(80f, 0f, 0f), metal);
+        var dark = World.Paint(0x1E2126);
+        var metal = World.Paint(0x9AA3AD);
+        var lean = World.Node(go.transform, "Lean").transform;
+        World.Shape(lean, "Frame", PrimitiveMesh.Cube, at: new Vector3(0f, 0.58f, 0f), size: new Vector3(0.26f, 0.32f, 1.5f), paint: dark);
+        World.Shape(lean, "Engine", PrimitiveMesh.Cube, at: new Vector3(0f, 0.5f, 0.05f), size: new Vector3(0.42f, 0.34f, 0.55f), paint: metal);
+        World.Shape(lean, "Fairing", PrimitiveMesh.Cube, at: new Vector3(0f, 0.86f, -0.42f), size: new Vector3(0.5f, 0.46f, 0.8f), paint: skin, euler: new Vector3(-12f, 0f, 0f));
+        World.Shape(lean, "Tank", PrimitiveMesh.Cube, at: new Vector3(0f, 0.98f, 0.08f), size: new Vector3(0.44f, 0.28f, 0.6f), paint: skin);
+        World.Shape(lean, "Seat", PrimitiveMesh.Cube, at: new Vector3(0f, 0.98f, 0.52f), size: new Vector3(0.34f, 0.12f, 0.55f), paint: dark);
+        World.Shape(lean, "Tail", PrimitiveMesh.Cube, at: new Vector3(0f, 1.02f, 0.9f), size: new Vector3(0.32f, 0.22f, 0.42f), paint: skin, euler: new Vector3(10f, 0f, 0f));
+        World.Shape(lean, "TailLight", PrimitiveMesh.Cube, at: new Vector3(0f, 1.03f, 1.12f), size: new Vector3(0.24f, 0.08f, 0.04f), paint: World.Glow(0xFF2B2B));
+        World.Shape(lean, "Windshield", PrimitiveMesh.Cube, at: new Vector3(0f, 1.14f, -0.58f), size: new Vector3(0.36f, 0.22f, 0.04f), paint: World.Paint(0x5C7A99), euler: new Vector3(-35f, 0f, 0f));
+        World.Shape(lean, "Visor", PrimitiveMesh.Cube, at: new Vector3(0f, 0.92f, -0.84f), size: new Vector3(0.3f, 0.1f, 0.04f), paint: World.Glow(glow));
+        World.Shape(lean, "Fork", PrimitiveMesh.Cube, at: new Vector3(0f, 0.62f, -0.72f), size: new Vector3(0.08f, 0.6f, 0.08f), paint: metal, euler: new Vector3(-20f, 0f, 0f));
+        World.Shape(lean, "Handlebar", PrimitiveMesh.Cube, at: new Vector3(0f, 1.12f, -0.42f), size: new Vector3(0.72f, 0.05f, 0.05f), paint: dark);
+        World.Shape(lean, "Exhaust", PrimitiveMesh.Cylinder, at: new Vector3(0.2f, 0.45f, 0.7f), size: new Vector3(0.1f, 0.6f, 0.1f), paint: metal, euler: new Vector3(80f, 0f, 0f));
         var front = Wheel("WheelF", lean, new Vector3(0f, 0.34f, -0.82f), 0.68f, 0.16f, glow, spinClip: false);
         var rear = Wheel("WheelR", lean, new Vector3(0f, 0.34f, 0.76f), 0.7f, 0.2f, glow, spinClip: false);
 
@@ -79,13 +80,13 @@ public static partial class PrefabFactory
     /// <summary>A wheel pivot (spin about its local X) with its tyre, hub and a glowing rim.</summary>
     static Transform Wheel(string name, Transform parent, Vector3 at, float diameter, float width, uint rimGlow, bool spinClip)
     {
-        var pivot = WorldArt.Node(name, parent, at);
+        var pivot = World.Node(parent, name, at: at);
         var axle = new Vector3(0f, 0f, 90f); // the cylinder's axis along x
-        WorldArt.Shape("Tyre", pivot.transform, PrimitiveMesh.Cylinder, Vector3.Zero, new Vector3(diameter, width, diameter), axle, WorldArt.Paint(0x16171A));
-        WorldArt.Shape("Hub", pivot.transform, PrimitiveMesh.Cylinder, Vector3.Zero, new Vector3(diameter * 0.55f, width + 0.02f, diameter * 0.55f), axle, WorldArt.Paint(0x8F969E));
-        WorldArt.Shape("Spoke", pivot.transform, PrimitiveMesh.Cube, Vector3.Zero, new Vector3(width + 0.03f, diameter * 0.7f, 0.06f), WorldArt.Paint(0x3A3D42));
+        World.Shape(pivot.transform, "Tyre", PrimitiveMesh.Cylinder, at: Vector3.Zero, size: new Vector3(diameter, width, diameter), paint: World.Paint(0x16171A), euler: axle);
+        World.Shape(pivot.transform, "Hub", PrimitiveMesh.Cylinder, at: Vector3.Zero, size: new Vector3(diameter * 0.55f, width + 0.02f, diameter * 0.55f), paint: World.Paint(0x8F969E), euler: axle);
+        World.Shape(pivot.transform, "Spoke", PrimitiveMesh.Cube, at: Vector3.Zero, size: new Vector3(width + 0.03f, diameter * 0.7f, 0.06f), paint: World.Paint(0x3A3D42));
         if (rimGlow != 0)
-            WorldArt.Shape("Rim", pivot.transform, PrimitiveMesh.Torus, Vector3.Zero, new Vector3(diameter * 0.82f, width * 1.1f, diameter * 0.82f), axle, WorldArt.Glow(rimGlow));
+            World.Shape(pivot.transform, "Rim", PrimitiveMesh.Torus, at: Vector3.Zero, size: new Vector3(diameter * 0.82f, width * 1.1f, diameter * 0.82f), paint: World.Glow(rimGlow), euler: axle);
         if (spinClip)
         {
             var anim = pivot.AddComponent<Animation>();
@@ -105,48 +106,48 @@ public static partial class PrefabFactory
     /// </summary>
     internal static GameObject FlyingCar(string name, Transform parent, Material skin, uint glow, out GameObject boost, out GameObject passenger)
     {
-        var go = WorldArt.Node(name, parent);
+        var go = World.Node(parent, name);
         go.tag = PlayerTag;
         var rb = go.AddComponent<Rigidbody>();
         rb.mass = 900f;
         rb.useGravity = false;
         rb.freezeRotation = true;
-        WorldArt.Box(go, new Vector3(0f, 0.7f, 0f), new Vector3(2.2f, 1.4f, 4.4f));
+        World.BoxCollider(go, center: new Vector3(0f, 0.7f, 0f), size: new Vector3(2.2f, 1.4f, 4.4f));
 
         // 0: the model the flight kit banks
-        var model = WorldArt.Node("Model", go.transform).transform;
+        var model = World.Node(go.transform, "Model").transform;
         CarBodyParts(model, skin, glow);
         // 1, 2: the guns' muzzles under the wings
-        var gunL = WorldArt.Node("GunL", go.transform, new Vector3(-1.5f, 0.55f, -1.6f));
-        var gunR = WorldArt.Node("GunR", go.transform, new Vector3(1.5f, 0.55f, -1.6f));
+        var gunL = World.Node(go.transform, "GunL", at: new Vector3(-1.5f, 0.55f, -1.6f));
+        var gunR = World.Node(go.transform, "GunR", at: new Vector3(1.5f, 0.55f, -1.6f));
         // 3: boost flames
-        boost = WorldArt.Node("BoostParticles", go.transform, new Vector3(0f, 0.6f, 2.3f));
+        boost = World.Node(go.transform, "BoostParticles", at: new Vector3(0f, 0.6f, 2.3f));
         Flame("BoostL", boost.transform, new Vector3(-0.45f, 0f, 0f), 0xFF8A2E, down: false).transform.localRotation = VectorMath.Euler(0f, 180f, 0f);
         Flame("BoostR", boost.transform, new Vector3(0.45f, 0f, 0f), 0xFF8A2E, down: false).transform.localRotation = VectorMath.Euler(0f, 180f, 0f);
         boost.SetActive(false);
         // 4: cockpit view
-        var cockpit = WorldArt.Node("CockpitCam", go.transform, new Vector3(0f, 1.35f, -0.2f));
+        var cockpit = World.Node(go.transform, "CockpitCam", at: new Vector3(0f, 1.35f, -0.2f));
         var cockpitCam = cockpit.AddComponent<Camera>();
         cockpitCam.fieldOfView = 70f;
         cockpitCam.farClipPlane = 800f;
         cockpitCam.nearClipPlane = 0.1f;
         cockpitCam.enabled = false;
         // 5: the tracer of the guns (a thin glowing box stretched along z), shown per shot
-        var tracer = WorldArt.Node("Tracer", go.transform);
-        WorldArt.AddShape(tracer, PrimitiveMesh.Cube, new Vector3(0.06f, 0.06f, 1f), WorldArt.Glow(0xFFE08A), new Vector3(0f, 0f, -0.5f));
+        var tracer = World.Node(go.transform, "Tracer");
+        World.AddShape(tracer, PrimitiveMesh.Cube, size: new Vector3(0.06f, 0.06f, 1f), paint: World.Glow(0xFFE08A), center: new Vector3(0f, 0f, -0.5f));
         tracer.SetActive(false);
         // 6: a rescued person riding along
         passenger = Civilian("Passenger", go.transform, 2, CivilianPose.Seated, marked: false);
         passenger.transform.localPosition = new Vector3(0.45f, 0.72f, 0.4f);
         passenger.SetActive(false);
         // 7: the engine hum
-        var hum = WorldArt.Node("EngineSound", go.transform);
+        var hum = World.Node(go.transform, "EngineSound");
         var humSource = hum.AddComponent<AudioSource>();
         humSource.loop = true;
         humSource.volume = 0.45f;
         humSource.clip = SoundSynth.Shared.Make(SoundId.JetEngine);
         // 8: the end-of-mission camera
-        var endCam = WorldArt.Node("EndCamera", go.transform, new Vector3(0f, 5f, 12f));
+        var endCam = World.Node(go.transform, "EndCamera", at: new Vector3(0f, 5f, 12f));
         var endCamera = endCam.AddComponent<Camera>();
         endCamera.fieldOfView = 55f;
         endCamera.farClipPlane = 700f;
@@ -182,30 +183,30 @@ public static partial class PrefabFactory
     /// <summary>The flying car's body, shared by the car itself and the model it unfolds from.</summary>
     static void CarBodyParts(Transform model, Material skin, uint glow)
     {
-        var dark = WorldArt.Paint(0x1E2126);
-        var glass = WorldArt.Paint(0x304A66);
-        var glowMat = WorldArt.Glow(glow);
-        WorldArt.Shape("Hull", model, PrimitiveMesh.Cube, new Vector3(0f, 0.6f, 0f), new Vector3(1.9f, 0.55f, 4.2f), skin);
-        WorldArt.Shape("Nose", model, PrimitiveMesh.Cube, new Vector3(0f, 0.55f, -2.25f), new Vector3(1.5f, 0.35f, 0.5f), new Vector3(-15f, 0f, 0f), skin);
-        WorldArt.Shape("Cabin", model, PrimitiveMesh.Cube, new Vector3(0f, 1.1f, 0.2f), new Vector3(1.55f, 0.5f, 2f), glass);
-        WorldArt.Shape("Roof", model, PrimitiveMesh.Cube, new Vector3(0f, 1.37f, 0.35f), new Vector3(1.45f, 0.06f, 1.5f), skin);
-        WorldArt.Shape("Skirt", model, PrimitiveMesh.Cube, new Vector3(0f, 0.3f, 0f), new Vector3(1.95f, 0.12f, 4.1f), dark);
-        WorldArt.Shape("WingL", model, PrimitiveMesh.Cube, new Vector3(-1.45f, 0.6f, 0.3f), new Vector3(1.1f, 0.1f, 1.4f), skin);
-        WorldArt.Shape("WingR", model, PrimitiveMesh.Cube, new Vector3(1.45f, 0.6f, 0.3f), new Vector3(1.1f, 0.1f, 1.4f), skin);
-        WorldArt.Shape("WingTipL", model, PrimitiveMesh.Cube, new Vector3(-2f, 0.62f, 0.3f), new Vector3(0.06f, 0.14f, 1.2f), glowMat);
-        WorldArt.Shape("WingTipR", model, PrimitiveMesh.Cube, new Vector3(2f, 0.62f, 0.3f), new Vector3(0.06f, 0.14f, 1.2f), glowMat);
-        WorldArt.Shape("HeadlightL", model, PrimitiveMesh.Cube, new Vector3(-0.55f, 0.6f, -2.12f), new Vector3(0.4f, 0.12f, 0.06f), WorldArt.Glow(0xF6F7FF));
-        WorldArt.Shape("HeadlightR", model, PrimitiveMesh.Cube, new Vector3(0.55f, 0.6f, -2.12f), new Vector3(0.4f, 0.12f, 0.06f), WorldArt.Glow(0xF6F7FF));
-        WorldArt.Shape("ThrusterL", model, PrimitiveMesh.Cylinder, new Vector3(-0.45f, 0.62f, 2.15f), new Vector3(0.5f, 0.4f, 0.5f), new Vector3(90f, 0f, 0f), dark);
-        WorldArt.Shape("ThrusterR", model, PrimitiveMesh.Cylinder, new Vector3(0.45f, 0.62f, 2.15f), new Vector3(0.5f, 0.4f, 0.5f), new Vector3(90f, 0f, 0f), dark);
-        WorldArt.Shape("NozzleL", model, PrimitiveMesh.Cylinder, new Vector3(-0.45f, 0.62f, 2.36f), new Vector3(0.34f, 0.04f, 0.34f), new Vector3(90f, 0f, 0f), glowMat);
-        WorldArt.Shape("NozzleR", model, PrimitiveMesh.Cylinder, new Vector3(0.45f, 0.62f, 2.36f), new Vector3(0.34f, 0.04f, 0.34f), new Vector3(90f, 0f, 0f), glowMat);
+        var dark = World.Paint(0x1E2126);
+        var glass = World.Paint(0x304A66);
+        var glowMat = World.Glow(glow);
+        World.Shape(model, "Hull", PrimitiveMesh.Cube, at: new Vector3(0f, 0.6f, 0f), size: new Vector3(1.9f, 0.55f, 4.2f), paint: skin);
+        World.Shape(model, "Nose", PrimitiveMesh.Cube, at: new Vector3(0f, 0.55f, -2.25f), size: new Vector3(1.5f, 0.35f, 0.5f), paint: skin, euler: new Vector3(-15f, 0f, 0f));
+        World.Shape(model, "Cabin", PrimitiveMesh.Cube, at: new Vector3(0f, 1.1f, 0.2f), size: new Vector3(1.55f, 0.5f, 2f), paint: glass);
+        World.Shape(model, "Roof", PrimitiveMesh.Cube, at: new Vector3(0f, 1.37f, 0.35f), size: new Vector3(1.45f, 0.06f, 1.5f), paint: skin);
+        World.Shape(model, "Skirt", PrimitiveMesh.Cube, at: new Vector3(0f, 0.3f, 0f), size: new Vector3(1.95f, 0.12f, 4.1f), paint: dark);
+        World.Shape(model, "WingL", PrimitiveMesh.Cube, at: new Vector3(-1.45f, 0.6f, 0.3f), size: new Vector3(1.1f, 0.1f, 1.4f), paint: skin);
+        World.Shape(model, "WingR", PrimitiveMesh.Cube, at: new Vector3(1.45f, 0.6f, 0.3f), size: new Vector3(1.1f, 0.1f, 1.4f), paint: skin);
+        World.Shape(model, "WingTipL", PrimitiveMesh.Cube, at: new Vector3(-2f, 0.62f, 0.3f), size: new Vector3(0.06f, 0.14f, 1.2f), paint: glowMat);
+        World.Shape(model, "WingTipR", PrimitiveMesh.Cube, at: new Vector3(2f, 0.62f, 0.3f), size: new Vector3(0.06f, 0.14f, 1.2f), paint: glowMat);
+        World.Shape(model, "HeadlightL", PrimitiveMesh.Cube, at: new Vector3(-0.55f, 0.6f, -2.12f), size: new Vector3(0.4f, 0.12f, 0.06f), paint: World.Glow(0xF6F7FF));
+        World.Shape(model, "HeadlightR", PrimitiveMesh.Cube, at: new Vector3(0.55f, 0.6f, -2.12f), size: new Vector3(0.4f, 0.12f, 0.06f), paint: World.Glow(0xF6F7FF));
+        World.Shape(model, "ThrusterL", PrimitiveMesh.Cylinder, at: new Vector3(-0.45f, 0.62f, 2.15f), size: new Vector3(0.5f, 0.4f, 0.5f), paint: dark, euler: new Vector3(90f, 0f, 0f));
+        World.Shape(model, "ThrusterR", PrimitiveMesh.Cylinder, at: new Vector3(0.45f, 0.62f, 2.15f), size: new Vector3(0.5f, 0.4f, 0.5f), paint: dark, euler: new Vector3(90f, 0f, 0f));
+        World.Shape(model, "NozzleL", PrimitiveMesh.Cylinder, at: new Vector3(-0.45f, 0.62f, 2.36f), size: new Vector3(0.34f, 0.04f, 0.34f), paint: glowMat, euler: new Vector3(90f, 0f, 0f));
+        World.Shape(model, "NozzleR", PrimitiveMesh.Cylinder, at: new Vector3(0.45f, 0.62f, 2.36f), size: new Vector3(0.34f, 0.04f, 0.34f), paint: glowMat, euler: new Vector3(90f, 0f, 0f));
         for (int i = 0; i < 4; i++)
         {
             // the wheels turned flat: hover pads with a glowing ring under each
             var p = new Vector3(i % 2 == 0 ? -1.05f : 1.05f, 0.28f, i < 2 ? -1.35f : 1.35f);
-            WorldArt.Shape("Pad" + i, model, PrimitiveMesh.Cylinder, p, new Vector3(0.75f, 0.22f, 0.75f), dark);
-            WorldArt.Shape("PadGlow" + i, model, PrimitiveMesh.Cylinder, p - new Vector3(0f, 0.12f, 0f), new Vector3(0.55f, 0.03f, 0.55f), glowMat);
+            World.Shape(model, "Pad" + i, PrimitiveMesh.Cylinder, at: p, size: new Vector3(0.75f, 0.22f, 0.75f), paint: dark);
+            World.Shape(model, "PadGlow" + i, PrimitiveMesh.Cylinder, at: p - new Vector3(0f, 0.12f, 0f), size: new Vector3(0.55f, 0.03f, 0.55f), paint: glowMat);
         }
     }
 
@@ -218,13 +219,13 @@ public static partial class PrefabFactory
     /// </summary>
     internal static GameObject TransferRoboModel(Transform parent, Material armour, Material bikeSkin, uint glow, out Animation anim)
     {
-        var root = WorldArt.Node("TransferRobo", parent);
-        var model = WorldArt.Node("Model", root.transform);
-        var dark = WorldArt.Paint(0x2B2F36);
-        var metal = WorldArt.Paint(0x8A939E);
-        BuildHumanoidBody(model.transform, armour, dark, metal, WorldArt.Glow(glow));
+        var root = World.Node(parent, "TransferRobo");
+        var model = World.Node(root.transform, "Model");
+        var dark = World.Paint(Dark);
+        var metal = World.Paint(Metal);
+        BuildHumanoidBody(model.transform, armour, dark, metal, World.Glow(glow));
         // bike parts that unfold out of the body
-        var fairing = WorldArt.Shape("Fairing", model.transform, PrimitiveMesh.Cube, new Vector3(0f, 0.86f, -0.42f), new Vector3(0.5f, 0.46f, 0.8f), bikeSkin);
+        var fairing = World.Shape(model.transform, "Fairing", PrimitiveMesh.Cube, at: new Vector3(0f, 0.86f, -0.42f), size: new Vector3(0.5f, 0.46f, 0.8f), paint: bikeSkin);
         fairing.transform.localScale = Vector3.Zero;
         var wf = Wheel("WheelF", model.transform, new Vector3(0f, 0.34f, -0.82f), 0.68f, 0.16f, glow, spinClip: false);
         var wr = Wheel("WheelR", model.transform, new Vector3(0f, 0.34f, 0.76f), 0.7f, 0.2f, glow, spinClip: false);
@@ -283,21 +284,21 @@ public static partial class PrefabFactory
     /// </summary>
     internal static GameObject ConvertedBikeModel(Transform parent, Material skin, uint glow, out Animation anim)
     {
-        var root = WorldArt.Node("ConvertedBike", parent);
-        var model = WorldArt.Node("Model", root.transform);
-        var dark = WorldArt.Paint(0x1E2126);
-        var glass = WorldArt.Paint(0x304A66);
+        var root = World.Node(parent, "ConvertedBike");
+        var model = World.Node(root.transform, "Model");
+        var dark = World.Paint(0x1E2126);
+        var glass = World.Paint(0x304A66);
         var m = model.transform;
-        WorldArt.Shape("Hull", m, PrimitiveMesh.Cube, new Vector3(0f, 0.6f, 0f), new Vector3(1.9f, 0.55f, 4.2f), skin);
-        WorldArt.Shape("Cabin", m, PrimitiveMesh.Cube, new Vector3(0f, 1.1f, 0.2f), new Vector3(1.55f, 0.5f, 2f), glass);
-        WorldArt.Shape("WingL", m, PrimitiveMesh.Cube, new Vector3(-1.45f, 0.6f, 0.3f), new Vector3(1.1f, 0.1f, 1.4f), skin);
-        WorldArt.Shape("WingR", m, PrimitiveMesh.Cube, new Vector3(1.45f, 0.6f, 0.3f), new Vector3(1.1f, 0.1f, 1.4f), skin);
-        WorldArt.Shape("Visor", m, PrimitiveMesh.Cube, new Vector3(0f, 0.62f, -2.12f), new Vector3(0.3f, 0.1f, 0.04f), WorldArt.Glow(glow));
+        World.Shape(m, "Hull", PrimitiveMesh.Cube, at: new Vector3(0f, 0.6f, 0f), size: new Vector3(1.9f, 0.55f, 4.2f), paint: skin);
+        World.Shape(m, "Cabin", PrimitiveMesh.Cube, at: new Vector3(0f, 1.1f, 0.2f), size: new Vector3(1.55f, 0.5f, 2f), paint: glass);
+        World.Shape(m, "WingL", PrimitiveMesh.Cube, at: new Vector3(-1.45f, 0.6f, 0.3f), size: new Vector3(1.1f, 0.1f, 1.4f), paint: skin);
+        World.Shape(m, "WingR", PrimitiveMesh.Cube, at: new Vector3(1.45f, 0.6f, 0.3f), size: new Vector3(1.1f, 0.1f, 1.4f), paint: skin);
+        World.Shape(m, "Visor", PrimitiveMesh.Cube, at: new Vector3(0f, 0.62f, -2.12f), size: new Vector3(0.3f, 0.1f, 0.04f), paint: World.Glow(glow));
         // two bike wheels become the front and rear pads; two more pads grow at the sides
         Wheel("WheelF", m, new Vector3(0f, 0.34f, -1.35f), 0.68f, 0.16f, glow, spinClip: false);
         Wheel("WheelR", m, new Vector3(0f, 0.34f, 1.35f), 0.7f, 0.2f, glow, spinClip: false);
-        WorldArt.Shape("PadL", m, PrimitiveMesh.Cylinder, new Vector3(-1.05f, 0.28f, 0f), new Vector3(0.75f, 0.22f, 0.75f), dark);
-        WorldArt.Shape("PadR", m, PrimitiveMesh.Cylinder, new Vector3(1.05f, 0.28f, 0f), new Vector3(0.75f, 0.22f, 0.75f), dark);
+        World.Shape(m, "PadL", PrimitiveMesh.Cylinder, at: new Vector3(-1.05f, 0.28f, 0f), size: new Vector3(0.75f, 0.22f, 0.75f), paint: dark);
+        World.Shape(m, "PadR", PrimitiveMesh.Cylinder, at: new Vector3(1.05f, 0.28f, 0f), size: new Vector3(0.75f, 0.22f, 0.75f), paint: dark);
 
         anim = model.AddComponent<Animation>();
         anim.playAutomatically = false;
@@ -354,7 +355,7 @@ public static partial class PrefabFactory
         stop.wheelAnims = wheels;
         // the waiting zone in front of the car (on the same object, so the controller hears it)
         float length = kind is CarKind.Van or CarKind.Ambulance ? 5.2f : kind == CarKind.FireTruck ? 7.5f : 4.4f;
-        WorldArt.Box(go, new Vector3(0f, 0.9f, -length * 0.5f - 2.5f), new Vector3(2.4f, 1.8f, 5f), trigger: true);
+        World.BoxCollider(go, center: new Vector3(0f, 0.9f, -length * 0.5f - 2.5f), size: new Vector3(2.4f, 1.8f, 5f), trigger: true);
         return go;
     }
 
@@ -364,8 +365,8 @@ public static partial class PrefabFactory
     /// <summary>A car model with a solid box collider, tagged "Envirenment" (bullets mark it); <paramref name="wheels"/> are the wheels' clip players.</summary>
     public static GameObject CarBody(string name, CarKind kind, int paint, Transform? parent, out Animation[] wheels)
     {
-        var go = WorldArt.Node(name, parent);
-        go.tag = WorldArt.EnvironmentTag;
+        var go = World.Node(parent, name);
+        go.tag = World.EnvironmentTag;
         float length = kind switch { CarKind.Van or CarKind.Ambulance => 5.2f, CarKind.FireTruck => 7.5f, _ => 4.4f };
         float width = kind == CarKind.FireTruck ? 2.4f : 1.9f;
         float height = kind switch { CarKind.Van or CarKind.Ambulance => 2.3f, CarKind.FireTruck => 2.8f, _ => 1.45f };
@@ -377,53 +378,53 @@ public static partial class PrefabFactory
             CarKind.FireTruck => 0xC62828,
             _ => CarPaints[Math.Abs(paint) % CarPaints.Length],
         };
-        WorldArt.Box(go, new Vector3(0f, height * 0.5f + 0.1f, 0f), new Vector3(width, height, length));
+        World.BoxCollider(go, center: new Vector3(0f, height * 0.5f + 0.1f, 0f), size: new Vector3(width, height, length));
         var t = go.transform;
-        var paintMat = WorldArt.Paint(bodyRgb);
-        var glass = WorldArt.Paint(0x2C3E50);
-        var dark = WorldArt.Paint(0x1C1D20);
+        var paintMat = World.Paint(bodyRgb);
+        var glass = World.Paint(0x2C3E50);
+        var dark = World.Paint(0x1C1D20);
         bool boxy = kind is CarKind.Van or CarKind.Ambulance or CarKind.FireTruck;
         if (boxy)
         {
-            WorldArt.Shape("Body", t, PrimitiveMesh.Cube, new Vector3(0f, height * 0.5f + 0.2f, 0.3f), new Vector3(width, height - 0.2f, length - 0.6f), paintMat);
-            WorldArt.Shape("Cab", t, PrimitiveMesh.Cube, new Vector3(0f, height * 0.38f + 0.2f, -length * 0.5f + 0.45f), new Vector3(width - 0.05f, height * 0.75f, 0.9f), paintMat);
-            WorldArt.Shape("Windscreen", t, PrimitiveMesh.Cube, new Vector3(0f, height * 0.55f + 0.25f, -length * 0.5f + 0.02f), new Vector3(width - 0.3f, 0.5f, 0.05f), glass);
+            World.Shape(t, "Body", PrimitiveMesh.Cube, at: new Vector3(0f, height * 0.5f + 0.2f, 0.3f), size: new Vector3(width, height - 0.2f, length - 0.6f), paint: paintMat);
+            World.Shape(t, "Cab", PrimitiveMesh.Cube, at: new Vector3(0f, height * 0.38f + 0.2f, -length * 0.5f + 0.45f), size: new Vector3(width - 0.05f, height * 0.75f, 0.9f), paint: paintMat);
+            World.Shape(t, "Windscreen", PrimitiveMesh.Cube, at: new Vector3(0f, height * 0.55f + 0.25f, -length * 0.5f + 0.02f), size: new Vector3(width - 0.3f, 0.5f, 0.05f), paint: glass);
         }
         else
         {
-            WorldArt.Shape("Body", t, PrimitiveMesh.Cube, new Vector3(0f, 0.55f, 0f), new Vector3(width, 0.6f, length), paintMat);
-            WorldArt.Shape("Cabin", t, PrimitiveMesh.Cube, new Vector3(0f, 1.1f, 0.2f), new Vector3(width - 0.15f, 0.55f, length * 0.48f), glass);
-            WorldArt.Shape("Roof", t, PrimitiveMesh.Cube, new Vector3(0f, 1.4f, 0.2f), new Vector3(width - 0.2f, 0.08f, length * 0.44f), paintMat);
+            World.Shape(t, "Body", PrimitiveMesh.Cube, at: new Vector3(0f, 0.55f, 0f), size: new Vector3(width, 0.6f, length), paint: paintMat);
+            World.Shape(t, "Cabin", PrimitiveMesh.Cube, at: new Vector3(0f, 1.1f, 0.2f), size: new Vector3(width - 0.15f, 0.55f, length * 0.48f), paint: glass);
+            World.Shape(t, "Roof", PrimitiveMesh.Cube, at: new Vector3(0f, 1.4f, 0.2f), size: new Vector3(width - 0.2f, 0.08f, length * 0.44f), paint: paintMat);
         }
-        WorldArt.Shape("Bumper", t, PrimitiveMesh.Cube, new Vector3(0f, 0.38f, -length * 0.5f), new Vector3(width + 0.02f, 0.2f, 0.14f), dark);
-        WorldArt.Shape("BumperRear", t, PrimitiveMesh.Cube, new Vector3(0f, 0.38f, length * 0.5f), new Vector3(width + 0.02f, 0.2f, 0.14f), dark);
-        var lamp = WorldArt.Paint(0xFFF6D5);
-        var rear = WorldArt.Paint(0xD0302A);
+        World.Shape(t, "Bumper", PrimitiveMesh.Cube, at: new Vector3(0f, 0.38f, -length * 0.5f), size: new Vector3(width + 0.02f, 0.2f, 0.14f), paint: dark);
+        World.Shape(t, "BumperRear", PrimitiveMesh.Cube, at: new Vector3(0f, 0.38f, length * 0.5f), size: new Vector3(width + 0.02f, 0.2f, 0.14f), paint: dark);
+        var lamp = World.Paint(0xFFF6D5);
+        var rear = World.Paint(0xD0302A);
         for (int s = -1; s <= 1; s += 2)
         {
-            WorldArt.Shape("Headlight", t, PrimitiveMesh.Cube, new Vector3(s * (width * 0.5f - 0.3f), 0.62f, -length * 0.5f - 0.01f), new Vector3(0.36f, 0.14f, 0.04f), lamp);
-            WorldArt.Shape("TailLight", t, PrimitiveMesh.Cube, new Vector3(s * (width * 0.5f - 0.3f), 0.62f, length * 0.5f + 0.01f), new Vector3(0.3f, 0.14f, 0.04f), rear);
+            World.Shape(t, "Headlight", PrimitiveMesh.Cube, at: new Vector3(s * (width * 0.5f - 0.3f), 0.62f, -length * 0.5f - 0.01f), size: new Vector3(0.36f, 0.14f, 0.04f), paint: lamp);
+            World.Shape(t, "TailLight", PrimitiveMesh.Cube, at: new Vector3(s * (width * 0.5f - 0.3f), 0.62f, length * 0.5f + 0.01f), size: new Vector3(0.3f, 0.14f, 0.04f), paint: rear);
         }
         switch (kind)
         {
             case CarKind.Taxi:
-                WorldArt.Shape("TaxiSign", t, PrimitiveMesh.Cube, new Vector3(0f, 1.55f, 0.2f), new Vector3(0.6f, 0.2f, 0.25f), WorldArt.Glow(0xFFF07A));
+                World.Shape(t, "TaxiSign", PrimitiveMesh.Cube, at: new Vector3(0f, 1.55f, 0.2f), size: new Vector3(0.6f, 0.2f, 0.25f), paint: World.Glow(0xFFF07A));
                 break;
             case CarKind.Police:
-                WorldArt.Shape("Stripe", t, PrimitiveMesh.Cube, new Vector3(0f, 0.6f, 0f), new Vector3(width + 0.02f, 0.18f, length * 0.7f), WorldArt.Paint(0x1F4FB8));
-                WorldArt.Shape("BarRed", t, PrimitiveMesh.Cube, new Vector3(-0.3f, 1.52f, 0.2f), new Vector3(0.5f, 0.16f, 0.3f), WorldArt.Glow(0xFF2B2B));
-                WorldArt.Shape("BarBlue", t, PrimitiveMesh.Cube, new Vector3(0.3f, 1.52f, 0.2f), new Vector3(0.5f, 0.16f, 0.3f), WorldArt.Glow(0x2B6BFF));
+                World.Shape(t, "Stripe", PrimitiveMesh.Cube, at: new Vector3(0f, 0.6f, 0f), size: new Vector3(width + 0.02f, 0.18f, length * 0.7f), paint: World.Paint(0x1F4FB8));
+                World.Shape(t, "BarRed", PrimitiveMesh.Cube, at: new Vector3(-0.3f, 1.52f, 0.2f), size: new Vector3(0.5f, 0.16f, 0.3f), paint: World.Glow(0xFF2B2B));
+                World.Shape(t, "BarBlue", PrimitiveMesh.Cube, at: new Vector3(0.3f, 1.52f, 0.2f), size: new Vector3(0.5f, 0.16f, 0.3f), paint: World.Glow(0x2B6BFF));
                 break;
             case CarKind.Ambulance:
-                WorldArt.Shape("Stripe", t, PrimitiveMesh.Cube, new Vector3(0f, 1f, 0.3f), new Vector3(width + 0.02f, 0.25f, length - 0.6f), WorldArt.Paint(0xD63A2F));
-                WorldArt.Shape("CrossV", t, PrimitiveMesh.Cube, new Vector3(0f, height * 0.7f + 0.2f, length * 0.5f + 0.02f), new Vector3(0.25f, 0.8f, 0.03f), WorldArt.Glow(0xE02424));
-                WorldArt.Shape("CrossH", t, PrimitiveMesh.Cube, new Vector3(0f, height * 0.7f + 0.2f, length * 0.5f + 0.02f), new Vector3(0.8f, 0.25f, 0.03f), WorldArt.Glow(0xE02424));
-                WorldArt.Shape("Beacon", t, PrimitiveMesh.Cube, new Vector3(0f, height + 0.15f, -length * 0.5f + 0.6f), new Vector3(1.2f, 0.16f, 0.3f), WorldArt.Glow(0x2B6BFF));
+                World.Shape(t, "Stripe", PrimitiveMesh.Cube, at: new Vector3(0f, 1f, 0.3f), size: new Vector3(width + 0.02f, 0.25f, length - 0.6f), paint: World.Paint(0xD63A2F));
+                World.Shape(t, "CrossV", PrimitiveMesh.Cube, at: new Vector3(0f, height * 0.7f + 0.2f, length * 0.5f + 0.02f), size: new Vector3(0.25f, 0.8f, 0.03f), paint: World.Glow(0xE02424));
+                World.Shape(t, "CrossH", PrimitiveMesh.Cube, at: new Vector3(0f, height * 0.7f + 0.2f, length * 0.5f + 0.02f), size: new Vector3(0.8f, 0.25f, 0.03f), paint: World.Glow(0xE02424));
+                World.Shape(t, "Beacon", PrimitiveMesh.Cube, at: new Vector3(0f, height + 0.15f, -length * 0.5f + 0.6f), size: new Vector3(1.2f, 0.16f, 0.3f), paint: World.Glow(0x2B6BFF));
                 break;
             case CarKind.FireTruck:
-                WorldArt.Shape("Ladder", t, PrimitiveMesh.Cube, new Vector3(0f, height + 0.35f, 0.6f), new Vector3(0.7f, 0.15f, length - 1.6f), WorldArt.Paint(0xCFD3D8));
-                WorldArt.Shape("Beacon", t, PrimitiveMesh.Cube, new Vector3(0f, height * 0.75f + 0.3f, -length * 0.5f + 0.45f), new Vector3(1.4f, 0.16f, 0.3f), WorldArt.Glow(0xFF2B2B));
-                WorldArt.Shape("Stripe", t, PrimitiveMesh.Cube, new Vector3(0f, 0.9f, 0.3f), new Vector3(width + 0.02f, 0.2f, length - 0.6f), WorldArt.Paint(0xF1C40F));
+                World.Shape(t, "Ladder", PrimitiveMesh.Cube, at: new Vector3(0f, height + 0.35f, 0.6f), size: new Vector3(0.7f, 0.15f, length - 1.6f), paint: World.Paint(0xCFD3D8));
+                World.Shape(t, "Beacon", PrimitiveMesh.Cube, at: new Vector3(0f, height * 0.75f + 0.3f, -length * 0.5f + 0.45f), size: new Vector3(1.4f, 0.16f, 0.3f), paint: World.Glow(0xFF2B2B));
+                World.Shape(t, "Stripe", PrimitiveMesh.Cube, at: new Vector3(0f, 0.9f, 0.3f), size: new Vector3(width + 0.02f, 0.2f, length - 0.6f), paint: World.Paint(0xF1C40F));
                 break;
         }
         wheels = new Animation[4];

@@ -12,6 +12,7 @@ using Shiftbot.Game.Kits.Flight;
 using Shiftbot.Game.Kits.Vehicles;
 using Shiftbot.Game.Profile;
 using Color = Shiftbot.Engine.Core.Color;
+using Shiftbot.Game.Scenes.Kit;
 
 namespace Shiftbot.Game.Scenes;
 
@@ -127,18 +128,17 @@ public static partial class PrefabFactory
     public const string RocketDistractionTag = "RocketDistraction";
     public const string TargetTag = "Target";
 
-    public const int SkinCount = 3;
+    /// <summary>One skin per robot of the roster.</summary>
+    public static int SkinCount => RobotRoster.Count;
 
     /// <summary>Seconds between the start of a form change and the swap (the clips last about that long at the speed played).</summary>
     public const float TransformSeconds = 1.0f;
 
-    // Skins: main armour colour and the second tone, per robot number.
-    static readonly uint[] SkinMain = { 0xC62828, 0x1E63C8, 0xF2B705 };
-    static readonly uint[] SkinSecond = { 0xE8E4DC, 0xAEB8C4, 0x26262B };
-    static readonly uint[] SkinGlow = { 0x6FF3FF, 0xFFD54A, 0xFF5A3C };
+    // The robot's joints and guns, and its metal parts: the same on every skin.
+    const uint Dark = 0x2B2F36, Metal = 0x8A939E;
 
     /// <summary>The robot number to dress: <see cref="GameConstants.currentRobot"/>, or 0 when it is out of range.</summary>
-    public static int CurrentSkin => GameConstants.currentRobot is >= 0 and < SkinCount ? GameConstants.currentRobot : 0;
+    public static int CurrentSkin => RobotRoster.Clamp(GameConstants.currentRobot);
 
     /// <summary>The robot's armour per robot number: painted plates, four to a face, in two close shades of the main colour.</summary>
     public static TextureHandle[] RobotSkinTextures()
@@ -146,8 +146,8 @@ public static partial class PrefabFactory
         var t = new TextureHandle[SkinCount];
         for (int i = 0; i < SkinCount; i++)
         {
-            var main = Color.FromHex(SkinMain[i]);
-            t[i] = Textures.Register(RuntimeTexture.Checker(main, Color.Lerp(main, Color.FromHex(SkinSecond[i]), 0.14f), cells: 2, size: 32));
+            var main = Color.FromHex(RobotRoster.Robots[i].Armour);
+            t[i] = Textures.Register(RuntimeTexture.Checker(main, Color.Lerp(main, Color.FromHex(RobotRoster.Robots[i].Second), 0.14f), cells: 2, size: 32));
         }
         return t;
     }
@@ -158,8 +158,8 @@ public static partial class PrefabFactory
         var t = new TextureHandle[SkinCount];
         for (int i = 0; i < SkinCount; i++)
         {
-            var main = Color.FromHex(SkinMain[i]);
-            t[i] = Textures.Register(RuntimeTexture.Stripes(main, Color.Lerp(main, Color.FromHex(SkinSecond[i]), 0.7f), stripes: 1, size: 32));
+            var main = Color.FromHex(RobotRoster.Robots[i].Armour);
+            t[i] = Textures.Register(RuntimeTexture.Stripes(main, Color.Lerp(main, Color.FromHex(RobotRoster.Robots[i].Second), 0.7f), stripes: 1, size: 32));
         }
         return t;
     }
@@ -177,26 +177,27 @@ public static partial class PrefabFactory
     /// </summary>
     public static PlayerRefs BuildPlayer(Transform? parent = null)
     {
-        var root = WorldArt.Node("PlayerRig", parent);
+        var root = World.Node(parent, "PlayerRig");
         var rt = root.transform;
         var robotSkins = RobotSkinTextures();
         var bikeSkins = BikeSkinTextures();
         var robotBody = SkinMaterial("RobotBody", robotSkins);
         var bikeMat = SkinMaterial("BikeBody", bikeSkins);
-        uint glow = SkinGlow[CurrentSkin];
+        int skin = CurrentSkin;
+        uint glow = RobotRoster.Robots[skin].Glow;
 
         // 0: the robot
-        var robot = Robot(rt, robotBody, glow, out var parts);
+        var robot = Robot(rt, skin, robotBody, out var parts);
         var cc = robot.GetComponent<ThirdPersonController>()!;
 
         // 1: the ground bike under its parent
-        var groundParent = WorldArt.Node("GroundCarParent", rt);
+        var groundParent = World.Node(rt, "GroundCarParent");
         var bike = GroundBike("GroundBike", groundParent.transform, bikeMat, glow, out var bikePassenger);
         bike.SetActive(false);
         groundParent.SetActive(false);
 
         // 2: the flying car under its parent
-        var jetParent = WorldArt.Node("JetParent", rt);
+        var jetParent = World.Node(rt, "JetParent");
         var jet = FlyingCar("FlyingCar", jetParent.transform, bikeMat, glow, out var boost, out var jetPassenger);
         jet.SetActive(false);
         jetParent.SetActive(false);
@@ -208,7 +209,7 @@ public static partial class PrefabFactory
         convertedBike.SetActive(false);
 
         // cameras
-        var playerCam = WorldArt.Node("PlayerCam", rt, new Vector3(0f, 3f, 7f));
+        var playerCam = World.Node(rt, "PlayerCam", at: new Vector3(0f, 3f, 7f));
         playerCam.tag = Engine.Rendering.Camera.MainCameraTag;
         var cam = playerCam.AddComponent<Engine.Rendering.Camera>();
         cam.fieldOfView = 60f;
@@ -221,7 +222,7 @@ public static partial class PrefabFactory
         cc.cameraRig = orbit;
         playerCam.SetActive(false);
 
-        var bikeCamGo = WorldArt.Node("GroundBikeCam", rt, new Vector3(0f, 3f, 7f));
+        var bikeCamGo = World.Node(rt, "GroundBikeCam", at: new Vector3(0f, 3f, 7f));
         var bcam = bikeCamGo.AddComponent<Engine.Rendering.Camera>();
         bcam.fieldOfView = 62f;
         bcam.farClipPlane = 700f;
@@ -229,7 +230,7 @@ public static partial class PrefabFactory
         follow.target = bike.transform;
         bikeCamGo.SetActive(false);
 
-        var jetCamGo = WorldArt.Node("JetCam", rt, new Vector3(0f, 5f, 12f));
+        var jetCamGo = World.Node(rt, "JetCam", at: new Vector3(0f, 5f, 12f));
         var jcam = jetCamGo.AddComponent<Engine.Rendering.Camera>();
         jcam.fieldOfView = 64f;
         jcam.farClipPlane = 800f;
@@ -239,11 +240,11 @@ public static partial class PrefabFactory
         jetCamGo.SetActive(false);
 
         // rocket helpers: where a rocket goes without an enemy, and the followed target
-        var distraction = WorldArt.Node("RocketDistraction", rt);
+        var distraction = World.Node(rt, "RocketDistraction");
         distraction.tag = RocketDistractionTag;
         distraction.transform.SetParent(robot.transform, false);
         distraction.transform.localPosition = new Vector3(0f, 12f, -60f);
-        var target = WorldArt.Node("RocketTarget", robot.transform, new Vector3(0f, 1.4f, -40f));
+        var target = World.Node(robot.transform, "RocketTarget", at: new Vector3(0f, 1.4f, -40f));
         target.tag = TargetTag;
 
         var death = RobotDeathScene(rt, robotBody, out var flares);
@@ -328,9 +329,9 @@ public static partial class PrefabFactory
     /// light, a backpack with thrusters, two arm miniguns and a shoulder rocket pod (weapons hidden until a
     /// mission shows them). Tagged "Player", with the third-person controller, its capsule and its clips.
     /// </summary>
-    internal static GameObject Robot(Transform parent, Material armour, uint glow, out RobotParts parts)
+    internal static GameObject Robot(Transform parent, int skin, Material armour, out RobotParts parts)
     {
-        var robot = WorldArt.Node("Robot", parent);
+        var robot = RobotModel(parent, "Robot", skin, armour);
         robot.tag = PlayerTag;
         var cc = robot.AddComponent<CharacterController>();
         cc.center = new Vector3(0f, 1.2f, 0f);
@@ -338,10 +339,8 @@ public static partial class PrefabFactory
         cc.height = 2.4f;
         cc.stepOffset = 0.45f;
 
-        var dark = WorldArt.Paint(0x2B2F36);
-        var metal = WorldArt.Paint(0x8A939E);
-        var glowMat = WorldArt.Glow(glow);
-        BuildHumanoidBody(robot.transform, armour, dark, metal, glowMat);
+        var dark = World.Paint(Dark);
+        var metal = World.Paint(Metal);
 
         var torso = robot.transform.Find("Body/Torso")!;
         var gunL = MiniGun("MiniGunL", torso, new Vector3(-0.78f, 0.18f, -0.12f), dark, metal, true);
@@ -397,49 +396,61 @@ public static partial class PrefabFactory
     }
 
     /// <summary>
+    /// Robot <paramref name="skin"/> of the roster as the player plays it, body only (weapons, controller and
+    /// effects are the mission's): the showroom shows exactly this. <paramref name="armour"/> carries the skin's
+    /// texture (see <see cref="RobotSkinTextures"/>).
+    /// </summary>
+    internal static GameObject RobotModel(Transform parent, string name, int skin, Material armour)
+    {
+        var root = World.Node(parent, name);
+        BuildHumanoidBody(root.transform, armour, World.Paint(Dark), World.Paint(Metal), World.Glow(RobotRoster.Robots[RobotRoster.Clamp(skin)].Glow));
+        return root;
+    }
+
+    /// <summary>
     /// The robot's jointed body: Body (hips) / Torso / Head, ShoulderL|R / ElbowL|R, HipL|R / KneeL|R, each a
     /// pivot at its joint with the shapes below it, so clips turn whole limbs.
     /// </summary>
     static void BuildHumanoidBody(Transform root, Material armour, Material dark, Material metal, Material glow)
     {
-        var body = WorldArt.Node("Body", root, new Vector3(0f, HipHeight, 0f)).transform;
-        WorldArt.Shape("Pelvis", body, PrimitiveMesh.Cube, Vector3.Zero, new Vector3(0.56f, 0.26f, 0.36f), dark);
+        var body = World.Node(root, "Body", at: new Vector3(0f, HipHeight, 0f)).transform;
+        World.Shape(body, "Pelvis", PrimitiveMesh.Cube, at: Vector3.Zero, size: new Vector3(0.56f, 0.26f, 0.36f), paint: dark);
 
-        var torso = WorldArt.Node("Torso", body, new Vector3(0f, 0.14f, 0f)).transform;
-        WorldArt.Shape("Abs", torso, PrimitiveMesh.Cube, new Vector3(0f, 0.1f, 0f), new Vector3(0.5f, 0.3f, 0.36f), metal);
-        WorldArt.Shape("Chest", torso, PrimitiveMesh.Cube, new Vector3(0f, 0.5f, 0f), new Vector3(0.9f, 0.58f, 0.52f), armour);
-        WorldArt.Shape("ChestPlate", torso, PrimitiveMesh.Cube, new Vector3(0f, 0.52f, -0.27f), new Vector3(0.6f, 0.36f, 0.06f), armour);
-        WorldArt.Shape("Core", torso, PrimitiveMesh.Sphere, new Vector3(0f, 0.52f, -0.31f), new Vector3(0.18f, 0.18f, 0.08f), glow);
-        WorldArt.Shape("Backpack", torso, PrimitiveMesh.Cube, new Vector3(0f, 0.5f, 0.36f), new Vector3(0.62f, 0.5f, 0.22f), dark);
-        WorldArt.Shape("ThrusterL", torso, PrimitiveMesh.Cylinder, new Vector3(-0.2f, 0.28f, 0.46f), new Vector3(0.16f, 0.3f, 0.16f), metal);
-        WorldArt.Shape("ThrusterR", torso, PrimitiveMesh.Cylinder, new Vector3(0.2f, 0.28f, 0.46f), new Vector3(0.16f, 0.3f, 0.16f), metal);
+        var torso = World.Node(body, "Torso", at: new Vector3(0f, 0.14f, 0f)).transform;
+        World.Shape(torso, "Abs", PrimitiveMesh.Cube, at: new Vector3(0f, 0.1f, 0f), size: new Vector3(0.5f, 0.3f, 0.36f), paint: metal);
+        World.Shape(torso, "Chest", PrimitiveMesh.Cube, at: new Vector3(0f, 0.5f, 0f), size: new Vector3(0.9f, 0.58f, 0.52f), paint: armour);
+        World.Shape(torso, "ChestPlate", PrimitiveMesh.Cube, at: new Vector3(0f, 0.52f, -0.27f), size: new Vector3(0.6f, 0.36f, 0.06f), paint: armour);
+        World.Shape(torso, "Core", PrimitiveMesh.Sphere, at: new Vector3(0f, 0.52f, -0.31f), size: new Vector3(0.18f, 0.18f, 0.08f), paint: glow);
+        World.Shape(torso, "Backpack", PrimitiveMesh.Cube, at: new Vector3(0f, 0.5f, 0.36f), size: new Vector3(0.62f, 0.5f, 0.22f), paint: dark);
+        World.Shape(torso, "ThrusterL", PrimitiveMesh.Cylinder, at: new Vector3(-0.2f, 0.28f, 0.46f), size: new Vector3(0.16f, 0.3f, 0.16f), paint: metal);
+        World.Shape(torso, "ThrusterR", PrimitiveMesh.Cylinder, at: new Vector3(0.2f, 0.28f, 0.46f), size: new Vector3(0.16f, 0.3f, 0.16f), paint: metal);
 
-        var head = WorldArt.Node("Head", torso, new Vector3(0f, 0.8f, 0f)).transform;
-        WorldArt.Shape("Neck", head, PrimitiveMesh.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(0.18f, 0.1f, 0.18f), dark);
-        WorldArt.Shape("Helmet", head, PrimitiveMesh.Cube, new Vector3(0f, 0.22f, 0f), new Vector3(0.4f, 0.36f, 0.42f), armour);
-        WorldArt.Shape("Visor", head, PrimitiveMesh.Cube, new Vector3(0f, 0.25f, -0.2f), new Vector3(0.34f, 0.1f, 0.06f), glow);
-        WorldArt.Shape("Jaw", head, PrimitiveMesh.Cube, new Vector3(0f, 0.1f, -0.16f), new Vector3(0.26f, 0.1f, 0.14f), metal);
-        WorldArt.Shape("Crest", head, PrimitiveMesh.Cube, new Vector3(0f, 0.44f, 0.02f), new Vector3(0.06f, 0.12f, 0.34f), armour);
-        WorldArt.Shape("EarL", head, PrimitiveMesh.Cylinder, new Vector3(-0.22f, 0.24f, 0f), new Vector3(0.12f, 0.06f, 0.12f), new Vector3(0f, 0f, 90f), glow);
-        WorldArt.Shape("EarR", head, PrimitiveMesh.Cylinder, new Vector3(0.22f, 0.24f, 0f), new Vector3(0.12f, 0.06f, 0.12f), new Vector3(0f, 0f, 90f), glow);
+        var head = World.Node(torso, "Head", at: new Vector3(0f, 0.8f, 0f)).transform;
+        World.Shape(head, "Neck", PrimitiveMesh.Cylinder, at: new Vector3(0f, 0.03f, 0f), size: new Vector3(0.18f, 0.1f, 0.18f), paint: dark);
+        World.Shape(head, "Helmet", PrimitiveMesh.Cube, at: new Vector3(0f, 0.22f, 0f), size: new Vector3(0.4f, 0.36f, 0.42f), paint: armour);
+        World.Shape(head, "Visor", PrimitiveMesh.Cube, at: new Vector3(0f, 0.25f, -0.2f), size: new Vector3(0.34f, 0.1f, 0.06f), paint: glow);
+        World.Shape(head, "Jaw", PrimitiveMesh.Cube, at: new Vector3(0f, 0.1f, -0.16f), size: new Vector3(0.26f, 0.1f, 0.14f), paint: metal);
+        World.Shape(head, "Crest", PrimitiveMesh.Cube, at: new Vector3(0f, 0.44f, 0.02f), size: new Vector3(0.06f, 0.12f, 0.34f), paint: armour);
+        World.Shape(head, "EarL", PrimitiveMesh.Cylinder, at: new Vector3(-0.22f, 0.24f, 0f), size: new Vector3(0.12f, 0.06f, 0.12f), paint: glow, euler: new Vector3(0f, 0f, 90f));
+        World.Shape(head, "EarR", PrimitiveMesh.Cylinder, at: new Vector3(0.22f, 0.24f, 0f), size: new Vector3(0.12f, 0.06f, 0.12f), paint: glow, euler: new Vector3(0f, 0f, 90f));
 
         for (int side = -1; side <= 1; side += 2)
         {
             string s = side < 0 ? "L" : "R";
-            var shoulder = WorldArt.Node("Shoulder" + s, torso, new Vector3(side * 0.58f, 0.66f, 0f)).transform;
-            WorldArt.Shape("Pad" + s, shoulder, PrimitiveMesh.Cube, new Vector3(side * 0.06f, 0.04f, 0f), new Vector3(0.36f, 0.28f, 0.44f), armour);
-            WorldArt.Shape("UpperArm" + s, shoulder, PrimitiveMesh.Cube, new Vector3(0f, -0.3f, 0f), new Vector3(0.2f, 0.42f, 0.22f), dark);
-            var elbow = WorldArt.Node("Elbow" + s, shoulder, new Vector3(0f, -0.54f, 0f)).transform;
-            WorldArt.Shape("Forearm" + s, elbow, PrimitiveMesh.Cube, new Vector3(0f, -0.2f, 0f), new Vector3(0.26f, 0.42f, 0.28f), armour);
-            WorldArt.Shape("Hand" + s, elbow, PrimitiveMesh.Cube, new Vector3(0f, -0.47f, 0f), new Vector3(0.17f, 0.15f, 0.18f), dark);
+            var shoulder = World.Node(torso, "Shoulder" + s, at: new Vector3(side * 0.58f, 0.66f, 0f)).transform;
+            World.Shape(shoulder, "Pad" + s, PrimitiveMesh.Cube, at: new Vector3(side * 0.06f, 0.04f, 0f), size: new Vector3(0.36f, 0.28f, 0.44f), paint: armour);
+            World.Shape(shoulder, "UpperArm" + s, PrimitiveMesh.Cube, at: new Vector3(0f, -0.3f, 0f), size: new Vector3(0.2f, 0.42f, 0.22f), paint: dark);
+            var elbow = World.Node(shoulder, "Elbow" + s, at: new Vector3(0f, -0.54f, 0f)).transform;
+            World.Shape(elbow, "Forearm" + s, PrimitiveMesh.Cube, at: new Vector3(0f, -0.2f, 0f), size: new Vector3(0.26f, 0.42f, 0.28f), paint: armour);
+            World.Shape(elbow, "Hand" + s, PrimitiveMesh.Cube, at: new Vector3(0f, -0.47f, 0f), size: new Vector3(0.17f, 0.15f, 0.18f), paint: dark);
 
-            var hip = WorldArt.Node("Hip" + s, body, new Vector3(side * 0.18f, -0.1f, 0f)).transform;
-            WorldArt.Shape("Thigh" + s, hip, PrimitiveMesh.Cube, new Vector3(0f, -0.24f, 0f), new Vector3(0.25f, 0.48f, 0.3f), dark);
-            WorldArt.Shape("ThighPlate" + s, hip, PrimitiveMesh.Cube, new Vector3(0f, -0.22f, -0.16f), new Vector3(0.22f, 0.34f, 0.04f), armour);
-            var knee = WorldArt.Node("Knee" + s, hip, new Vector3(0f, -0.5f, 0f)).transform;
-            WorldArt.Shape("Shin" + s, knee, PrimitiveMesh.Cube, new Vector3(0f, -0.2f, 0f), new Vector3(0.28f, 0.42f, 0.32f), armour);
-            WorldArt.Shape("KneeCap" + s, knee, PrimitiveMesh.Cube, new Vector3(0f, 0f, -0.15f), new Vector3(0.2f, 0.16f, 0.08f), metal);
-            WorldArt.Shape("Foot" + s, knee, PrimitiveMesh.Cube, new Vector3(0f, -0.4f, -0.07f), new Vector3(0.3f, 0.12f, 0.46f), dark);
+            var hip = World.Node(body, "Hip" + s, at: new Vector3(side * 0.18f, -0.1f, 0f)).transform;
+            World.Shape(hip, "Thigh" + s, PrimitiveMesh.Cube, at: new Vector3(0f, -0.24f, 0f), size: new Vector3(0.25f, 0.48f, 0.3f), paint: dark);
+            World.Shape(hip, "ThighPlate" + s, PrimitiveMesh.Cube, at: new Vector3(0f, -0.22f, -0.16f), size: new Vector3(0.22f, 0.34f, 0.04f), paint: armour);
+            var knee = World.Node(hip, "Knee" + s, at: new Vector3(0f, -0.5f, 0f)).transform;
+            World.Shape(knee, "Shin" + s, PrimitiveMesh.Cube, at: new Vector3(0f, -0.2f, 0f), size: new Vector3(0.28f, 0.42f, 0.32f), paint: armour);
+            World.Shape(knee, "KneeCap" + s, PrimitiveMesh.Cube, at: new Vector3(0f, 0f, -0.15f), size: new Vector3(0.2f, 0.16f, 0.08f), paint: metal);
+            World.Shape(knee, "Foot" + s, PrimitiveMesh.Cube, at: new Vector3(0f, -0.4f, -0.07f), size: new Vector3(0.3f, 0.12f, 0.46f), paint: dark);
         }
     }
 
@@ -450,24 +461,23 @@ public static partial class PrefabFactory
     /// </summary>
     static GunParts MiniGun(string name, Transform torso, Vector3 at, Material dark, Material metal, bool left)
     {
-        var root = WorldArt.Node(name, torso, at);
-        var aim = WorldArt.Node("AimPoint", root.transform, new Vector3(0f, 0f, -90f));
-        var bodyNode = WorldArt.Node("GunBody", root.transform).transform;
-        WorldArt.Shape("Housing", bodyNode, PrimitiveMesh.Cylinder, new Vector3(0f, 0f, -0.1f), new Vector3(0.3f, 0.62f, 0.3f), new Vector3(90f, 0f, 0f), dark);
-        WorldArt.Shape("Grip", bodyNode, PrimitiveMesh.Cube, new Vector3(left ? 0.14f : -0.14f, 0f, 0.05f), new Vector3(0.1f, 0.14f, 0.3f), metal);
-        WorldArt.Shape("AmmoBox", bodyNode, PrimitiveMesh.Cube, new Vector3(left ? -0.12f : 0.12f, -0.12f, 0.1f), new Vector3(0.16f, 0.2f, 0.28f), WorldArt.Paint(0x4B5320));
-        var rotator = WorldArt.Node("FrontSideRotator", bodyNode, new Vector3(0f, 0f, -0.42f));
-        var flash = WorldArt.Shape("MuzzleFlash", rotator.transform, PrimitiveMesh.Sphere, new Vector3(0f, 0f, -0.42f), new Vector3(0.3f, 0.3f, 0.5f), WorldArt.Glow(0xFFC04A));
+        var root = World.Node(torso, name, at: at);
+        var aim = World.Node(root.transform, "AimPoint", at: new Vector3(0f, 0f, -90f));
+        var bodyNode = World.Node(root.transform, "GunBody").transform;
+        World.Shape(bodyNode, "Housing", PrimitiveMesh.Cylinder, at: new Vector3(0f, 0f, -0.1f), size: new Vector3(0.3f, 0.62f, 0.3f), paint: dark, euler: new Vector3(90f, 0f, 0f));
+        World.Shape(bodyNode, "Grip", PrimitiveMesh.Cube, at: new Vector3(left ? 0.14f : -0.14f, 0f, 0.05f), size: new Vector3(0.1f, 0.14f, 0.3f), paint: metal);
+        World.Shape(bodyNode, "AmmoBox", PrimitiveMesh.Cube, at: new Vector3(left ? -0.12f : 0.12f, -0.12f, 0.1f), size: new Vector3(0.16f, 0.2f, 0.28f), paint: World.Paint(0x4B5320));
+        var rotator = World.Node(bodyNode, "FrontSideRotator", at: new Vector3(0f, 0f, -0.42f));
+        var flash = World.Shape(rotator.transform, "MuzzleFlash", PrimitiveMesh.Sphere, at: new Vector3(0f, 0f, -0.42f), size: new Vector3(0.3f, 0.3f, 0.5f), paint: World.Glow(0xFFC04A));
         flash.enabled = false;
         for (int i = 0; i < 6; i++)
         {
             float a = i * MathF.PI / 3f;
-            WorldArt.Shape("Barrel", rotator.transform, PrimitiveMesh.Cylinder, new Vector3(MathF.Cos(a) * 0.075f, MathF.Sin(a) * 0.075f, -0.18f),
-                new Vector3(0.05f, 0.46f, 0.05f), new Vector3(90f, 0f, 0f), metal);
+            World.Shape(rotator.transform, "Barrel", PrimitiveMesh.Cylinder, at: new Vector3(MathF.Cos(a) * 0.075f, MathF.Sin(a) * 0.075f, -0.18f), size: new Vector3(0.05f, 0.46f, 0.05f), paint: metal, euler: new Vector3(90f, 0f, 0f));
         }
-        WorldArt.Shape("Shroud", rotator.transform, PrimitiveMesh.Cylinder, new Vector3(0f, 0f, -0.34f), new Vector3(0.24f, 0.06f, 0.24f), new Vector3(90f, 0f, 0f), dark);
-        var traceStart = WorldArt.Node("TraceStart", root.transform, new Vector3(0f, 0f, -0.95f));
-        var shell = WorldArt.Node("ShellPort", root.transform, new Vector3(left ? -0.2f : 0.2f, 0.05f, -0.05f), left ? 90f : -90f);
+        World.Shape(rotator.transform, "Shroud", PrimitiveMesh.Cylinder, at: new Vector3(0f, 0f, -0.34f), size: new Vector3(0.24f, 0.06f, 0.24f), paint: dark, euler: new Vector3(90f, 0f, 0f));
+        var traceStart = World.Node(root.transform, "TraceStart", at: new Vector3(0f, 0f, -0.95f));
+        var shell = World.Node(root.transform, "ShellPort", at: new Vector3(left ? -0.2f : 0.2f, 0.05f, -0.05f), yaw: left ? 90f : -90f);
         var tracer = TracerStream("BulletTracer", root.transform, new Vector3(0f, 0f, -0.9f));
 
         var impact = Impact("Impact_" + name, root.transform);
@@ -501,49 +511,36 @@ public static partial class PrefabFactory
     /// <summary>The shoulder rocket pod, tagged "Launcher": four tubes, rockets leave from its spawn point.</summary>
     static GameObject RocketPod(Transform torso, Material armour, Material dark, out GameObject spawn)
     {
-        var pod = WorldArt.Node("RocketLauncher", torso, new Vector3(0.42f, 1.0f, 0.12f));
+        var pod = World.Node(torso, "RocketLauncher", at: new Vector3(0.42f, 1.0f, 0.12f));
         pod.tag = LauncherTag;
-        WorldArt.AddShape(pod, PrimitiveMesh.Cube, new Vector3(0.44f, 0.34f, 0.62f), armour);
-        WorldArt.Shape("Hinge", pod.transform, PrimitiveMesh.Cube, new Vector3(-0.1f, -0.2f, 0.1f), new Vector3(0.16f, 0.12f, 0.2f), dark);
+        World.AddShape(pod, PrimitiveMesh.Cube, size: new Vector3(0.44f, 0.34f, 0.62f), paint: armour);
+        World.Shape(pod.transform, "Hinge", PrimitiveMesh.Cube, at: new Vector3(-0.1f, -0.2f, 0.1f), size: new Vector3(0.16f, 0.12f, 0.2f), paint: dark);
         for (int i = 0; i < 4; i++)
         {
             var p = new Vector3(i % 2 == 0 ? -0.1f : 0.1f, i < 2 ? 0.07f : -0.07f, -0.31f);
-            WorldArt.Shape("Tube", pod.transform, PrimitiveMesh.Cylinder, p, new Vector3(0.12f, 0.04f, 0.12f), new Vector3(90f, 0f, 0f), WorldArt.Paint(0x15171A));
+            World.Shape(pod.transform, "Tube", PrimitiveMesh.Cylinder, at: p, size: new Vector3(0.12f, 0.04f, 0.12f), paint: World.Paint(0x15171A), euler: new Vector3(90f, 0f, 0f));
         }
-        spawn = WorldArt.Node("RocketSpawn", pod.transform, new Vector3(0f, 0.05f, -0.55f));
+        spawn = World.Node(pod.transform, "RocketSpawn", at: new Vector3(0f, 0.05f, -0.55f));
         return pod;
     }
 
     /// <summary>A rocket: tagged "Rocket", its body on the root (a box along −Z), child 0 the nose, fins and exhaust flame.</summary>
     public static GameObject Rocket(string name, Transform? parent)
     {
-        var go = WorldArt.Node(name, parent);
+        var go = World.Node(parent, name);
         go.tag = RocketTag;
-        WorldArt.AddShape(go, PrimitiveMesh.Cube, new Vector3(0.16f, 0.16f, 0.8f), WorldArt.Paint(0xDADDE0));
-        var visual = WorldArt.Node("Visual", go.transform).transform;
-        WorldArt.Shape("Nose", visual, PrimitiveMesh.Cone, new Vector3(0f, 0f, -0.52f), new Vector3(0.16f, 0.26f, 0.16f), new Vector3(-90f, 0f, 0f), WorldArt.Paint(0xC0392B));
-        WorldArt.Shape("FinV", visual, PrimitiveMesh.Cube, new Vector3(0f, 0f, 0.34f), new Vector3(0.02f, 0.4f, 0.2f), WorldArt.Paint(0x555B63));
-        WorldArt.Shape("FinH", visual, PrimitiveMesh.Cube, new Vector3(0f, 0f, 0.34f), new Vector3(0.4f, 0.02f, 0.2f), WorldArt.Paint(0x555B63));
-        WorldArt.Shape("Flame", visual, PrimitiveMesh.Cone, new Vector3(0f, 0f, 0.6f), new Vector3(0.14f, 0.4f, 0.14f), new Vector3(90f, 0f, 0f), WorldArt.Glow(0xFF9A2E));
-        var trail = visual.gameObject.AddComponent<ParticleSystem>();
-        ConfigureTrail(trail);
+        World.AddShape(go, PrimitiveMesh.Cube, size: new Vector3(0.16f, 0.16f, 0.8f), paint: World.Paint(0xDADDE0));
+        var visual = World.Node(go.transform, "Visual").transform;
+        World.Shape(visual, "Nose", PrimitiveMesh.Cone, at: new Vector3(0f, 0f, -0.52f), size: new Vector3(0.16f, 0.26f, 0.16f), paint: World.Paint(0xC0392B), euler: new Vector3(-90f, 0f, 0f));
+        World.Shape(visual, "FinV", PrimitiveMesh.Cube, at: new Vector3(0f, 0f, 0.34f), size: new Vector3(0.02f, 0.4f, 0.2f), paint: World.Paint(0x555B63));
+        World.Shape(visual, "FinH", PrimitiveMesh.Cube, at: new Vector3(0f, 0f, 0.34f), size: new Vector3(0.4f, 0.02f, 0.2f), paint: World.Paint(0x555B63));
+        World.Shape(visual, "Flame", PrimitiveMesh.Cone, at: new Vector3(0f, 0f, 0.6f), size: new Vector3(0.14f, 0.4f, 0.14f), paint: World.Glow(0xFF9A2E), euler: new Vector3(90f, 0f, 0f));
+        Particles.RocketTrail.AddTo(visual.gameObject);
         var rb = go.AddComponent<Rigidbody>();
         rb.isKinematic = true;
         rb.useGravity = false;
-        WorldArt.Sphere(go, Vector3.Zero, 0.3f);
+        World.SphereCollider(go, center: Vector3.Zero, radius: 0.3f);
         return go;
-    }
-
-    static void ConfigureTrail(ParticleSystem ps)
-    {
-        ps.emissionRate = 40f;
-        ps.startLifetime = new FloatRange(0.4f, 0.7f);
-        ps.startSpeed = new FloatRange(0.5f, 1.5f);
-        ps.startSize = new FloatRange(0.25f, 0.45f);
-        ps.startColor = new ColorRange(new Color(0.8f, 0.8f, 0.8f, 0.8f), new Color(0.55f, 0.55f, 0.55f, 0.6f));
-        ps.shapeAngle = 10f;
-        ps.maxParticles = 40;
-        ps.endSizeScale = 2.2f;
     }
 
     // ------------------------------------------------------------------ effects
@@ -551,34 +548,10 @@ public static partial class PrefabFactory
     /// <summary>An explosion: a fireball burst, smoke and the blast sound (its source on the root).</summary>
     public static GameObject Explosion(string name, Transform? parent)
     {
-        var go = WorldArt.Node(name, parent);
+        var go = World.Node(parent, name);
         go.transform.rotation = VectorMath.Euler(90f, 0f, 0f); // bursts upwards
-        var fire = go.AddComponent<ParticleSystem>();
-        fire.looping = false;
-        fire.duration = 0.2f;
-        fire.emissionRate = 0f;
-        fire.burstCount = 40;
-        fire.startLifetime = new FloatRange(0.5f, 1.1f);
-        fire.startSpeed = new FloatRange(3f, 9f);
-        fire.startSize = new FloatRange(0.8f, 1.8f);
-        fire.startColor = new ColorRange(new Color(1f, 0.85f, 0.3f), new Color(1f, 0.35f, 0.05f));
-        fire.shapeAngle = 80f;
-        fire.gravityModifier = -0.1f;
-        fire.maxParticles = 60;
-        fire.endSizeScale = 1.8f;
-        var smokeGo = WorldArt.Node("Smoke", go.transform);
-        var smoke = smokeGo.AddComponent<ParticleSystem>();
-        smoke.looping = false;
-        smoke.duration = 0.3f;
-        smoke.emissionRate = 0f;
-        smoke.burstCount = 20;
-        smoke.startLifetime = new FloatRange(1.5f, 2.5f);
-        smoke.startSpeed = new FloatRange(1f, 3f);
-        smoke.startSize = new FloatRange(1.5f, 2.5f);
-        smoke.startColor = new ColorRange(new Color(0.3f, 0.3f, 0.3f, 0.7f), new Color(0.15f, 0.15f, 0.15f, 0.6f));
-        smoke.shapeAngle = 60f;
-        smoke.maxParticles = 30;
-        smoke.endSizeScale = 2.5f;
+        Particles.Fireball.AddTo(go);
+        Particles.BlastSmoke.AddTo(World.Node(go.transform, "Smoke"));
         var sound = go.AddComponent<AudioSource>();
         sound.playOnAwake = true;
         sound.clip = SoundSynth.Shared.Make(SoundId.Blast);
@@ -588,30 +561,19 @@ public static partial class PrefabFactory
     /// <summary>Sparks where a bullet hits.</summary>
     public static GameObject Impact(string name, Transform? parent)
     {
-        var go = WorldArt.Node(name, parent);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.looping = false;
-        ps.duration = 0.1f;
-        ps.emissionRate = 0f;
-        ps.burstCount = 8;
-        ps.startLifetime = new FloatRange(0.15f, 0.35f);
-        ps.startSpeed = new FloatRange(2f, 5f);
-        ps.startSize = new FloatRange(0.08f, 0.16f);
-        ps.startColor = new ColorRange(new Color(1f, 0.9f, 0.5f), new Color(1f, 0.55f, 0.15f));
-        ps.shapeAngle = 60f;
-        ps.gravityModifier = 0.5f;
-        ps.maxParticles = 12;
+        var go = World.Node(parent, name);
+        Particles.Impact.AddTo(go);
         return go;
     }
 
     /// <summary>A spent minigun case: a small brass cylinder on a rigid body that throws itself out and disappears.</summary>
     public static GameObject Shell(string name, Transform? parent)
     {
-        var go = WorldArt.Node(name, parent);
-        WorldArt.AddShape(go, PrimitiveMesh.Cylinder, new Vector3(0.04f, 0.1f, 0.04f), WorldArt.Paint(0xC9A227));
+        var go = World.Node(parent, name);
+        World.AddShape(go, PrimitiveMesh.Cylinder, size: new Vector3(0.04f, 0.1f, 0.04f), paint: World.Paint(0xC9A227));
         var rb = go.AddComponent<Rigidbody>();
         rb.mass = 1f;
-        WorldArt.Box(go, Vector3.Zero, new Vector3(0.05f, 0.1f, 0.05f));
+        World.BoxCollider(go, center: Vector3.Zero, size: new Vector3(0.05f, 0.1f, 0.05f));
         go.AddComponent<Mission.ShellRemover_Handler>();
         return go;
     }
@@ -619,91 +581,47 @@ public static partial class PrefabFactory
     /// <summary>The minigun's tracer stream along its forward; emission off until the gun fires.</summary>
     static GameObject TracerStream(string name, Transform parent, Vector3 at)
     {
-        var go = WorldArt.Node(name, parent, at);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.emissionRate = 30f;
-        ps.startLifetime = new FloatRange(0.25f, 0.35f);
-        ps.startSpeed = new FloatRange(90f, 110f);
-        ps.startSize = new FloatRange(0.07f, 0.1f);
-        ps.startColor = new ColorRange(new Color(1f, 0.95f, 0.6f), new Color(1f, 0.8f, 0.35f));
-        ps.shapeAngle = 1.5f;
-        ps.fadeOut = false;
-        ps.maxParticles = 16;
-        ps.emissionEnabled = false;
+        var go = World.Node(parent, name, at: at);
+        Particles.Tracers.AddTo(go);
         return go;
     }
 
     /// <summary>A thruster flame: a glowing cone and a particle jet (pointing down or back).</summary>
     static GameObject Flame(string name, Transform parent, Vector3 at, uint rgb, bool down)
     {
-        var go = WorldArt.Node(name, parent, at);
+        var go = World.Node(parent, name, at: at);
         go.transform.localRotation = down ? VectorMath.Euler(-90f, 0f, 0f) : Quaternion.Identity; // forward down, or back along +Z below
-        WorldArt.Shape("Cone", go.transform, PrimitiveMesh.Cone, new Vector3(0f, 0f, -0.25f), new Vector3(0.22f, 0.5f, 0.22f), new Vector3(-90f, 0f, 0f), WorldArt.Glow(rgb));
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.emissionRate = 35f;
-        ps.startLifetime = new FloatRange(0.2f, 0.35f);
-        ps.startSpeed = new FloatRange(3f, 5f);
-        ps.startSize = new FloatRange(0.15f, 0.3f);
-        ps.startColor = new ColorRange(Color.FromHex(rgb), new Color(1f, 1f, 1f, 0.8f));
-        ps.shapeAngle = 8f;
-        ps.maxParticles = 20;
+        World.Shape(go.transform, "Cone", PrimitiveMesh.Cone, at: new Vector3(0f, 0f, -0.25f), size: new Vector3(0.22f, 0.5f, 0.22f), paint: World.Glow(rgb), euler: new Vector3(-90f, 0f, 0f));
+        Particles.Thruster(rgb).AddTo(go);
         return go;
     }
 
     static GameObject Dust(string name, Transform parent)
     {
-        var go = WorldArt.Node(name, parent, new Vector3(0f, 0.1f, 0f));
+        var go = World.Node(parent, name, at: new Vector3(0f, 0.1f, 0f));
         go.transform.localRotation = VectorMath.Euler(90f, 0f, 0f);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.looping = false;
-        ps.duration = 0.2f;
-        ps.emissionRate = 0f;
-        ps.burstCount = 30;
-        ps.startLifetime = new FloatRange(0.5f, 0.9f);
-        ps.startSpeed = new FloatRange(2f, 4f);
-        ps.startSize = new FloatRange(0.4f, 0.8f);
-        ps.startColor = new ColorRange(new Color(0.75f, 0.7f, 0.62f, 0.7f), new Color(0.6f, 0.56f, 0.5f, 0.5f));
-        ps.shapeAngle = 85f;
-        ps.shapeRadius = 0.5f;
-        ps.maxParticles = 40;
-        ps.endSizeScale = 2f;
+        Particles.LandingDust.AddTo(go);
         return go;
     }
 
     /// <summary>The broken robot lying where it fell, smoking and sparking; <paramref name="flares"/> is the spark effect.</summary>
     static GameObject RobotDeathScene(Transform parent, Material armour, out GameObject flares)
     {
-        var go = WorldArt.Node("RobotDeathScene", parent);
-        var dark = WorldArt.Paint(0x2B2F36);
-        WorldArt.Shape("Torso", go.transform, PrimitiveMesh.Cube, new Vector3(0f, 0.3f, 0f), new Vector3(0.9f, 0.52f, 0.6f), new Vector3(-80f, 15f, 0f), armour);
-        WorldArt.Shape("Head", go.transform, PrimitiveMesh.Cube, new Vector3(0.5f, 0.2f, -0.9f), new Vector3(0.4f, 0.36f, 0.42f), new Vector3(20f, 40f, 70f), armour);
-        WorldArt.Shape("Visor", go.transform, PrimitiveMesh.Cube, new Vector3(0.5f, 0.24f, -1.1f), new Vector3(0.34f, 0.1f, 0.06f), new Vector3(20f, 40f, 70f), WorldArt.Paint(0x333333));
-        WorldArt.Shape("ArmL", go.transform, PrimitiveMesh.Cube, new Vector3(-0.9f, 0.15f, 0.2f), new Vector3(0.26f, 0.9f, 0.28f), new Vector3(0f, 0f, 80f), armour);
-        WorldArt.Shape("ArmR", go.transform, PrimitiveMesh.Cube, new Vector3(0.8f, 0.15f, 0.6f), new Vector3(0.26f, 0.9f, 0.28f), new Vector3(90f, 30f, 0f), dark);
-        WorldArt.Shape("LegL", go.transform, PrimitiveMesh.Cube, new Vector3(-0.3f, 0.15f, 1.1f), new Vector3(0.28f, 1f, 0.32f), new Vector3(90f, -10f, 0f), armour);
-        WorldArt.Shape("LegR", go.transform, PrimitiveMesh.Cube, new Vector3(0.35f, 0.15f, 1.2f), new Vector3(0.28f, 1f, 0.32f), new Vector3(80f, 15f, 0f), dark);
-        flares = WorldArt.Node("Flares", go.transform, new Vector3(0f, 0.6f, 0f));
+        var go = World.Node(parent, "RobotDeathScene");
+        var dark = World.Paint(Dark);
+        World.Shape(go.transform, "Torso", PrimitiveMesh.Cube, at: new Vector3(0f, 0.3f, 0f), size: new Vector3(0.9f, 0.52f, 0.6f), paint: armour, euler: new Vector3(-80f, 15f, 0f));
+        World.Shape(go.transform, "Head", PrimitiveMesh.Cube, at: new Vector3(0.5f, 0.2f, -0.9f), size: new Vector3(0.4f, 0.36f, 0.42f), paint: armour, euler: new Vector3(20f, 40f, 70f));
+        World.Shape(go.transform, "Visor", PrimitiveMesh.Cube, at: new Vector3(0.5f, 0.24f, -1.1f), size: new Vector3(0.34f, 0.1f, 0.06f), paint: World.Paint(0x333333), euler: new Vector3(20f, 40f, 70f));
+        World.Shape(go.transform, "ArmL", PrimitiveMesh.Cube, at: new Vector3(-0.9f, 0.15f, 0.2f), size: new Vector3(0.26f, 0.9f, 0.28f), paint: armour, euler: new Vector3(0f, 0f, 80f));
+        World.Shape(go.transform, "ArmR", PrimitiveMesh.Cube, at: new Vector3(0.8f, 0.15f, 0.6f), size: new Vector3(0.26f, 0.9f, 0.28f), paint: dark, euler: new Vector3(90f, 30f, 0f));
+        World.Shape(go.transform, "LegL", PrimitiveMesh.Cube, at: new Vector3(-0.3f, 0.15f, 1.1f), size: new Vector3(0.28f, 1f, 0.32f), paint: armour, euler: new Vector3(90f, -10f, 0f));
+        World.Shape(go.transform, "LegR", PrimitiveMesh.Cube, at: new Vector3(0.35f, 0.15f, 1.2f), size: new Vector3(0.28f, 1f, 0.32f), paint: dark, euler: new Vector3(80f, 15f, 0f));
+        flares = World.Node(go.transform, "Flares", at: new Vector3(0f, 0.6f, 0f));
         flares.transform.localRotation = VectorMath.Euler(90f, 0f, 0f);
-        var sparks = flares.AddComponent<ParticleSystem>();
-        sparks.emissionRate = 30f;
-        sparks.startLifetime = new FloatRange(0.3f, 0.7f);
-        sparks.startSpeed = new FloatRange(2f, 5f);
-        sparks.startSize = new FloatRange(0.06f, 0.14f);
-        sparks.startColor = new ColorRange(new Color(1f, 0.9f, 0.4f), new Color(0.5f, 0.8f, 1f));
-        sparks.gravityModifier = 0.8f;
-        sparks.shapeAngle = 50f;
-        sparks.maxParticles = 40;
-        var smokeGo = WorldArt.Node("Smoke", go.transform, new Vector3(0f, 0.5f, 0f));
+        Particles.WreckSparks.AddTo(flares);
+        var smokeGo = World.Node(go.transform, "Smoke", at: new Vector3(0f, 0.5f, 0f));
         smokeGo.transform.localRotation = VectorMath.Euler(90f, 0f, 0f);
-        var smoke = smokeGo.AddComponent<ParticleSystem>();
-        smoke.emissionRate = 8f;
-        smoke.startLifetime = new FloatRange(2f, 3f);
-        smoke.startSpeed = new FloatRange(1f, 2f);
-        smoke.startSize = new FloatRange(0.6f, 1f);
-        smoke.startColor = new ColorRange(new Color(0.25f, 0.25f, 0.25f, 0.6f), new Color(0.12f, 0.12f, 0.12f, 0.5f));
-        smoke.shapeAngle = 15f;
-        smoke.maxParticles = 30;
-        smoke.endSizeScale = 3f;
+        Particles.WreckSmoke.AddTo(smokeGo);
         return go;
     }
 

@@ -99,10 +99,10 @@ public static class LaunchCommand
         var mission = new Option<int?>("--mission")
         {
             Description = "Start robot mission N at once, as the robot selection's Select would (0-" + (MissionTable.Count - 1) +
-                          " campaign, " + MissionTable.Count + "-" + MenuFactory.HighestMission + " contracts)",
+                          " campaign, " + MissionTable.Count + "-" + ContractTable.HighestMission + " contracts)",
             HelpName = "N",
-            CustomParser = r => ParseInt(r, "--mission", 0, MenuFactory.HighestMission,
-                "a mission number from 0 to " + MenuFactory.HighestMission),
+            CustomParser = r => ParseInt(r, "--mission", 0, ContractTable.HighestMission,
+                "a mission number from 0 to " + ContractTable.HighestMission),
         };
 
         var seed = new Option<int?>("--seed")

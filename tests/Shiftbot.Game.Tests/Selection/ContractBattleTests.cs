@@ -195,10 +195,10 @@ public sealed class ContractBattleTests
         template.SetActive(false);
         var traffic = new GameObject("Traffic");
 
-        var contracts = MenuFactory.BuildContracts(handler.transform, traffic, enemyTemplate: template);
-        var own = MenuFactory.BuildContracts(new GameObject("OtherHandler").transform, traffic);
+        var contracts = ContractArenas.Build(handler.transform, traffic, enemyTemplate: template);
+        var own = ContractArenas.Build(new GameObject("OtherHandler").transform, traffic);
 
-        Assert.Equal(MenuFactory.Contracts.Length, contracts.Count);
+        Assert.Equal(ContractTable.Contracts.Count, contracts.Count);
         for (int k = 0; k < contracts.Count; k++)
         {
             var c = contracts[k];
@@ -224,5 +224,20 @@ public sealed class ContractBattleTests
             Assert.NotNull(c.ExtractionPoint.transform.GetChild(1)!.gameObject.GetComponent<Engine.Rendering.MeshRenderer>());
         }
         Assert.Equal(new[] { 3, 4, 5 }, Enumerable.Range(contracts[0].Battle.minimumEnemiesToSpawn, contracts[0].Battle.maximumEnemiesToSpawn - contracts[0].Battle.minimumEnemiesToSpawn));
+    }
+
+    [Fact]
+    public void A_contract_whose_arena_the_city_lacks_stops_the_build_instead_of_playing_somewhere_else()
+    {
+        using var host = new HeadlessHost(new HeadlessHostOptions
+        {
+            RegisterScenes = () => SceneManager.Register("Contracts", _ => { }),
+        });
+        host.LoadScene("Contracts");
+        var handler = new GameObject("LevelHandler");
+        var lost = new[] { ContractTable.Contracts[0], ContractTable.Contracts[1] with { Place = "Atlantis" } };
+
+        var e = Assert.Throws<KeyNotFoundException>(() => ContractArenas.Build(handler.transform, null, contracts: lost));
+        Assert.Contains("Atlantis", e.Message);
     }
 }

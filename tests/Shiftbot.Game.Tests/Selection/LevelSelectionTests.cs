@@ -76,8 +76,8 @@ public sealed class LevelSelectionTests
     [Fact]
     public void The_contracts_page_offers_at_least_five_contracts_numbered_from_17_and_they_always_play()
     {
-        Assert.True(MenuFactory.Contracts.Length >= 5);
-        for (int k = 0; k < MenuFactory.Contracts.Length; k++) Assert.Equal(GameConstants.TotalLevels + 1 + k, MenuFactory.Contracts[k].Mission);
+        Assert.True(ContractTable.Contracts.Count >= 5);
+        for (int k = 0; k < ContractTable.Contracts.Count; k++) Assert.Equal(GameConstants.TotalLevels + 1 + k, ContractTable.Contracts[k].Mission);
 
         using var f = OpenCards(0);
         Assert.True(f.Press("ContractsButton"));

@@ -44,7 +44,7 @@ public sealed class RobotSelectionTests
         Assert.Equal(robot, h.currentRobot);
         Assert.True(f.Shown("RobotBuyButton"));
         Assert.False(f.Shown("RobotSelectButton"));
-        Assert.Equal(MenuFactory.RobotPrices[robot].ToString(), h.cost!.text);
+        Assert.Equal(RobotRoster.Robots[robot].Price.ToString(), h.cost!.text);
 
         Assert.True(f.Press("RobotBuyButton"));
         Assert.True(f.Shown("BuyConfirmDialogue"));
@@ -53,7 +53,7 @@ public sealed class RobotSelectionTests
         Assert.False(f.Shown("BuyConfirmDialogue"));
         Assert.Equal(bought, f.Shown("PurchaseSuccessDialogue"));
         Assert.Equal(!bought, f.Shown("NotEnoughCoinsDialogue"));
-        int price = MenuFactory.RobotPrices[robot];
+        int price = RobotRoster.Robots[robot].Price;
         Assert.Equal(bought ? coins - price : coins, MenuFixture.Coins);
         Assert.Equal(bought ? 1 : 0, Prefs.GetInt(robot == 1 ? MyProfileKeys.robot1 : MyProfileKeys.robot2));
         Assert.Equal(MenuFixture.Coins.ToString(), h.totalCoinsText!.text);
@@ -118,8 +118,8 @@ public sealed class RobotSelectionTests
         {
             if (robot > 0) Assert.True(f.Press("RobotRightArrow"));
             seen.Add((f.Shown("RobotLeftArrow"), f.Shown("RobotRightArrow"), f.Shown("RobotSelectButton"), h.robotSprites[robot].activeSelf));
-            Assert.Equal(MenuFactory.RobotStamina[robot], h.stamina!.fillAmount, 3);
-            Assert.Equal(MenuFactory.RobotPower[robot], h.power!.fillAmount, 3);
+            Assert.Equal(RobotRoster.Robots[robot].Stamina, h.stamina!.fillAmount, 3);
+            Assert.Equal(RobotRoster.Robots[robot].Power, h.power!.fillAmount, 3);
             Assert.Equal(1, h.robotSprites.Count(r => r.activeSelf));
         }
         Assert.Equal(new[] { (false, true, true, true), (true, true, false, true), (true, false, true, true) }, seen);
@@ -177,7 +177,7 @@ public sealed class RobotSelectionTests
     public void Next_after_the_last_contract_lands_on_the_mission_cards_instead_of_a_mission_that_does_not_exist()
     {
         using var f = new MenuFixture(load: false, seed: () => Prefs.SetInt(MyProfileKeys.RobotSelectionFirstTime, 1));
-        GameConstants.currentLevel = MenuFactory.HighestMission + 1;
+        GameConstants.currentLevel = ContractTable.HighestMission + 1;
         GameConstants.TakeToSs = true;
         f.Load();
         Assert.False(f.Shown("RobotSelection"));
