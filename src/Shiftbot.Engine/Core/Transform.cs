@@ -22,6 +22,11 @@ public class Transform : Component
     Quaternion _worldRotation = Quaternion.Identity;
     Vector3 _worldScale = Vector3.One;
 
+    // Registered colliders on this object, and whether physics has it on its list of moved transforms:
+    // physics learns of a move when it happens instead of checking every collider every step.
+    internal int _physicsColliders;
+    internal bool _physicsQueued;
+
     /// <summary>Increments whenever this transform's world placement may have changed.</summary>
     public int version { get; private set; }
 
@@ -287,7 +292,12 @@ public class Transform : Component
     void MarkDirty()
     {
         AnyChange++;
-        if (_dirty) { version++; return; }
+        if (_dirty)
+        {
+            version++;
+            if (_physicsColliders > 0 && !_physicsQueued) Physics.PhysicsWorld.TransformMoved(this);
+            return;
+        }
         MarkDirtyRecursive(this);
     }
 
@@ -295,10 +305,16 @@ public class Transform : Component
     {
         t._dirty = true;
         t.version++;
+        if (t._physicsColliders > 0 && !t._physicsQueued) Physics.PhysicsWorld.TransformMoved(t);
         var ch = t._children;
         for (int i = 0; i < ch.Count; i++)
             if (!ch[i]._dirty) MarkDirtyRecursive(ch[i]);
-            else ch[i].version++;
+            else
+            {
+                var c = ch[i];
+                c.version++;
+                if (c._physicsColliders > 0 && !c._physicsQueued) Physics.PhysicsWorld.TransformMoved(c);
+            }
     }
 
     void Refresh()

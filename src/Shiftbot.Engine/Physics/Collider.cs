@@ -27,6 +27,8 @@ public abstract class Collider : Component
     internal int _gx0, _gz0, _gx1, _gz1;
     internal Transform _t = null!;     // this object's transform, cached for the per-step version checks
     internal bool _isController;
+    internal bool _queued;             // on PhysicsWorld's list of colliders to bring up to date
+    internal int _moverIndex = -1;     // index in PhysicsWorld's mover list, -1 when not a mover
 
     /// <summary>A character controller moves itself; it counts as a mover like a rigid body.</summary>
     internal bool IsMover => _body is not null || _isController;
@@ -77,7 +79,8 @@ public abstract class Collider : Component
 
     private protected void MarkShapeDirty()
     {
-        _shapeDirty = true;
+        if (PhysicsWorld.IsRegistered(this)) PhysicsWorld.MarkDirty(this);
+        else _shapeDirty = true;
         PhysicsWorld.ShapeChanged();
     }
 

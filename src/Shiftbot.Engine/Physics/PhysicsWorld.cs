@@ -21,11 +21,18 @@ internal static class PhysicsWorld
     internal static readonly SpatialGrid Grid = new();
 
     static int _nextId;
-    static int _topology, _seenTopology;
+
+    // What changed since the last sync: transforms that moved (they tell us, see Transform) and colliders
+    // whose shape, body or registration changed. A sync looks at these alone, never at the whole world.
+    static Transform[] _movedTransforms = new Transform[256];
+    static int _movedCount;
+    static Collider[] _dirty = new Collider[256];
+    static int _dirtyCount;
 
     // Queries re-sync only when something moved or the world changed since the last sync.
     static int _worldChanges, _syncedWorld = -1, _syncedTransforms;
 
+    // Colliders of bodies and controllers, in registration order (ids rise), kept as they come and go.
     static Collider[] _movers = new Collider[64];
     static int _moverCount;
 
@@ -83,7 +90,11 @@ internal static class PhysicsWorld
         Bodies.Clear();
         Grid.Reset(DefaultCellSize);
         _nextId = 0;
-        _topology = _seenTopology = 0;
+        foreach (var t in new ReadOnlySpan<Transform>(_movedTransforms, 0, _movedCount)) if (t != null) t._physicsQueued = false;
+        Array.Clear(_movedTransforms);
+        _movedCount = 0;
+        Array.Clear(_dirty);
+        _dirtyCount = 0;
         _worldChanges = 0;
         _syncedWorld = -1;
         Array.Clear(_movers);
@@ -116,6 +127,9 @@ internal static class PhysicsWorld
         c._body = null;
         c._stamp = 0;
         c._t = c.transform;
+        c._queued = false;
+        c._moverIndex = -1;
+        c._t._physicsColliders++;
         _worldChanges++;
         Refresh(c);
     }
@@ -124,6 +138,8 @@ internal static class PhysicsWorld
     {
         if (!IsRegistered(c)) { c._slot = -1; return; }
         Grid.Remove(c);
+        RemoveMover(c);
+        if (c._t != null && c._t._physicsColliders > 0) c._t._physicsColliders--;
         int slot = c._slot, last = Colliders.Count - 1;
         if (slot < last)
         {
@@ -150,7 +166,7 @@ internal static class PhysicsWorld
         Bodies.Add(rb);
         rb._colCount = 0;
         rb._moved = false;
-        _topology++;
+        BodyChanged(rb);
         _worldChanges++;
     }
 
@@ -169,8 +185,84 @@ internal static class PhysicsWorld
         Bodies.RemoveAt(last);
         Array.Clear(rb._cols);
         rb._colCount = 0;
-        _topology++;
+        BodyChanged(rb);
         _worldChanges++;
+    }
+
+    /// <summary>
+    /// A body came or went: only the colliders on its object and below it can belong to another body now,
+    /// so only they are looked at again (the rest of the world is untouched, whatever its size).
+    /// </summary>
+    static void BodyChanged(Rigidbody rb)
+    {
+        var root = rb.transform;
+        _walk[0] = root;
+        int n = 1;
+        while (n > 0)
+        {
+            var t = _walk[--n];
+            var comps = t.gameObject._components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Collider c && IsRegistered(c)) MarkDirty(c);
+            var ch = t._children;
+            for (int i = 0; i < ch.Count; i++)
+            {
+                if (n == _walk.Length) Array.Resize(ref _walk, _walk.Length * 2);
+                _walk[n++] = ch[i];
+            }
+        }
+    }
+
+    static Transform[] _walk = new Transform[32];
+
+    internal static void MarkDirty(Collider c)
+    {
+        c._shapeDirty = true;
+        if (c._queued) return;
+        c._queued = true;
+        if (_dirtyCount == _dirty.Length) Array.Resize(ref _dirty, _dirty.Length * 2);
+        _dirty[_dirtyCount++] = c;
+    }
+
+    /// <summary>Called by a transform with registered colliders the first time it moves after a sync.</summary>
+    internal static void TransformMoved(Transform t)
+    {
+        t._physicsQueued = true;
+        if (_movedCount == _movedTransforms.Length) Array.Resize(ref _movedTransforms, _movedTransforms.Length * 2);
+        _movedTransforms[_movedCount++] = t;
+    }
+
+    static void UpdateMover(Collider c)
+    {
+        bool mover = c.IsMover;
+        if (mover == c._moverIndex >= 0) return;
+        if (!mover) { RemoveMover(c); return; }
+        // keep the list in id order (registration order): new ids go at the end
+        if (_moverCount == _movers.Length) Array.Resize(ref _movers, _movers.Length * 2);
+        int at = _moverCount;
+        while (at > 0 && _movers[at - 1]._id > c._id) at--;
+        for (int i = _moverCount; i > at; i--)
+        {
+            _movers[i] = _movers[i - 1];
+            _movers[i]._moverIndex = i;
+        }
+        _movers[at] = c;
+        c._moverIndex = at;
+        _moverCount++;
+    }
+
+    static void RemoveMover(Collider c)
+    {
+        int at = c._moverIndex;
+        if (at < 0) return;
+        c._moverIndex = -1;
+        if (at >= _moverCount || !ReferenceEquals(_movers[at], c)) return;
+        for (int i = at; i < _moverCount - 1; i++)
+        {
+            _movers[i] = _movers[i + 1];
+            _movers[i]._moverIndex = i;
+        }
+        _movers[--_moverCount] = null!;
     }
 
     internal static Rigidbody? FindBody(Collider c)
@@ -192,7 +284,7 @@ internal static class PhysicsWorld
             c._inGrid = false;
             c._oversizedSlot = -1;
             c._firstEntry = -1;
-            c._shapeDirty = true;
+            MarkDirty(c);
         }
         _worldChanges++;
         Sync();
@@ -203,7 +295,6 @@ internal static class PhysicsWorld
     /// <summary>Brings a registered collider's shape, body and grid cells up to date with its transform.</summary>
     internal static void Refresh(Collider c)
     {
-        if (_topology != _seenTopology) MarkAllDirty();
         int v = c._t.version;
         if (!c._shapeDirty && v == c._version) return;
         c._version = v;
@@ -212,31 +303,32 @@ internal static class PhysicsWorld
         c.ComputeShape(out c._shape);
         c._aabb = c._shape.ComputeBounds();
         Grid.Update(c);
+        UpdateMover(c);
     }
 
-    static void MarkAllDirty()
-    {
-        _seenTopology = _topology;
-        var list = Colliders;
-        for (int i = 0; i < list.Count; i++) list[i]._shapeDirty = true;
-    }
-
-    /// <summary>Every collider up to date; also lists the movers (colliders of bodies and controllers).</summary>
+    /// <summary>Every collider up to date: those whose transform moved and those marked since the last sync.</summary>
     internal static void Sync()
     {
-        if (_topology != _seenTopology) MarkAllDirty();
-        _moverCount = 0;
-        var list = Colliders;
-        for (int i = 0; i < list.Count; i++)
+        // refreshing reads transforms, which may tell us of nothing new; the lists are taken from the front
+        for (int i = 0; i < _movedCount; i++)
         {
-            var c = list[i];
-            if (c._shapeDirty || c._t.version != c._version) Refresh(c);
-            if (c.IsMover)
-            {
-                if (_moverCount == _movers.Length) Array.Resize(ref _movers, _movers.Length * 2);
-                _movers[_moverCount++] = c;
-            }
+            var t = _movedTransforms[i];
+            _movedTransforms[i] = null!;
+            t._physicsQueued = false;
+            if (t._physicsColliders <= 0) continue;
+            var comps = t.gameObject._components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is Collider c && IsRegistered(c) && c._version != c._t.version) Refresh(c);
         }
+        _movedCount = 0;
+        for (int i = 0; i < _dirtyCount; i++)
+        {
+            var c = _dirty[i];
+            _dirty[i] = null!;
+            c._queued = false;
+            if (IsRegistered(c)) Refresh(c);
+        }
+        _dirtyCount = 0;
         _syncedWorld = _worldChanges;
         _syncedTransforms = Transform.AnyChange;
     }
