@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Rendering;
+using Shiftbot.Game.Scenes.Kit;
 using Color = Shiftbot.Engine.Core.Color;
 
 namespace Shiftbot.Game.Scenes;
@@ -64,10 +65,10 @@ public static class CityFactory
     public static CityRefs Build(CityLayout layout, Transform? parent)
     {
         ArgumentNullException.ThrowIfNull(layout);
-        var root = WorldArt.Node("City", parent);
-        var env = WorldArt.Node("Environment", root.transform);
-        var roads = WorldArt.Node("Roads", env.transform);
-        var buildings = WorldArt.Node("Buildings", env.transform);
+        var root = World.Node(parent, "City");
+        var env = World.Node(root.transform, "Environment");
+        var roads = World.Node(env.transform, "Roads");
+        var buildings = World.Node(env.transform, "Buildings");
 
         SetLook();
         BuildGround(layout, env.transform);
@@ -83,21 +84,12 @@ public static class CityFactory
     }
 
     /// <summary>Sky, fog and ambient light of a clear afternoon; the sun itself is the scene builder's.</summary>
-    public static void SetLook()
-    {
-        RenderSettings.ambientLight = new Color(0.46f, 0.48f, 0.54f);
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = new Color(0.74f, 0.8f, 0.88f);
-        RenderSettings.fogStartDistance = 140f;
-        RenderSettings.fogEndDistance = 520f;
-        RenderSettings.skyboxTopColor = new Color(0.3f, 0.52f, 0.86f);
-        RenderSettings.skyboxBottomColor = RenderSettings.fogColor;
-    }
+    public static void SetLook() => SceneLook.CityAfternoon.Apply();
 
     /// <summary>The sun of the city: high in the south-west, so facades facing the streets are lit unevenly and read as 3D.</summary>
     public static Light Sun(Transform? parent = null)
     {
-        var go = WorldArt.Node("Sun", parent);
+        var go = World.Node(parent, "Sun");
         go.transform.rotation = VectorMath.Euler(-52f, 35f, 0f);
         var light = go.AddComponent<Light>();
         light.color = new Color(1f, 0.96f, 0.88f);
@@ -109,62 +101,57 @@ public static class CityFactory
 
     static void BuildGround(CityLayout layout, Transform parent)
     {
-        var ground = WorldArt.Shape("Ground", parent, PrimitiveMesh.Plane, new Vector3(60f, 0f, 0f), new Vector3(900f, 1f, 900f),
-            WorldArt.Textured(GrassTex, new Vector2(120f, 120f)));
-        ground.gameObject.tag = WorldArt.EnvironmentTag;
+        var ground = World.Shape(parent, "Ground", PrimitiveMesh.Plane, at: new Vector3(60f, 0f, 0f), size: new Vector3(900f, 1f, 900f), paint: World.Textured(GrassTex, new Vector2(120f, 120f)));
+        ground.gameObject.tag = World.EnvironmentTag;
 
         // the sidewalk ring outside the edge roads (north, east and south; the promenade is the west side)
         float e = CityLayout.EdgeRoad + CityLayout.RoadWidth * 0.5f;
         const float w = 4f;
-        var paving = WorldArt.Textured(PavingTex, new Vector2(1f, 60f));
-        var pavingX = WorldArt.Textured(PavingTex, new Vector2(60f, 1f));
-        WorldArt.Shape("OuterWalkN", parent, PrimitiveMesh.Cube, new Vector3(0f, SlabHeight * 0.5f, -e - w * 0.5f), new Vector3(2f * e + 2f * w, SlabHeight, w), pavingX);
-        WorldArt.Shape("OuterWalkS", parent, PrimitiveMesh.Cube, new Vector3(0f, SlabHeight * 0.5f, e + w * 0.5f), new Vector3(2f * e + 2f * w, SlabHeight, w), pavingX);
-        WorldArt.Shape("OuterWalkE", parent, PrimitiveMesh.Cube, new Vector3(e + w * 0.5f, SlabHeight * 0.5f, 0f), new Vector3(w, SlabHeight, 2f * e), paving);
+        var paving = World.Textured(PavingTex, new Vector2(1f, 60f));
+        var pavingX = World.Textured(PavingTex, new Vector2(60f, 1f));
+        World.Shape(parent, "OuterWalkN", PrimitiveMesh.Cube, at: new Vector3(0f, SlabHeight * 0.5f, -e - w * 0.5f), size: new Vector3(2f * e + 2f * w, SlabHeight, w), paint: pavingX);
+        World.Shape(parent, "OuterWalkS", PrimitiveMesh.Cube, at: new Vector3(0f, SlabHeight * 0.5f, e + w * 0.5f), size: new Vector3(2f * e + 2f * w, SlabHeight, w), paint: pavingX);
+        World.Shape(parent, "OuterWalkE", PrimitiveMesh.Cube, at: new Vector3(e + w * 0.5f, SlabHeight * 0.5f, 0f), size: new Vector3(w, SlabHeight, 2f * e), paint: paving);
         var prom = layout.sidewalks[^1];
-        WorldArt.Shape("Promenade", parent, PrimitiveMesh.Cube, prom.center + new Vector3(0f, SlabHeight * 0.5f, 0f), new Vector3(prom.width, SlabHeight, prom.depth + 2f * w),
-            WorldArt.Textured(PavingTex, new Vector2(2f, 96f)));
+        World.Shape(parent, "Promenade", PrimitiveMesh.Cube, at: prom.center + new Vector3(0f, SlabHeight * 0.5f, 0f), size: new Vector3(prom.width, SlabHeight, prom.depth + 2f * w), paint: World.Textured(PavingTex, new Vector2(2f, 96f)));
     }
 
     static void BuildRoads(CityLayout layout, Transform parent)
     {
-        var roadMat = WorldArt.Textured(RoadTex, new Vector2(1f, 6f));
-        var zebraMat = WorldArt.Textured(ZebraTex, Vector2.One);
-        var junctionMat = WorldArt.Textured(AsphaltTex, new Vector2(2f, 2f));
+        var roadMat = World.Textured(RoadTex, new Vector2(1f, 6f));
+        var zebraMat = World.Textured(ZebraTex, Vector2.One);
+        var junctionMat = World.Textured(AsphaltTex, new Vector2(2f, 2f));
         foreach (var s in layout.roads)
         {
             // the plane's v runs along its local z: z-roads as they are, x-roads turned a quarter
             float yaw = s.axis == RoadAxis.X ? 90f : 0f;
             var len = s.axis == RoadAxis.X ? s.rect.width : s.rect.depth;
-            var r = WorldArt.Shape("Road_" + s.index, parent, PrimitiveMesh.Plane, s.rect.center + new Vector3(0f, RoadY, 0f),
-                new Vector3(CityLayout.RoadWidth, 1f, len), new Vector3(0f, yaw, 0f), roadMat);
-            r.gameObject.tag = WorldArt.EnvironmentTag;
+            var r = World.Shape(parent, "Road_" + s.index, PrimitiveMesh.Plane, at: s.rect.center + new Vector3(0f, RoadY, 0f), size: new Vector3(CityLayout.RoadWidth, 1f, len), paint: roadMat, euler: new Vector3(0f, yaw, 0f));
+            r.gameObject.tag = World.EnvironmentTag;
         }
         foreach (var c in layout.crosswalks)
         {
             bool alongX = c.width < c.depth; // a crossing on an x-road is narrow in x
-            WorldArt.Shape("Zebra", parent, PrimitiveMesh.Plane, c.center + new Vector3(0f, RoadY + 0.01f, 0f),
-                new Vector3(CityLayout.RoadWidth, 1f, alongX ? c.width : c.depth), new Vector3(0f, alongX ? 90f : 0f, 0f), zebraMat);
+            World.Shape(parent, "Zebra", PrimitiveMesh.Plane, at: c.center + new Vector3(0f, RoadY + 0.01f, 0f), size: new Vector3(CityLayout.RoadWidth, 1f, alongX ? c.width : c.depth), paint: zebraMat, euler: new Vector3(0f, alongX ? 90f : 0f, 0f));
         }
         foreach (var j in layout.junctions)
-            WorldArt.Shape("Junction_" + j.gridX + "_" + j.gridZ, parent, PrimitiveMesh.Plane, j.position + new Vector3(0f, RoadY, 0f),
-                new Vector3(CityLayout.RoadWidth, 1f, CityLayout.RoadWidth), junctionMat);
+            World.Shape(parent, "Junction_" + j.gridX + "_" + j.gridZ, PrimitiveMesh.Plane, at: j.position + new Vector3(0f, RoadY, 0f), size: new Vector3(CityLayout.RoadWidth, 1f, CityLayout.RoadWidth), paint: junctionMat);
     }
 
     static void BuildBlocks(CityLayout layout, Transform parent)
     {
-        var slabMat = WorldArt.Textured(PavingTex, new Vector2(16f, 16f));
-        var grass = WorldArt.Textured(GrassTex, new Vector2(6f, 6f));
-        var yard = WorldArt.Textured(YardTex, new Vector2(4f, 4f));
-        var plaza = WorldArt.Textured(PavingTex, new Vector2(14f, 14f), 0xE8E2D8);
-        var sand = WorldArt.Textured(SandTex, new Vector2(4f, 4f));
-        var kerb = WorldArt.Paint(0x8E8E88);
-        var blocks = WorldArt.Node("Blocks", parent);
+        var slabMat = World.Textured(PavingTex, new Vector2(16f, 16f));
+        var grass = World.Textured(GrassTex, new Vector2(6f, 6f));
+        var yard = World.Textured(YardTex, new Vector2(4f, 4f));
+        var plaza = World.Textured(PavingTex, new Vector2(14f, 14f), 0xE8E2D8);
+        var sand = World.Textured(SandTex, new Vector2(4f, 4f));
+        var kerb = World.Paint(0x8E8E88);
+        var blocks = World.Node(parent, "Blocks");
         foreach (var b in layout.blocks)
         {
-            var go = WorldArt.Node(b.name, blocks.transform, b.rect.center);
-            WorldArt.AddShape(go, PrimitiveMesh.Cube, new Vector3(b.rect.width, SlabHeight, b.rect.depth), slabMat, new Vector3(0f, SlabHeight * 0.5f, 0f));
-            go.tag = WorldArt.EnvironmentTag;
+            var go = World.Node(blocks.transform, b.name, at: b.rect.center);
+            World.AddShape(go, PrimitiveMesh.Cube, size: new Vector3(b.rect.width, SlabHeight, b.rect.depth), paint: slabMat, center: new Vector3(0f, SlabHeight * 0.5f, 0f));
+            go.tag = World.EnvironmentTag;
             var lotMat = b.district switch
             {
                 District.Park or District.Residential => grass,
@@ -174,33 +161,33 @@ public static class CityFactory
             };
             if (b.gridX == 3 && b.gridZ == 3) lotMat = plaza;
             if (lotMat != null)
-                WorldArt.Shape("Lot", go.transform, PrimitiveMesh.Plane, new Vector3(0f, SlabHeight + 0.01f, 0f), new Vector3(b.lot.width, 1f, b.lot.depth), lotMat);
+                World.Shape(go.transform, "Lot", PrimitiveMesh.Plane, at: new Vector3(0f, SlabHeight + 0.01f, 0f), size: new Vector3(b.lot.width, 1f, b.lot.depth), paint: lotMat);
             if (b.district == District.Park) BuildParkFurniture(b, go.transform);
             // kerb stones along the four edges, so the sidewalk reads against the road
             float kw = 0.3f, kh = SlabHeight + 0.06f;
             float hw = b.rect.width * 0.5f - kw * 0.5f, hd = b.rect.depth * 0.5f - kw * 0.5f;
-            WorldArt.Shape("KerbN", go.transform, PrimitiveMesh.Cube, new Vector3(0f, kh * 0.5f, -hd), new Vector3(b.rect.width, kh, kw), kerb);
-            WorldArt.Shape("KerbS", go.transform, PrimitiveMesh.Cube, new Vector3(0f, kh * 0.5f, hd), new Vector3(b.rect.width, kh, kw), kerb);
-            WorldArt.Shape("KerbW", go.transform, PrimitiveMesh.Cube, new Vector3(-hw, kh * 0.5f, 0f), new Vector3(kw, kh, b.rect.depth), kerb);
-            WorldArt.Shape("KerbE", go.transform, PrimitiveMesh.Cube, new Vector3(hw, kh * 0.5f, 0f), new Vector3(kw, kh, b.rect.depth), kerb);
+            World.Shape(go.transform, "KerbN", PrimitiveMesh.Cube, at: new Vector3(0f, kh * 0.5f, -hd), size: new Vector3(b.rect.width, kh, kw), paint: kerb);
+            World.Shape(go.transform, "KerbS", PrimitiveMesh.Cube, at: new Vector3(0f, kh * 0.5f, hd), size: new Vector3(b.rect.width, kh, kw), paint: kerb);
+            World.Shape(go.transform, "KerbW", PrimitiveMesh.Cube, at: new Vector3(-hw, kh * 0.5f, 0f), size: new Vector3(kw, kh, b.rect.depth), paint: kerb);
+            World.Shape(go.transform, "KerbE", PrimitiveMesh.Cube, at: new Vector3(hw, kh * 0.5f, 0f), size: new Vector3(kw, kh, b.rect.depth), paint: kerb);
         }
     }
 
     static void BuildParkFurniture(Block b, Transform blockNode)
     {
-        var path = WorldArt.Paint(0xCBB994);
+        var path = World.Paint(0xCBB994);
         float y = SlabHeight + 0.03f;
-        WorldArt.Shape("PathX", blockNode, PrimitiveMesh.Plane, new Vector3(0f, y, 0f), new Vector3(b.lot.width, 1f, 4f), path);
-        WorldArt.Shape("PathZ", blockNode, PrimitiveMesh.Plane, new Vector3(0f, y, 0f), new Vector3(4f, 1f, b.lot.depth), path);
-        WorldArt.Shape("PondRim", blockNode, PrimitiveMesh.Cylinder, new Vector3(0f, 0.25f, 0f), new Vector3(21f, 0.5f, 21f), WorldArt.Paint(0x9A978F));
-        WorldArt.Shape("Pond", blockNode, PrimitiveMesh.Cylinder, new Vector3(0f, 0.3f, 0f), new Vector3(19f, 0.5f, 19f), WorldArt.Textured(WaterTex, new Vector2(3f, 3f)));
-        WorldArt.Shape("Fountain", blockNode, PrimitiveMesh.Cylinder, new Vector3(0f, 1f, 0f), new Vector3(1.6f, 2f, 1.6f), WorldArt.Paint(0xB8B4AA));
-        var bench = WorldArt.Paint(0x7A5230);
+        World.Shape(blockNode, "PathX", PrimitiveMesh.Plane, at: new Vector3(0f, y, 0f), size: new Vector3(b.lot.width, 1f, 4f), paint: path);
+        World.Shape(blockNode, "PathZ", PrimitiveMesh.Plane, at: new Vector3(0f, y, 0f), size: new Vector3(4f, 1f, b.lot.depth), paint: path);
+        World.Shape(blockNode, "PondRim", PrimitiveMesh.Cylinder, at: new Vector3(0f, 0.25f, 0f), size: new Vector3(21f, 0.5f, 21f), paint: World.Paint(0x9A978F));
+        World.Shape(blockNode, "Pond", PrimitiveMesh.Cylinder, at: new Vector3(0f, 0.3f, 0f), size: new Vector3(19f, 0.5f, 19f), paint: World.Textured(WaterTex, new Vector2(3f, 3f)));
+        World.Shape(blockNode, "Fountain", PrimitiveMesh.Cylinder, at: new Vector3(0f, 1f, 0f), size: new Vector3(1.6f, 2f, 1.6f), paint: World.Paint(0xB8B4AA));
+        var bench = World.Paint(0x7A5230);
         for (int i = 0; i < 4; i++)
         {
             float a = i * MathF.PI * 0.5f + MathF.PI * 0.25f;
             var p = new Vector3(MathF.Cos(a) * 13.5f, 0.45f, MathF.Sin(a) * 13.5f);
-            WorldArt.Shape("Bench", blockNode, PrimitiveMesh.Cube, p, new Vector3(2.2f, 0.5f, 0.7f), new Vector3(0f, -a * Mathf.Rad2Deg + 90f, 0f), bench);
+            World.Shape(blockNode, "Bench", PrimitiveMesh.Cube, at: p, size: new Vector3(2.2f, 0.5f, 0.7f), paint: bench, euler: new Vector3(0f, -a * Mathf.Rad2Deg + 90f, 0f));
         }
     }
 
@@ -213,55 +200,54 @@ public static class CityFactory
 
     static void BuildBuilding(BuildingInfo b, Transform parent)
     {
-        var go = WorldArt.Node(b.name, parent, b.rect.center);
-        go.tag = WorldArt.EnvironmentTag;
+        var go = World.Node(parent, b.name, at: b.rect.center);
+        go.tag = World.EnvironmentTag;
         float w = b.rect.width, d = b.rect.depth, h = b.height, top = b.roofHeight;
-        WorldArt.Box(go, new Vector3(0f, top * 0.5f, 0f), new Vector3(w, top, d));
+        World.BoxCollider(go, center: new Vector3(0f, top * 0.5f, 0f), size: new Vector3(w, top, d));
         int s = b.style & 7;
         switch (b.kind)
         {
             case BuildingKind.House:
             {
-                WorldArt.AddShape(go, PrimitiveMesh.Cube, new Vector3(w, h, d), Facade(HouseTex, w, d, h, 5f, 6.6f, ResidentialTints[s]), new Vector3(0f, h * 0.5f, 0f));
+                World.AddShape(go, PrimitiveMesh.Cube, size: new Vector3(w, h, d), paint: Facade(HouseTex, w, d, h, 5f, 6.6f, ResidentialTints[s]), center: new Vector3(0f, h * 0.5f, 0f));
                 // a gable: a box turned 45° about the ridge, its lower half inside the walls
                 bool ridgeX = w >= d;
                 float span = ridgeX ? d : w, length = (ridgeX ? w : d) + 0.6f;
                 float side = span * 0.5f * MathF.Sqrt(2f) + 0.3f;
                 var size = ridgeX ? new Vector3(length, side, side) : new Vector3(side, side, length);
                 var euler = ridgeX ? new Vector3(45f, 0f, 0f) : new Vector3(0f, 0f, 45f);
-                WorldArt.Shape("Roof", go.transform, PrimitiveMesh.Cube, new Vector3(0f, h, 0f), size, euler, WorldArt.Paint(RoofTints[s]));
+                World.Shape(go.transform, "Roof", PrimitiveMesh.Cube, at: new Vector3(0f, h, 0f), size: size, paint: World.Paint(RoofTints[s]), euler: euler);
                 break;
             }
             case BuildingKind.Warehouse:
             {
                 uint tint = b.district == District.Harbor ? HarborTints[s] : IndustrialTints[s];
-                WorldArt.AddShape(go, PrimitiveMesh.Cube, new Vector3(w, h, d), Facade(WarehouseTex, w, d, h, 6f, h, tint), new Vector3(0f, h * 0.5f, 0f));
+                World.AddShape(go, PrimitiveMesh.Cube, size: new Vector3(w, h, d), paint: Facade(WarehouseTex, w, d, h, 6f, h, tint), center: new Vector3(0f, h * 0.5f, 0f));
                 FlatRoof(go, w, d, h, 0x5C5F63);
                 if (b.district == District.Industrial && (s & 1) == 0)
-                    WorldArt.Shape("Chimney", go.transform, PrimitiveMesh.Cylinder, new Vector3(w * 0.3f, h + 5f, d * 0.25f), new Vector3(1.6f, 10f, 1.6f), WorldArt.Paint(0x8B4A3A));
+                    World.Shape(go.transform, "Chimney", PrimitiveMesh.Cylinder, at: new Vector3(w * 0.3f, h + 5f, d * 0.25f), size: new Vector3(1.6f, 10f, 1.6f), paint: World.Paint(0x8B4A3A));
                 else
-                    WorldArt.Shape("Vent", go.transform, PrimitiveMesh.Cube, new Vector3(-w * 0.25f, h + 1.2f, 0f), new Vector3(3f, 1.6f, 2.4f), WorldArt.Paint(0x9097A0));
+                    World.Shape(go.transform, "Vent", PrimitiveMesh.Cube, at: new Vector3(-w * 0.25f, h + 1.2f, 0f), size: new Vector3(3f, 1.6f, 2.4f), paint: World.Paint(0x9097A0));
                 break;
             }
             case BuildingKind.Shop:
             {
-                WorldArt.AddShape(go, PrimitiveMesh.Cube, new Vector3(w, h, d), Facade(ShopTex, w, d, h, 7f, 6.6f, ShopTints[s]), new Vector3(0f, h * 0.5f, 0f));
+                World.AddShape(go, PrimitiveMesh.Cube, size: new Vector3(w, h, d), paint: Facade(ShopTex, w, d, h, 7f, 6.6f, ShopTints[s]), center: new Vector3(0f, h * 0.5f, 0f));
                 FlatRoof(go, w, d, h, 0x6A6A70);
-                WorldArt.Shape("Awning", go.transform, PrimitiveMesh.Cube, new Vector3(0f, 3.2f, d * 0.5f + 0.9f), new Vector3(w * 0.8f, 0.25f, 1.8f),
-                    new Vector3(-12f, 0f, 0f), WorldArt.Paint(ContainerTints[s]));
+                World.Shape(go.transform, "Awning", PrimitiveMesh.Cube, at: new Vector3(0f, 3.2f, d * 0.5f + 0.9f), size: new Vector3(w * 0.8f, 0.25f, 1.8f), paint: World.Paint(ContainerTints[s]), euler: new Vector3(-12f, 0f, 0f));
                 break;
             }
             case BuildingKind.Apartment:
-                WorldArt.AddShape(go, PrimitiveMesh.Cube, new Vector3(w, h, d), Facade(ApartmentTex, w, d, h, 7.5f, 13.2f, ResidentialTints[s]), new Vector3(0f, h * 0.5f, 0f));
+                World.AddShape(go, PrimitiveMesh.Cube, size: new Vector3(w, h, d), paint: Facade(ApartmentTex, w, d, h, 7.5f, 13.2f, ResidentialTints[s]), center: new Vector3(0f, h * 0.5f, 0f));
                 FlatRoof(go, w, d, h, RoofTints[s]);
                 break;
             case BuildingKind.Tower:
-                WorldArt.AddShape(go, PrimitiveMesh.Cube, new Vector3(w, h, d), Facade(TowerTex, w, d, h, 9f, 26.4f, DowntownTints[s]), new Vector3(0f, h * 0.5f, 0f));
+                World.AddShape(go, PrimitiveMesh.Cube, size: new Vector3(w, h, d), paint: Facade(TowerTex, w, d, h, 9f, 26.4f, DowntownTints[s]), center: new Vector3(0f, h * 0.5f, 0f));
                 FlatRoof(go, w, d, h, 0x4C5058);
                 if ((s & 1) == 0)
-                    WorldArt.Shape("Antenna", go.transform, PrimitiveMesh.Cylinder, new Vector3(0f, h + 6f, 0f), new Vector3(0.4f, 12f, 0.4f), WorldArt.Paint(0xB0B4BA));
+                    World.Shape(go.transform, "Antenna", PrimitiveMesh.Cylinder, at: new Vector3(0f, h + 6f, 0f), size: new Vector3(0.4f, 12f, 0.4f), paint: World.Paint(0xB0B4BA));
                 else
-                    WorldArt.Shape("Crown", go.transform, PrimitiveMesh.Cube, new Vector3(0f, h + 2f, 0f), new Vector3(w * 0.6f, 4f, d * 0.6f), WorldArt.Paint(DowntownTints[(s + 3) & 7]));
+                    World.Shape(go.transform, "Crown", PrimitiveMesh.Cube, at: new Vector3(0f, h + 2f, 0f), size: new Vector3(w * 0.6f, 4f, d * 0.6f), paint: World.Paint(DowntownTints[(s + 3) & 7]));
                 break;
             case BuildingKind.Stand:
                 BuildStand(go, w, d, h, b.style);
@@ -273,45 +259,44 @@ public static class CityFactory
             {
                 int levels = Math.Max(1, (int)MathF.Round(h / 2.6f));
                 for (int level = 0; level < levels; level++)
-                    WorldArt.Shape("Container", go.transform, PrimitiveMesh.Cube, new Vector3(0f, 1.3f + level * 2.6f, 0f), new Vector3(w, 2.55f, d),
-                        WorldArt.Paint(ContainerTints[(s + level * 3) & 7]));
+                    World.Shape(go.transform, "Container", PrimitiveMesh.Cube, at: new Vector3(0f, 1.3f + level * 2.6f, 0f), size: new Vector3(w, 2.55f, d), paint: World.Paint(ContainerTints[(s + level * 3) & 7]));
                 break;
             }
             case BuildingKind.Tank:
-                WorldArt.AddShape(go, PrimitiveMesh.Cylinder, new Vector3(w, h, d), WorldArt.Paint(0xD5D8DC), new Vector3(0f, h * 0.5f, 0f));
-                WorldArt.Shape("TankTop", go.transform, PrimitiveMesh.Sphere, new Vector3(0f, h, 0f), new Vector3(w, w * 0.3f, d), WorldArt.Paint(0xC4C8CC));
-                WorldArt.Shape("TankBand", go.transform, PrimitiveMesh.Cylinder, new Vector3(0f, h * 0.7f, 0f), new Vector3(w + 0.1f, 0.6f, d + 0.1f), WorldArt.Paint(0xC0392B));
+                World.AddShape(go, PrimitiveMesh.Cylinder, size: new Vector3(w, h, d), paint: World.Paint(0xD5D8DC), center: new Vector3(0f, h * 0.5f, 0f));
+                World.Shape(go.transform, "TankTop", PrimitiveMesh.Sphere, at: new Vector3(0f, h, 0f), size: new Vector3(w, w * 0.3f, d), paint: World.Paint(0xC4C8CC));
+                World.Shape(go.transform, "TankBand", PrimitiveMesh.Cylinder, at: new Vector3(0f, h * 0.7f, 0f), size: new Vector3(w + 0.1f, 0.6f, d + 0.1f), paint: World.Paint(0xC0392B));
                 break;
             case BuildingKind.PumpIsland:
-                WorldArt.AddShape(go, PrimitiveMesh.Cube, new Vector3(w, h, d), WorldArt.Paint(0xC9C6BE), new Vector3(0f, h * 0.5f, 0f));
+                World.AddShape(go, PrimitiveMesh.Cube, size: new Vector3(w, h, d), paint: World.Paint(0xC9C6BE), center: new Vector3(0f, h * 0.5f, 0f));
                 break;
             case BuildingKind.Hospital:
-                WorldArt.AddShape(go, PrimitiveMesh.Cube, new Vector3(w, h, d), Facade(CivicTex, w, d, h, 8f, 13.2f, 0xF7F7F5), new Vector3(0f, h * 0.5f, 0f));
+                World.AddShape(go, PrimitiveMesh.Cube, size: new Vector3(w, h, d), paint: Facade(CivicTex, w, d, h, 8f, 13.2f, 0xF7F7F5), center: new Vector3(0f, h * 0.5f, 0f));
                 FlatRoof(go, w, d, h, 0xDADDE0);
                 break;
             case BuildingKind.PoliceStation:
-                WorldArt.AddShape(go, PrimitiveMesh.Cube, new Vector3(w, h, d), Facade(CivicTex, w, d, h, 8f, 13.2f, 0x3D6FD6), new Vector3(0f, h * 0.5f, 0f));
+                World.AddShape(go, PrimitiveMesh.Cube, size: new Vector3(w, h, d), paint: Facade(CivicTex, w, d, h, 8f, 13.2f, 0x3D6FD6), center: new Vector3(0f, h * 0.5f, 0f));
                 FlatRoof(go, w, d, h, 0x1F3F8A);
                 break;
             case BuildingKind.Bank:
-                WorldArt.AddShape(go, PrimitiveMesh.Cube, new Vector3(w, h, d), Facade(CivicTex, w, d, h, 8f, 13.2f, 0xE3CFA3), new Vector3(0f, h * 0.5f, 0f));
+                World.AddShape(go, PrimitiveMesh.Cube, size: new Vector3(w, h, d), paint: Facade(CivicTex, w, d, h, 8f, 13.2f, 0xE3CFA3), center: new Vector3(0f, h * 0.5f, 0f));
                 FlatRoof(go, w, d, h, 0xB49A6A);
                 break;
             case BuildingKind.PetrolShop:
-                WorldArt.AddShape(go, PrimitiveMesh.Cube, new Vector3(w, h, d), Facade(ShopTex, w, d, h, 7f, 4.5f, 0xF4F1EA), new Vector3(0f, h * 0.5f, 0f));
+                World.AddShape(go, PrimitiveMesh.Cube, size: new Vector3(w, h, d), paint: Facade(ShopTex, w, d, h, 7f, 4.5f, 0xF4F1EA), center: new Vector3(0f, h * 0.5f, 0f));
                 FlatRoof(go, w, d, h, 0xD63A2F);
                 break;
             case BuildingKind.FireTower:
-                WorldArt.AddShape(go, PrimitiveMesh.Cube, new Vector3(w, h, d), Facade(OfficeTex, w, d, h, 8f, 19.8f, 0xB8735A), new Vector3(0f, h * 0.5f, 0f));
+                World.AddShape(go, PrimitiveMesh.Cube, size: new Vector3(w, h, d), paint: Facade(OfficeTex, w, d, h, 8f, 19.8f, 0xB8735A), center: new Vector3(0f, h * 0.5f, 0f));
                 FlatRoof(go, w, d, h, 0x55504C);
                 // the stair house and a water tank keep the roof readable from the street
-                WorldArt.Shape("StairHouse", go.transform, PrimitiveMesh.Cube, new Vector3(w * 0.3f, h + 1.6f, -d * 0.3f), new Vector3(4f, 3.2f, 4f), WorldArt.Paint(0x8E8A84));
-                WorldArt.Shape("WaterTank", go.transform, PrimitiveMesh.Cylinder, new Vector3(-w * 0.3f, h + 2f, d * 0.3f), new Vector3(3.4f, 4f, 3.4f), WorldArt.Paint(0x7B5B43));
+                World.Shape(go.transform, "StairHouse", PrimitiveMesh.Cube, at: new Vector3(w * 0.3f, h + 1.6f, -d * 0.3f), size: new Vector3(4f, 3.2f, 4f), paint: World.Paint(0x8E8A84));
+                World.Shape(go.transform, "WaterTank", PrimitiveMesh.Cylinder, at: new Vector3(-w * 0.3f, h + 2f, d * 0.3f), size: new Vector3(3.4f, 4f, 3.4f), paint: World.Paint(0x7B5B43));
                 break;
             default: // offices
             {
                 uint tint = b.district == District.Downtown ? DowntownTints[s] : ShopTints[s];
-                WorldArt.AddShape(go, PrimitiveMesh.Cube, new Vector3(w, h, d), Facade(OfficeTex, w, d, h, 8f, 19.8f, tint), new Vector3(0f, h * 0.5f, 0f));
+                World.AddShape(go, PrimitiveMesh.Cube, size: new Vector3(w, h, d), paint: Facade(OfficeTex, w, d, h, 8f, 19.8f, tint), center: new Vector3(0f, h * 0.5f, 0f));
                 FlatRoof(go, w, d, h, 0x5A5D63);
                 break;
             }
@@ -323,20 +308,19 @@ public static class CityFactory
     {
         float across = MathF.Max(1f, MathF.Round((w + d) * 0.5f / tileW));
         float up = MathF.Max(1f, MathF.Round(h / tileH));
-        return WorldArt.Textured(tex, new Vector2(across, up), tint);
+        return World.Textured(tex, new Vector2(across, up), tint);
     }
 
     /// <summary>A slab that covers the facade texture on the top face and gives the roofline an edge.</summary>
     static void FlatRoof(GameObject go, float w, float d, float h, uint rgb)
-        => WorldArt.Shape("Roof", go.transform, PrimitiveMesh.Cube, new Vector3(0f, h + BuildingInfo.RoofSlab * 0.5f, 0f),
-            new Vector3(w + 0.5f, BuildingInfo.RoofSlab, d + 0.5f), WorldArt.Paint(rgb));
+        => World.Shape(go.transform, "Roof", PrimitiveMesh.Cube, at: new Vector3(0f, h + BuildingInfo.RoofSlab * 0.5f, 0f), size: new Vector3(w + 0.5f, BuildingInfo.RoofSlab, d + 0.5f), paint: World.Paint(rgb));
 
     static void BuildStand(GameObject go, float w, float d, float h, int style)
     {
-        var concrete = WorldArt.Paint(0xA7A9AD);
-        var seats = WorldArt.Paint(style == 0 ? 0xC0392Bu : 0x2E86C1u);
+        var concrete = World.Paint(0xA7A9AD);
+        var seats = World.Paint(style == 0 ? 0xC0392Bu : 0x2E86C1u);
         // two tiers, the higher one at the back (style: 0 back to the south, 1 to the west, 2 to the east)
-        WorldArt.AddShape(go, PrimitiveMesh.Cube, new Vector3(w, h * 0.6f, d), seats, new Vector3(0f, h * 0.3f, 0f));
+        World.AddShape(go, PrimitiveMesh.Cube, size: new Vector3(w, h * 0.6f, d), paint: seats, center: new Vector3(0f, h * 0.3f, 0f));
         var back = style switch
         {
             0 => new Vector3(0f, h * 0.8f, d * 0.25f),
@@ -344,27 +328,27 @@ public static class CityFactory
             _ => new Vector3(w * 0.25f, h * 0.8f, 0f),
         };
         var size = style == 0 ? new Vector3(w, h * 0.4f, d * 0.5f) : new Vector3(w * 0.5f, h * 0.4f, d);
-        WorldArt.Shape("UpperTier", go.transform, PrimitiveMesh.Cube, back, size, concrete);
+        World.Shape(go.transform, "UpperTier", PrimitiveMesh.Cube, at: back, size: size, paint: concrete);
     }
 
     static void BuildCrane(GameObject go, float baseHeight)
     {
-        var yellow = WorldArt.Paint(0xE8B417);
-        WorldArt.AddShape(go, PrimitiveMesh.Cube, new Vector3(3f, baseHeight, 3f), WorldArt.Paint(0x4D5359), new Vector3(0f, baseHeight * 0.5f, 0f));
-        WorldArt.Shape("Mast", go.transform, PrimitiveMesh.Cube, new Vector3(0f, baseHeight + 9f, 0f), new Vector3(1.6f, 18f, 1.6f), yellow);
-        WorldArt.Shape("Cab", go.transform, PrimitiveMesh.Cube, new Vector3(0.6f, baseHeight + 18.5f, 0f), new Vector3(3f, 2.4f, 2.6f), WorldArt.Paint(0xD9D4C7));
+        var yellow = World.Paint(0xE8B417);
+        World.AddShape(go, PrimitiveMesh.Cube, size: new Vector3(3f, baseHeight, 3f), paint: World.Paint(0x4D5359), center: new Vector3(0f, baseHeight * 0.5f, 0f));
+        World.Shape(go.transform, "Mast", PrimitiveMesh.Cube, at: new Vector3(0f, baseHeight + 9f, 0f), size: new Vector3(1.6f, 18f, 1.6f), paint: yellow);
+        World.Shape(go.transform, "Cab", PrimitiveMesh.Cube, at: new Vector3(0.6f, baseHeight + 18.5f, 0f), size: new Vector3(3f, 2.4f, 2.6f), paint: World.Paint(0xD9D4C7));
         // the jib reaches out over the water, the counterweight back over the quay
-        WorldArt.Shape("Jib", go.transform, PrimitiveMesh.Cube, new Vector3(-9f, baseHeight + 20.5f, 0f), new Vector3(24f, 1.2f, 1.2f), yellow);
-        WorldArt.Shape("Counterweight", go.transform, PrimitiveMesh.Cube, new Vector3(4.5f, baseHeight + 19.8f, 0f), new Vector3(3f, 2.2f, 2.2f), WorldArt.Paint(0x3A3D42));
-        WorldArt.Shape("Cable", go.transform, PrimitiveMesh.Cylinder, new Vector3(-18f, baseHeight + 14f, 0f), new Vector3(0.12f, 12f, 0.12f), WorldArt.Paint(0x222222));
-        WorldArt.Shape("Hook", go.transform, PrimitiveMesh.Cube, new Vector3(-18f, baseHeight + 7.6f, 0f), new Vector3(0.8f, 0.8f, 0.8f), WorldArt.Paint(0xC0392B));
+        World.Shape(go.transform, "Jib", PrimitiveMesh.Cube, at: new Vector3(-9f, baseHeight + 20.5f, 0f), size: new Vector3(24f, 1.2f, 1.2f), paint: yellow);
+        World.Shape(go.transform, "Counterweight", PrimitiveMesh.Cube, at: new Vector3(4.5f, baseHeight + 19.8f, 0f), size: new Vector3(3f, 2.2f, 2.2f), paint: World.Paint(0x3A3D42));
+        World.Shape(go.transform, "Cable", PrimitiveMesh.Cylinder, at: new Vector3(-18f, baseHeight + 14f, 0f), size: new Vector3(0.12f, 12f, 0.12f), paint: World.Paint(0x222222));
+        World.Shape(go.transform, "Hook", PrimitiveMesh.Cube, at: new Vector3(-18f, baseHeight + 7.6f, 0f), size: new Vector3(0.8f, 0.8f, 0.8f), paint: World.Paint(0xC0392B));
     }
 
     // ------------------------------------------------------------------ landmarks
 
     static IReadOnlyList<GameObject> BuildLandmarks(CityLayout layout, Transform parent)
     {
-        var marks = WorldArt.Node("Landmarks", parent).transform;
+        var marks = World.Node(parent, "Landmarks").transform;
         BuildHospital(layout, marks);
         var cars = BuildPolice(layout, marks);
         BuildBank(layout, marks);
@@ -384,42 +368,42 @@ public static class CityFactory
     static void BuildHospital(CityLayout layout, Transform parent)
     {
         var h = Find(layout, "Hospital");
-        var root = WorldArt.Node("HospitalDetails", parent, h.rect.center).transform;
-        var red = WorldArt.Glow(0xE02424);
+        var root = World.Node(parent, "HospitalDetails", at: h.rect.center).transform;
+        var red = World.Glow(0xE02424);
         float front = h.rect.depth * 0.5f + 0.2f;
         // a big red cross high on the front, and one on the roof for flyers
         var crossAt = new Vector3(h.rect.width * 0.3f, h.height - 5f, front);
-        WorldArt.Shape("CrossV", root, PrimitiveMesh.Cube, crossAt, new Vector3(2.2f, 6.6f, 0.3f), red);
-        WorldArt.Shape("CrossH", root, PrimitiveMesh.Cube, crossAt, new Vector3(6.6f, 2.2f, 0.3f), red);
-        WorldArt.Shape("RoofCrossV", root, PrimitiveMesh.Cube, new Vector3(-6f, h.height + 0.45f, 0f), new Vector3(3f, 0.1f, 10f), red);
-        WorldArt.Shape("RoofCrossH", root, PrimitiveMesh.Cube, new Vector3(-6f, h.height + 0.45f, 0f), new Vector3(10f, 0.1f, 3f), red);
-        WorldArt.Shape("Helipad", root, PrimitiveMesh.Cylinder, new Vector3(8f, h.height + 0.45f, 0f), new Vector3(9f, 0.08f, 9f), WorldArt.Paint(0x3C3F44));
-        WorldArt.Shape("HelipadRing", root, PrimitiveMesh.Cylinder, new Vector3(8f, h.height + 0.46f, 0f), new Vector3(9.6f, 0.06f, 9.6f), WorldArt.Paint(0xF1C40F));
-        WorldArt.Shape("HelipadH1", root, PrimitiveMesh.Cube, new Vector3(6.8f, h.height + 0.5f, 0f), new Vector3(0.6f, 0.04f, 4f), WorldArt.Paint(0xF4F4F2));
-        WorldArt.Shape("HelipadH2", root, PrimitiveMesh.Cube, new Vector3(9.2f, h.height + 0.5f, 0f), new Vector3(0.6f, 0.04f, 4f), WorldArt.Paint(0xF4F4F2));
-        WorldArt.Shape("HelipadH3", root, PrimitiveMesh.Cube, new Vector3(8f, h.height + 0.5f, 0f), new Vector3(2.4f, 0.04f, 0.6f), WorldArt.Paint(0xF4F4F2));
+        World.Shape(root, "CrossV", PrimitiveMesh.Cube, at: crossAt, size: new Vector3(2.2f, 6.6f, 0.3f), paint: red);
+        World.Shape(root, "CrossH", PrimitiveMesh.Cube, at: crossAt, size: new Vector3(6.6f, 2.2f, 0.3f), paint: red);
+        World.Shape(root, "RoofCrossV", PrimitiveMesh.Cube, at: new Vector3(-6f, h.height + 0.45f, 0f), size: new Vector3(3f, 0.1f, 10f), paint: red);
+        World.Shape(root, "RoofCrossH", PrimitiveMesh.Cube, at: new Vector3(-6f, h.height + 0.45f, 0f), size: new Vector3(10f, 0.1f, 3f), paint: red);
+        World.Shape(root, "Helipad", PrimitiveMesh.Cylinder, at: new Vector3(8f, h.height + 0.45f, 0f), size: new Vector3(9f, 0.08f, 9f), paint: World.Paint(0x3C3F44));
+        World.Shape(root, "HelipadRing", PrimitiveMesh.Cylinder, at: new Vector3(8f, h.height + 0.46f, 0f), size: new Vector3(9.6f, 0.06f, 9.6f), paint: World.Paint(0xF1C40F));
+        World.Shape(root, "HelipadH1", PrimitiveMesh.Cube, at: new Vector3(6.8f, h.height + 0.5f, 0f), size: new Vector3(0.6f, 0.04f, 4f), paint: World.Paint(0xF4F4F2));
+        World.Shape(root, "HelipadH2", PrimitiveMesh.Cube, at: new Vector3(9.2f, h.height + 0.5f, 0f), size: new Vector3(0.6f, 0.04f, 4f), paint: World.Paint(0xF4F4F2));
+        World.Shape(root, "HelipadH3", PrimitiveMesh.Cube, at: new Vector3(8f, h.height + 0.5f, 0f), size: new Vector3(2.4f, 0.04f, 0.6f), paint: World.Paint(0xF4F4F2));
         // entrance canopy over the ambulance bay
-        var white = WorldArt.Paint(0xF4F4F2);
-        WorldArt.Shape("Canopy", root, PrimitiveMesh.Cube, new Vector3(0f, 4.2f, front + 3f), new Vector3(12f, 0.4f, 6f), white);
-        WorldArt.Shape("CanopyPostL", root, PrimitiveMesh.Cylinder, new Vector3(-5.5f, 2f, front + 5.6f), new Vector3(0.35f, 4f, 0.35f), white);
-        WorldArt.Shape("CanopyPostR", root, PrimitiveMesh.Cylinder, new Vector3(5.5f, 2f, front + 5.6f), new Vector3(0.35f, 4f, 0.35f), white);
-        WorldArt.Shape("CanopyStripe", root, PrimitiveMesh.Cube, new Vector3(0f, 4.2f, front + 6.05f), new Vector3(12f, 0.45f, 0.1f), red);
-        WorldArt.Shape("Doors", root, PrimitiveMesh.Cube, new Vector3(0f, 1.4f, front), new Vector3(5f, 2.8f, 0.2f), WorldArt.Paint(0x5D8AA8));
+        var white = World.Paint(0xF4F4F2);
+        World.Shape(root, "Canopy", PrimitiveMesh.Cube, at: new Vector3(0f, 4.2f, front + 3f), size: new Vector3(12f, 0.4f, 6f), paint: white);
+        World.Shape(root, "CanopyPostL", PrimitiveMesh.Cylinder, at: new Vector3(-5.5f, 2f, front + 5.6f), size: new Vector3(0.35f, 4f, 0.35f), paint: white);
+        World.Shape(root, "CanopyPostR", PrimitiveMesh.Cylinder, at: new Vector3(5.5f, 2f, front + 5.6f), size: new Vector3(0.35f, 4f, 0.35f), paint: white);
+        World.Shape(root, "CanopyStripe", PrimitiveMesh.Cube, at: new Vector3(0f, 4.2f, front + 6.05f), size: new Vector3(12f, 0.45f, 0.1f), paint: red);
+        World.Shape(root, "Doors", PrimitiveMesh.Cube, at: new Vector3(0f, 1.4f, front), size: new Vector3(5f, 2.8f, 0.2f), paint: World.Paint(0x5D8AA8));
     }
 
     static IReadOnlyList<GameObject> BuildPolice(CityLayout layout, Transform parent)
     {
         var p = Find(layout, "PoliceStation");
-        var root = WorldArt.Node("PoliceDetails", parent, p.rect.center).transform;
+        var root = World.Node(parent, "PoliceDetails", at: p.rect.center).transform;
         float east = p.rect.width * 0.5f + 0.2f;
-        var white = WorldArt.Paint(0xF4F4F2);
-        WorldArt.Shape("Band", root, PrimitiveMesh.Cube, new Vector3(0f, p.height - 2.2f, 0f), new Vector3(p.rect.width + 0.3f, 1.2f, p.rect.depth + 0.3f), white);
-        WorldArt.Shape("LightBarRed", root, PrimitiveMesh.Cube, new Vector3(east - 4f, p.height + 0.8f, -1.2f), new Vector3(1.2f, 0.8f, 2.2f), WorldArt.Glow(0xFF2B2B));
-        WorldArt.Shape("LightBarBlue", root, PrimitiveMesh.Cube, new Vector3(east - 4f, p.height + 0.8f, 1.2f), new Vector3(1.2f, 0.8f, 2.2f), WorldArt.Glow(0x2B6BFF));
-        WorldArt.Shape("Doors", root, PrimitiveMesh.Cube, new Vector3(east, 1.4f, 0f), new Vector3(0.2f, 2.8f, 5f), WorldArt.Paint(0x1B2E5C));
-        WorldArt.Shape("Steps", root, PrimitiveMesh.Cube, new Vector3(east + 1f, 0.15f, 0f), new Vector3(2f, 0.3f, 7f), WorldArt.Paint(0xBFC3C8));
-        WorldArt.Shape("FlagPole", root, PrimitiveMesh.Cylinder, new Vector3(east + 7f, 5f, -9f), new Vector3(0.2f, 10f, 0.2f), WorldArt.Paint(0xD0D3D6));
-        WorldArt.Shape("Flag", root, PrimitiveMesh.Cube, new Vector3(east + 8.2f, 9f, -9f), new Vector3(2.4f, 1.4f, 0.05f), WorldArt.Paint(0x2B6BFF));
+        var white = World.Paint(0xF4F4F2);
+        World.Shape(root, "Band", PrimitiveMesh.Cube, at: new Vector3(0f, p.height - 2.2f, 0f), size: new Vector3(p.rect.width + 0.3f, 1.2f, p.rect.depth + 0.3f), paint: white);
+        World.Shape(root, "LightBarRed", PrimitiveMesh.Cube, at: new Vector3(east - 4f, p.height + 0.8f, -1.2f), size: new Vector3(1.2f, 0.8f, 2.2f), paint: World.Glow(0xFF2B2B));
+        World.Shape(root, "LightBarBlue", PrimitiveMesh.Cube, at: new Vector3(east - 4f, p.height + 0.8f, 1.2f), size: new Vector3(1.2f, 0.8f, 2.2f), paint: World.Glow(0x2B6BFF));
+        World.Shape(root, "Doors", PrimitiveMesh.Cube, at: new Vector3(east, 1.4f, 0f), size: new Vector3(0.2f, 2.8f, 5f), paint: World.Paint(0x1B2E5C));
+        World.Shape(root, "Steps", PrimitiveMesh.Cube, at: new Vector3(east + 1f, 0.15f, 0f), size: new Vector3(2f, 0.3f, 7f), paint: World.Paint(0xBFC3C8));
+        World.Shape(root, "FlagPole", PrimitiveMesh.Cylinder, at: new Vector3(east + 7f, 5f, -9f), size: new Vector3(0.2f, 10f, 0.2f), paint: World.Paint(0xD0D3D6));
+        World.Shape(root, "Flag", PrimitiveMesh.Cube, at: new Vector3(east + 8.2f, 9f, -9f), size: new Vector3(2.4f, 1.4f, 0.05f), paint: World.Paint(0x2B6BFF));
 
         // two patrol cars in the yard
         var cars = new List<GameObject>();
@@ -437,67 +421,67 @@ public static class CityFactory
     static void BuildBank(CityLayout layout, Transform parent)
     {
         var b = Find(layout, "Bank");
-        var root = WorldArt.Node("BankDetails", parent, b.rect.center).transform;
+        var root = World.Node(parent, "BankDetails", at: b.rect.center).transform;
         float front = b.rect.depth * 0.5f;
-        var stone = WorldArt.Paint(0xEFE3C8);
+        var stone = World.Paint(0xEFE3C8);
         for (int i = 0; i < 6; i++)
-            WorldArt.Shape("Column", root, PrimitiveMesh.Cylinder, new Vector3(-10f + i * 4f, 4.5f, front + 1.4f), new Vector3(1.1f, 9f, 1.1f), stone);
-        WorldArt.Shape("Pediment", root, PrimitiveMesh.Cube, new Vector3(0f, 9.5f, front + 1.4f), new Vector3(24f, 1.2f, 3f), stone);
-        WorldArt.Shape("StepLow", root, PrimitiveMesh.Cube, new Vector3(0f, 0.15f, front + 2.2f), new Vector3(26f, 0.3f, 4.4f), stone);
-        WorldArt.Shape("StepHigh", root, PrimitiveMesh.Cube, new Vector3(0f, 0.35f, front + 1.6f), new Vector3(24f, 0.3f, 3.2f), stone);
-        WorldArt.Shape("Vault", root, PrimitiveMesh.Cylinder, new Vector3(0f, 1.6f, front + 0.05f), new Vector3(3f, 0.2f, 3f), new Vector3(90f, 0f, 0f), WorldArt.Paint(0xB8860B));
+            World.Shape(root, "Column", PrimitiveMesh.Cylinder, at: new Vector3(-10f + i * 4f, 4.5f, front + 1.4f), size: new Vector3(1.1f, 9f, 1.1f), paint: stone);
+        World.Shape(root, "Pediment", PrimitiveMesh.Cube, at: new Vector3(0f, 9.5f, front + 1.4f), size: new Vector3(24f, 1.2f, 3f), paint: stone);
+        World.Shape(root, "StepLow", PrimitiveMesh.Cube, at: new Vector3(0f, 0.15f, front + 2.2f), size: new Vector3(26f, 0.3f, 4.4f), paint: stone);
+        World.Shape(root, "StepHigh", PrimitiveMesh.Cube, at: new Vector3(0f, 0.35f, front + 1.6f), size: new Vector3(24f, 0.3f, 3.2f), paint: stone);
+        World.Shape(root, "Vault", PrimitiveMesh.Cylinder, at: new Vector3(0f, 1.6f, front + 0.05f), size: new Vector3(3f, 0.2f, 3f), paint: World.Paint(0xB8860B), euler: new Vector3(90f, 0f, 0f));
     }
 
     static void BuildPetrolStation(CityLayout layout, Transform parent)
     {
         var at = layout.Place("PetrolCanopy").position;
-        var root = WorldArt.Node("PetrolStation", parent, at).transform;
-        root.gameObject.tag = WorldArt.EnvironmentTag;
-        var white = WorldArt.Paint(0xF4F4F2);
-        var red = WorldArt.Paint(0xD63A2F);
-        WorldArt.Shape("Canopy", root, PrimitiveMesh.Cube, new Vector3(0f, 5.6f, 0f), new Vector3(18f, 0.9f, 13f), white);
-        WorldArt.Shape("CanopyBand", root, PrimitiveMesh.Cube, new Vector3(0f, 5.6f, 0f), new Vector3(18.2f, 0.4f, 13.2f), red);
+        var root = World.Node(parent, "PetrolStation", at: at).transform;
+        root.gameObject.tag = World.EnvironmentTag;
+        var white = World.Paint(0xF4F4F2);
+        var red = World.Paint(0xD63A2F);
+        World.Shape(root, "Canopy", PrimitiveMesh.Cube, at: new Vector3(0f, 5.6f, 0f), size: new Vector3(18f, 0.9f, 13f), paint: white);
+        World.Shape(root, "CanopyBand", PrimitiveMesh.Cube, at: new Vector3(0f, 5.6f, 0f), size: new Vector3(18.2f, 0.4f, 13.2f), paint: red);
         for (int i = 0; i < 4; i++)
         {
             float x = i < 2 ? -5.6f : 5.6f, z = (i & 1) == 0 ? -3.5f : 3.5f;
-            WorldArt.Shape("Pillar", root, PrimitiveMesh.Cube, new Vector3(x, 2.6f, z), new Vector3(0.5f, 5.2f, 0.5f), white);
+            World.Shape(root, "Pillar", PrimitiveMesh.Cube, at: new Vector3(x, 2.6f, z), size: new Vector3(0.5f, 5.2f, 0.5f), paint: white);
         }
-        var pumpBody = WorldArt.Paint(0xE9E6DF);
-        var pumpTop = WorldArt.Glow(0xE8402F);
+        var pumpBody = World.Paint(0xE9E6DF);
+        var pumpTop = World.Glow(0xE8402F);
         for (int row = 0; row < 2; row++)
             for (int k = 0; k < 3; k++)
             {
                 var p = new Vector3(-4f + k * 4f, 1.15f, row == 0 ? -3.5f : 3.5f);
-                WorldArt.Shape("Pump", root, PrimitiveMesh.Cube, p, new Vector3(0.9f, 1.8f, 0.7f), pumpBody);
-                WorldArt.Shape("PumpTop", root, PrimitiveMesh.Cube, p + new Vector3(0f, 1.05f, 0f), new Vector3(0.95f, 0.3f, 0.75f), pumpTop);
+                World.Shape(root, "Pump", PrimitiveMesh.Cube, at: p, size: new Vector3(0.9f, 1.8f, 0.7f), paint: pumpBody);
+                World.Shape(root, "PumpTop", PrimitiveMesh.Cube, at: p + new Vector3(0f, 1.05f, 0f), size: new Vector3(0.95f, 0.3f, 0.75f), paint: pumpTop);
             }
         // the tall price sign by the road
-        WorldArt.Shape("SignPole", root, PrimitiveMesh.Cylinder, new Vector3(-11f, 4f, -10f), new Vector3(0.4f, 8f, 0.4f), WorldArt.Paint(0x6F7377));
-        WorldArt.Shape("Sign", root, PrimitiveMesh.Cube, new Vector3(-11f, 8.5f, -10f), new Vector3(0.5f, 3f, 3f), red);
-        WorldArt.Shape("SignStripe", root, PrimitiveMesh.Cube, new Vector3(-11f, 8.5f, -10f), new Vector3(0.55f, 0.6f, 3.05f), WorldArt.Glow(0xFFE14D));
+        World.Shape(root, "SignPole", PrimitiveMesh.Cylinder, at: new Vector3(-11f, 4f, -10f), size: new Vector3(0.4f, 8f, 0.4f), paint: World.Paint(0x6F7377));
+        World.Shape(root, "Sign", PrimitiveMesh.Cube, at: new Vector3(-11f, 8.5f, -10f), size: new Vector3(0.5f, 3f, 3f), paint: red);
+        World.Shape(root, "SignStripe", PrimitiveMesh.Cube, at: new Vector3(-11f, 8.5f, -10f), size: new Vector3(0.55f, 0.6f, 3.05f), paint: World.Glow(0xFFE14D));
     }
 
     static void BuildArenaFloor(CityLayout layout, Transform parent)
     {
         var c = layout.Place("ArenaCenter").position;
-        var root = WorldArt.Node("ArenaFloor", parent, c).transform;
-        WorldArt.Shape("Ring", root, PrimitiveMesh.Cylinder, new Vector3(0f, 0.12f, 0f), new Vector3(36f, 0.12f, 36f), WorldArt.Paint(0xF4F4F2));
-        WorldArt.Shape("Floor", root, PrimitiveMesh.Cylinder, new Vector3(0f, 0.14f, 0f), new Vector3(34.5f, 0.12f, 34.5f), WorldArt.Paint(0x8C7A5B));
-        WorldArt.Shape("Spot", root, PrimitiveMesh.Cylinder, new Vector3(0f, 0.17f, 0f), new Vector3(5f, 0.1f, 5f), WorldArt.Paint(0xC0392B));
-        var mast = WorldArt.Paint(0x6F7377);
-        var lamp = WorldArt.Glow(0xFFF6D0);
+        var root = World.Node(parent, "ArenaFloor", at: c).transform;
+        World.Shape(root, "Ring", PrimitiveMesh.Cylinder, at: new Vector3(0f, 0.12f, 0f), size: new Vector3(36f, 0.12f, 36f), paint: World.Paint(0xF4F4F2));
+        World.Shape(root, "Floor", PrimitiveMesh.Cylinder, at: new Vector3(0f, 0.14f, 0f), size: new Vector3(34.5f, 0.12f, 34.5f), paint: World.Paint(0x8C7A5B));
+        World.Shape(root, "Spot", PrimitiveMesh.Cylinder, at: new Vector3(0f, 0.17f, 0f), size: new Vector3(5f, 0.1f, 5f), paint: World.Paint(0xC0392B));
+        var mast = World.Paint(0x6F7377);
+        var lamp = World.Glow(0xFFF6D0);
         var lot = layout.BlockAt(2, 5).lot;
         for (int i = 0; i < 4; i++)
         {
             var p = new Vector3((i & 1) == 0 ? lot.minX + 2f : lot.maxX - 2f, 0f, i < 2 ? lot.minZ + 2f : lot.maxZ - 2f) - c;
-            WorldArt.Shape("FloodMast", root, PrimitiveMesh.Cylinder, p + new Vector3(0f, 9f, 0f), new Vector3(0.6f, 18f, 0.6f), mast);
-            WorldArt.Shape("FloodLamp", root, PrimitiveMesh.Cube, p + new Vector3(0f, 18.5f, 0f), new Vector3(3f, 1.6f, 0.8f), lamp);
+            World.Shape(root, "FloodMast", PrimitiveMesh.Cylinder, at: p + new Vector3(0f, 9f, 0f), size: new Vector3(0.6f, 18f, 0.6f), paint: mast);
+            World.Shape(root, "FloodLamp", PrimitiveMesh.Cube, at: p + new Vector3(0f, 18.5f, 0f), size: new Vector3(3f, 1.6f, 0.8f), paint: lamp);
         }
     }
 
     static void BuildMarketStalls(CityLayout layout, Transform parent)
     {
-        var root = WorldArt.Node("MarketStalls", parent).transform;
+        var root = World.Node(parent, "MarketStalls").transform;
         foreach (var b in layout.blocks)
         {
             if (b.district != District.Market) continue;
@@ -509,9 +493,9 @@ public static class CityFactory
                 float off = -9f + (i % 3) * 9f;
                 if (MathF.Abs(off) < 1f) continue;
                 var p = alongX ? c + new Vector3(off, 0f, 0f) : c + new Vector3(0f, 0f, off);
-                var mat = WorldArt.Paint(ContainerTints[(i + 2) & 7]);
-                WorldArt.Shape("StallCounter", root, PrimitiveMesh.Cube, p + new Vector3(0f, 0.5f, 0f), new Vector3(1.6f, 1f, 1.2f), WorldArt.Paint(0x8A6A48));
-                WorldArt.Shape("StallRoof", root, PrimitiveMesh.Cube, p + new Vector3(0f, 2.4f, 0f), new Vector3(2.4f, 0.2f, 2f), mat);
+                var mat = World.Paint(ContainerTints[(i + 2) & 7]);
+                World.Shape(root, "StallCounter", PrimitiveMesh.Cube, at: p + new Vector3(0f, 0.5f, 0f), size: new Vector3(1.6f, 1f, 1.2f), paint: World.Paint(0x8A6A48));
+                World.Shape(root, "StallRoof", PrimitiveMesh.Cube, at: p + new Vector3(0f, 2.4f, 0f), size: new Vector3(2.4f, 0.2f, 2f), paint: mat);
             }
         }
     }
@@ -520,9 +504,9 @@ public static class CityFactory
 
     static void BuildTrees(CityLayout layout, Transform parent)
     {
-        var root = WorldArt.Node("Trees", parent).transform;
-        var trunk = WorldArt.Paint(0x6B4A2E);
-        Material[] crowns = { WorldArt.Paint(0x2F7D32), WorldArt.Paint(0x3E8E41), WorldArt.Paint(0x27652A) };
+        var root = World.Node(parent, "Trees").transform;
+        var trunk = World.Paint(0x6B4A2E);
+        Material[] crowns = { World.Paint(0x2F7D32), World.Paint(0x3E8E41), World.Paint(0x27652A) };
         int i = 0;
         foreach (var t in layout.trees) Tree(root, t, trunk, crowns[i++ % crowns.Length], i % 4 == 0);
 
@@ -538,17 +522,17 @@ public static class CityFactory
 
     static void Tree(Transform parent, Vector3 at, Material trunk, Material crown, bool pine)
     {
-        var go = WorldArt.Node("Tree", parent, at);
-        WorldArt.AddShape(go, PrimitiveMesh.Cylinder, new Vector3(0.5f, 3f, 0.5f), trunk, new Vector3(0f, 1.5f, 0f));
-        if (pine) WorldArt.Shape("Crown", go.transform, PrimitiveMesh.Cone, new Vector3(0f, 5f, 0f), new Vector3(3.6f, 6f, 3.6f), crown);
-        else WorldArt.Shape("Crown", go.transform, PrimitiveMesh.Sphere, new Vector3(0f, 4.4f, 0f), new Vector3(4.2f, 3.8f, 4.2f), crown);
+        var go = World.Node(parent, "Tree", at: at);
+        World.AddShape(go, PrimitiveMesh.Cylinder, size: new Vector3(0.5f, 3f, 0.5f), paint: trunk, center: new Vector3(0f, 1.5f, 0f));
+        if (pine) World.Shape(go.transform, "Crown", PrimitiveMesh.Cone, at: new Vector3(0f, 5f, 0f), size: new Vector3(3.6f, 6f, 3.6f), paint: crown);
+        else World.Shape(go.transform, "Crown", PrimitiveMesh.Sphere, at: new Vector3(0f, 4.4f, 0f), size: new Vector3(4.2f, 3.8f, 4.2f), paint: crown);
     }
 
     static void BuildStreetLights(CityLayout layout, Transform parent)
     {
-        var root = WorldArt.Node("StreetLights", parent).transform;
-        var pole = WorldArt.Paint(0x4A4E54);
-        var lamp = WorldArt.Paint(0xFFF3C4);
+        var root = World.Node(parent, "StreetLights").transform;
+        var pole = World.Paint(0x4A4E54);
+        var lamp = World.Paint(0xFFF3C4);
         foreach (var p in layout.streetLights)
         {
             // the arm reaches over the road: towards the nearest road centre line
@@ -557,10 +541,10 @@ public static class CityFactory
             toRoad.Y = 0f;
             toRoad = toRoad.LengthSquared() > 1e-6f ? Vector3.Normalize(toRoad) : Vector3.UnitX;
             float yaw = CityLayout.YawOf(toRoad);
-            var go = WorldArt.Node("StreetLight", root, p, yaw);
-            WorldArt.AddShape(go, PrimitiveMesh.Cylinder, new Vector3(0.22f, 7f, 0.22f), pole, new Vector3(0f, 3.5f, 0f));
-            WorldArt.Shape("Arm", go.transform, PrimitiveMesh.Cube, new Vector3(0f, 7f, -1.1f), new Vector3(0.15f, 0.15f, 2.4f), pole);
-            WorldArt.Shape("Lamp", go.transform, PrimitiveMesh.Cube, new Vector3(0f, 6.85f, -2.1f), new Vector3(0.5f, 0.2f, 0.9f), lamp);
+            var go = World.Node(root, "StreetLight", at: p, yaw: yaw);
+            World.AddShape(go, PrimitiveMesh.Cylinder, size: new Vector3(0.22f, 7f, 0.22f), paint: pole, center: new Vector3(0f, 3.5f, 0f));
+            World.Shape(go.transform, "Arm", PrimitiveMesh.Cube, at: new Vector3(0f, 7f, -1.1f), size: new Vector3(0.15f, 0.15f, 2.4f), paint: pole);
+            World.Shape(go.transform, "Lamp", PrimitiveMesh.Cube, at: new Vector3(0f, 6.85f, -2.1f), size: new Vector3(0.5f, 0.2f, 0.9f), paint: lamp);
         }
     }
 
@@ -575,22 +559,21 @@ public static class CityFactory
 
     static void BuildWaterAndWalls(CityLayout layout, Transform parent)
     {
-        var root = WorldArt.Node("Edges", parent).transform;
+        var root = World.Node(parent, "Edges").transform;
         var w = layout.water;
-        WorldArt.Shape("River", root, PrimitiveMesh.Plane, w.center + new Vector3(0f, 0.03f, 0f), new Vector3(w.width, 1f, w.depth),
-            WorldArt.Textured(WaterTex, new Vector2(8f, 24f)));
+        World.Shape(root, "River", PrimitiveMesh.Plane, at: w.center + new Vector3(0f, 0.03f, 0f), size: new Vector3(w.width, 1f, w.depth), paint: World.Textured(WaterTex, new Vector2(8f, 24f)));
         // the far bank, and a line of hills behind it
-        WorldArt.Shape("FarBank", root, PrimitiveMesh.Cube, new Vector3(w.minX - 40f, 0.5f, 0f), new Vector3(80f, 1f, w.depth), WorldArt.Paint(0x4E7D3A));
+        World.Shape(root, "FarBank", PrimitiveMesh.Cube, at: new Vector3(w.minX - 40f, 0.5f, 0f), size: new Vector3(80f, 1f, w.depth), paint: World.Paint(0x4E7D3A));
 
-        var stone = WorldArt.Paint(0x9A968C);
+        var stone = World.Paint(0x9A968C);
         float q = CityLayout.QuayX;
         float len = 2f * CityLayout.OuterLimit;
-        var quay = WorldArt.Shape("QuayWall", root, PrimitiveMesh.Cube, new Vector3(q - 0.4f, 0.5f, 0f), new Vector3(0.8f, 1f, len), stone);
-        quay.gameObject.tag = WorldArt.EnvironmentTag;
-        WorldArt.Shape("Railing", root, PrimitiveMesh.Cube, new Vector3(q + 0.2f, 1.1f, 0f), new Vector3(0.12f, 0.12f, len), WorldArt.Paint(0x2F3338));
-        var bollard = WorldArt.Paint(0x2F3338);
+        var quay = World.Shape(root, "QuayWall", PrimitiveMesh.Cube, at: new Vector3(q - 0.4f, 0.5f, 0f), size: new Vector3(0.8f, 1f, len), paint: stone);
+        quay.gameObject.tag = World.EnvironmentTag;
+        World.Shape(root, "Railing", PrimitiveMesh.Cube, at: new Vector3(q + 0.2f, 1.1f, 0f), size: new Vector3(0.12f, 0.12f, len), paint: World.Paint(0x2F3338));
+        var bollard = World.Paint(0x2F3338);
         for (float z = -CityLayout.OuterLimit + 10f; z < CityLayout.OuterLimit; z += 20f)
-            WorldArt.Shape("Bollard", root, PrimitiveMesh.Cylinder, new Vector3(q + 0.6f, 0.45f, z), new Vector3(0.5f, 0.9f, 0.5f), bollard);
+            World.Shape(root, "Bollard", PrimitiveMesh.Cylinder, at: new Vector3(q + 0.6f, 0.45f, z), size: new Vector3(0.5f, 0.9f, 0.5f), paint: bollard);
 
         // invisible walls at the edge of the world, tall enough that flying over them is not a way out
         const float wallH = 220f;
@@ -600,28 +583,28 @@ public static class CityFactory
         Wall(root, "WallNorth", new Vector3((q + o) * 0.5f, wallH * 0.5f, -o - 0.5f), new Vector3(o - q, wallH, 1f));
         Wall(root, "WallSouth", new Vector3((q + o) * 0.5f, wallH * 0.5f, o + 0.5f), new Vector3(o - q, wallH, 1f));
         // a low hedge shows where the east, north and south walls stand
-        var hedge = WorldArt.Paint(0x2E5E2A);
-        WorldArt.Shape("HedgeE", root, PrimitiveMesh.Cube, new Vector3(o, 0.9f, 0f), new Vector3(1.6f, 1.8f, 2f * o), hedge);
-        WorldArt.Shape("HedgeN", root, PrimitiveMesh.Cube, new Vector3((q + o) * 0.5f, 0.9f, -o), new Vector3(o - q, 1.8f, 1.6f), hedge);
-        WorldArt.Shape("HedgeS", root, PrimitiveMesh.Cube, new Vector3((q + o) * 0.5f, 0.9f, o), new Vector3(o - q, 1.8f, 1.6f), hedge);
+        var hedge = World.Paint(0x2E5E2A);
+        World.Shape(root, "HedgeE", PrimitiveMesh.Cube, at: new Vector3(o, 0.9f, 0f), size: new Vector3(1.6f, 1.8f, 2f * o), paint: hedge);
+        World.Shape(root, "HedgeN", PrimitiveMesh.Cube, at: new Vector3((q + o) * 0.5f, 0.9f, -o), size: new Vector3(o - q, 1.8f, 1.6f), paint: hedge);
+        World.Shape(root, "HedgeS", PrimitiveMesh.Cube, at: new Vector3((q + o) * 0.5f, 0.9f, o), size: new Vector3(o - q, 1.8f, 1.6f), paint: hedge);
 
         // hills on the horizon
-        var hill = WorldArt.Paint(0x5B8A4A);
-        var farHill = WorldArt.Paint(0x6F9A66);
+        var hill = World.Paint(0x5B8A4A);
+        var farHill = World.Paint(0x6F9A66);
         for (int i = 0; i < 10; i++)
         {
             float a = i / 10f * MathF.Tau;
             float r = 520f + (i % 3) * 40f;
             var p = new Vector3(MathF.Cos(a) * r, -20f, MathF.Sin(a) * r);
             float s = 180f + (i % 4) * 50f;
-            WorldArt.Shape("Hill", root, PrimitiveMesh.Sphere, p, new Vector3(s, 90f + (i % 3) * 30f, s), (i & 1) == 0 ? hill : farHill);
+            World.Shape(root, "Hill", PrimitiveMesh.Sphere, at: p, size: new Vector3(s, 90f + (i % 3) * 30f, s), paint: (i & 1) == 0 ? hill : farHill);
         }
     }
 
     static void Wall(Transform parent, string name, Vector3 at, Vector3 size)
     {
-        var go = WorldArt.Node(name, parent, at);
-        go.tag = WorldArt.EnvironmentTag;
-        WorldArt.Box(go, Vector3.Zero, size);
+        var go = World.Node(parent, name, at: at);
+        go.tag = World.EnvironmentTag;
+        World.BoxCollider(go, center: Vector3.Zero, size: size);
     }
 }

@@ -7,6 +7,7 @@ using Shiftbot.Game.Kits.Flight;
 using Shiftbot.Game.Kits.Minimap;
 using Shiftbot.Game.Mission;
 using Shiftbot.Game.Profile;
+using Shiftbot.Game.Scenes.Kit;
 using Color = Shiftbot.Engine.Core.Color;
 
 namespace Shiftbot.Game.Scenes;
@@ -53,7 +54,7 @@ public static class MissionFactory
     {
         ArgumentNullException.ThrowIfNull(city);
         var specs = MissionTable.All;
-        var root = WorldArt.Node("LevelHandler", parent);
+        var root = World.Node(parent, "LevelHandler");
         var handler = root.AddComponent<LevelHandler>();
         var missions = new List<GameObject>(specs.Count);
         var models = new List<LevelModel>(specs.Count);
@@ -84,7 +85,7 @@ public static class MissionFactory
 
     static GameObject BuildMission(Transform parent, CityLayout city, MissionSpec spec, PlayerRefs? player, bool populate, out LevelModel model)
     {
-        var go = WorldArt.Node("Mission_" + spec.number.ToString("00"), parent);
+        var go = World.Node(parent, "Mission_" + spec.number.ToString("00"));
         model = go.AddComponent<LevelModel>();
         model.isShootingLevel = spec.kind == MissionKind.Shooting;
         model.isRescueLevel = spec.kind == MissionKind.Rescue;
@@ -92,11 +93,11 @@ public static class MissionFactory
         model.objectiveText = spec.objectiveText;
         model.criminalCount = spec.criminalCount;
 
-        var start = WorldArt.Node("StartPosition", go.transform, spec.start.position, spec.start.yaw);
+        var start = World.Node(go.transform, "StartPosition", at: spec.start.position, yaw: spec.start.yaw);
         model.startPosition = start.transform;
         if (spec.picking is { } pick)
         {
-            var p = WorldArt.Node("PickingPosition", go.transform, pick.position, pick.yaw);
+            var p = World.Node(go.transform, "PickingPosition", at: pick.position, yaw: pick.yaw);
             model.pickingPosition = p.transform;
         }
 
@@ -118,29 +119,29 @@ public static class MissionFactory
         if (spec.person is not { } personAt || spec.drop is not { } dropAt) return;
 
         // the drop-off, hidden until the person is reached
-        var drop = WorldArt.Node("DropOff", mission, dropAt);
-        WorldArt.Box(drop, new Vector3(0f, 3f, 0f), new Vector3(DropVolume, 6f, DropVolume), trigger: true);
-        var dropBase = WorldArt.Node("Base", drop.transform);
+        var drop = World.Node(mission, "DropOff", at: dropAt);
+        World.BoxCollider(drop, center: new Vector3(0f, 3f, 0f), size: new Vector3(DropVolume, 6f, DropVolume), trigger: true);
+        var dropBase = World.Node(drop.transform, "Base");
         PrefabFactory.GroundRing("Ring", dropBase.transform, 7f, PrefabFactory.DropColour);
         var rescued = PrefabFactory.Civilian("RescuedPerson", dropBase.transform, spec.number + 3, CivilianPose.Waving, marked: false);
         rescued.transform.localPosition = new Vector3(1.5f, 0f, 0f);
         rescued.SetActive(false);
         PrefabFactory.Beacon("Beacon", drop.transform, 3.2f, BeaconHeight, PrefabFactory.DropColour);
-        var dropDot = WorldArt.Node("MapPoint", drop.transform);
+        var dropDot = World.Node(drop.transform, "MapPoint");
         dropDot.AddComponent<MiniMapMarker>().kind = MarkerKind.Drop;
         drop.AddComponent<FinalSpotHandler>();
         drop.AddComponent<DropPerson>().mapPoint = dropDot;
         drop.SetActive(false);
 
         // the person waiting in the pick-up volume
-        var pickUp = WorldArt.Node("PickUp", mission, personAt);
-        WorldArt.Box(pickUp, new Vector3(0f, 2f, 0f), new Vector3(PickUpVolume, 4f, PickUpVolume), trigger: true);
-        var waiting = WorldArt.Node("Waiting", pickUp.transform);
+        var pickUp = World.Node(mission, "PickUp", at: personAt);
+        World.BoxCollider(pickUp, center: new Vector3(0f, 2f, 0f), size: new Vector3(PickUpVolume, 4f, PickUpVolume), trigger: true);
+        var waiting = World.Node(pickUp.transform, "Waiting");
         PrefabFactory.GroundRing("Ring", waiting.transform, 6f, PrefabFactory.PickUpColour);
         var person = PrefabFactory.Civilian("Person", waiting.transform, spec.number, spec.personPose, marked: true);
         person.transform.localRotation = VectorMath.Euler(0f, spec.personYaw, 0f);
         PrefabFactory.Beacon("Beacon", pickUp.transform, 3.2f, BeaconHeight, PrefabFactory.PickUpColour);
-        var pickDot = WorldArt.Node("MapPoint", pickUp.transform);
+        var pickDot = World.Node(pickUp.transform, "MapPoint");
         pickDot.AddComponent<MiniMapMarker>().kind = MarkerKind.PickUp;
         var handler = pickUp.AddComponent<PickUpHandler>();
         handler.finalSpot = drop;
@@ -204,7 +205,7 @@ public static class MissionFactory
     static void BuildEnemies(Transform mission, CityLayout city, MissionSpec spec)
     {
         if (spec.enemies.Count == 0) return;
-        var root = WorldArt.Node("Enemies", mission);
+        var root = World.Node(mission, "Enemies");
         var spawns = EnemySpawns(spec, city);
         for (int i = 0; i < spawns.Count; i++)
         {
@@ -231,7 +232,7 @@ public static class MissionFactory
     static void BuildAirBattle(Transform mission, MissionSpec spec)
     {
         var air = spec.air!;
-        var root = WorldArt.Node("AirBattle", mission, air.center);
+        var root = World.Node(mission, "AirBattle", at: air.center);
         root.AddComponent<BattleCenter>();
         root.AddComponent<EnemyPlaneCounter>();
 
@@ -244,9 +245,9 @@ public static class MissionFactory
         pilot.radius = air.radius + 20f;
         template.SetActive(false);
 
-        var spawnerGo = WorldArt.Node("Spawner", root.transform);
+        var spawnerGo = World.Node(root.transform, "Spawner");
         // drawn in an editor as a red ball; the spawner hides it on its first frame
-        WorldArt.AddShape(spawnerGo, PrimitiveMesh.Sphere, new Vector3(2f, 2f, 2f), WorldArt.Glow(0xFF3B2F));
+        World.AddShape(spawnerGo, PrimitiveMesh.Sphere, size: new Vector3(2f, 2f, 2f), paint: World.Glow(0xFF3B2F));
         var spawner = spawnerGo.AddComponent<Spawner>();
         spawner.Objectman = template.transform;
         spawner.enemyCount = air.alive;
@@ -258,7 +259,7 @@ public static class MissionFactory
 
     static void BuildProps(Transform mission, MissionSpec spec)
     {
-        var props = WorldArt.Node("Props", mission).transform;
+        var props = World.Node(mission, "Props").transform;
         switch (spec.number)
         {
             case 4:
@@ -313,28 +314,10 @@ public static class MissionFactory
     /// <summary>Flames and a smoke column, <paramref name="size"/> times a small fire.</summary>
     public static GameObject Fire(string name, Transform parent, Vector3 at, float size)
     {
-        var go = WorldArt.Node(name, parent, at);
+        var go = World.Node(parent, name, at: at);
         go.transform.rotation = VectorMath.Euler(90f, 0f, 0f); // emit upwards
-        var flames = go.AddComponent<ParticleSystem>();
-        flames.emissionRate = 26f * size;
-        flames.startLifetime = new FloatRange(0.5f, 0.9f);
-        flames.startSpeed = new FloatRange(1.5f * size, 3f * size);
-        flames.startSize = new FloatRange(0.6f * size, 1.1f * size);
-        flames.startColor = new ColorRange(new Color(1f, 0.82f, 0.3f, 0.95f), new Color(1f, 0.35f, 0.05f, 0.85f));
-        flames.shapeAngle = 14f;
-        flames.shapeRadius = 0.8f * size;
-        flames.endSizeScale = 0.3f;
-        flames.maxParticles = (int)(30 * size) + 10;
-        var smokeGo = WorldArt.Node("Smoke", go.transform, new Vector3(0f, 0f, 0f));
-        var smoke = smokeGo.AddComponent<ParticleSystem>();
-        smoke.emissionRate = 8f * size;
-        smoke.startLifetime = new FloatRange(2.5f, 4f);
-        smoke.startSpeed = new FloatRange(2f, 3.5f);
-        smoke.startSize = new FloatRange(1.2f * size, 2f * size);
-        smoke.startColor = new ColorRange(new Color(0.25f, 0.25f, 0.25f, 0.65f), new Color(0.12f, 0.12f, 0.12f, 0.55f));
-        smoke.shapeAngle = 10f;
-        smoke.endSizeScale = 3f;
-        smoke.maxParticles = (int)(36 * size) + 8;
+        Particles.Flames(size).AddTo(go);
+        Particles.FireSmoke(size).AddTo(World.Node(go.transform, "Smoke"));
         return go;
     }
 }

@@ -12,8 +12,8 @@ using Shiftbot.Game.Kits.Minimap;
 using Shiftbot.Game.Kits.Motion;
 using Shiftbot.Game.Kits.Traffic;
 using Shiftbot.Game.Mission;
-using Color = Shiftbot.Engine.Core.Color;
 using Shiftbot.Game.Scenes.Kit;
+using Color = Shiftbot.Engine.Core.Color;
 
 namespace Shiftbot.Game.Scenes;
 

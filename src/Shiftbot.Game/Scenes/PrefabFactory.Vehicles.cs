@@ -11,9 +11,9 @@ using Shiftbot.Game.Kits.Motion;
 using Shiftbot.Game.Kits.Traffic;
 using Shiftbot.Game.Kits.Vehicles;
 using Shiftbot.Game.Mission;
+using Shiftbot.Game.Scenes.Kit;
 using Camera = Shiftbot.Engine.Rendering.Camera;
 using Color = Shiftbot.Engine.Core.Color;
-using Shiftbot.Game.Scenes.Kit;
 
 namespace Shiftbot.Game.Scenes;
 

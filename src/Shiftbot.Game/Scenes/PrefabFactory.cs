@@ -11,8 +11,8 @@ using Shiftbot.Game.Kits.Character;
 using Shiftbot.Game.Kits.Flight;
 using Shiftbot.Game.Kits.Vehicles;
 using Shiftbot.Game.Profile;
-using Color = Shiftbot.Engine.Core.Color;
 using Shiftbot.Game.Scenes.Kit;
+using Color = Shiftbot.Engine.Core.Color;
 
 namespace Shiftbot.Game.Scenes;
 

@@ -6,7 +6,7 @@ using Shiftbot.Engine.Rendering;
 using Shiftbot.Engine.Services;
 using Shiftbot.Engine.UI;
 using Shiftbot.Game.Audio;
-using Shiftbot.Game.Kits;
+using Shiftbot.Game.Kits.Cameras;
 using Shiftbot.Game.Scenes.Kit;
 
 namespace Shiftbot.Game.Scenes;

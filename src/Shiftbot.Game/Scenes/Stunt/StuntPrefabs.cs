@@ -9,6 +9,7 @@ using Shiftbot.Game.Kits;
 using Shiftbot.Game.Kits.Flight;
 using Shiftbot.Game.Kits.Vehicles;
 using Shiftbot.Game.Profile;
+using Shiftbot.Game.Scenes.Kit;
 
 namespace Shiftbot.Game.Scenes.Stunt;
 
@@ -38,7 +39,7 @@ public static class StuntPrefabs
     public static GameObject VehicleModel(int n, Transform? parent)
     {
         n = StuntRoster.ClampVehicle(n);
-        var go = WorldArt.Node("VehicleModel" + n, parent);
+        var go = World.Node(parent, "VehicleModel" + n);
         BuildBody(n, go.transform, out _, out _);
         var anim = go.AddComponent<Animation>();
         anim.playAutomatically = false;
@@ -55,12 +56,12 @@ public static class StuntPrefabs
     {
         n = StuntRoster.ClampVehicle(n);
         var info = StuntRoster.Vehicles[n];
-        var go = WorldArt.Node("Vehicle" + n, parent);
+        var go = World.Node(parent, "Vehicle" + n);
         go.tag = VehicleTag;
         var rb = go.AddComponent<Rigidbody>();
         rb.mass = 2500f;
         rb.freezeRotation = true;
-        WorldArt.Box(go, new Vector3(0f, 0.7f, 0f), new Vector3(0.9f, 1.2f, 2.2f));
+        World.BoxCollider(go, center: new Vector3(0f, 0.7f, 0f), size: new Vector3(0.9f, 1.2f, 2.2f));
         var lean = BuildBody(n, go.transform, out var front, out var rear);
 
         var engine = go.AddComponent<AudioSource>();
@@ -101,53 +102,53 @@ public static class StuntPrefabs
     static Transform BuildBody(int n, Transform root, out Transform frontWheel, out Transform rearWheel)
     {
         var info = StuntRoster.Vehicles[n];
-        var paint = WorldArt.Paint(info.Paint);
-        var trim = WorldArt.Paint(info.Trim);
-        var dark = WorldArt.Paint(0x1E2126);
-        var metal = WorldArt.Paint(0x9AA3AD);
-        var glow = WorldArt.Glow(info.Glow);
+        var paint = World.Paint(info.Paint);
+        var trim = World.Paint(info.Trim);
+        var dark = World.Paint(0x1E2126);
+        var metal = World.Paint(0x9AA3AD);
+        var glow = World.Glow(info.Glow);
 
-        var lean = WorldArt.Node("Lean", root).transform;
-        WorldArt.Shape("Frame", lean, PrimitiveMesh.Cube, new Vector3(0f, 0.6f, 0f), new Vector3(0.28f, 0.3f, 1.6f), dark);
-        WorldArt.Shape("Engine", lean, PrimitiveMesh.Cube, new Vector3(0f, 0.52f, 0.05f), new Vector3(0.46f, 0.36f, 0.6f), metal);
-        WorldArt.Shape("Tank", lean, PrimitiveMesh.Cube, new Vector3(0f, 1.0f, 0.05f), new Vector3(0.48f, 0.3f, 0.66f), paint);
-        WorldArt.Shape("Stripe", lean, PrimitiveMesh.Cube, new Vector3(0f, 1.16f, 0.05f), new Vector3(0.12f, 0.03f, 0.68f), trim);
-        WorldArt.Shape("Fairing", lean, PrimitiveMesh.Cube, new Vector3(0f, 0.9f, -0.5f), new Vector3(0.54f, 0.5f, 0.8f), new Vector3(-14f, 0f, 0f), paint);
-        WorldArt.Shape("Headlight", lean, PrimitiveMesh.Cube, new Vector3(0f, 0.98f, -0.9f), new Vector3(0.32f, 0.12f, 0.05f), glow);
-        WorldArt.Shape("Windshield", lean, PrimitiveMesh.Cube, new Vector3(0f, 1.2f, -0.64f), new Vector3(0.4f, 0.24f, 0.04f), new Vector3(-35f, 0f, 0f), WorldArt.Paint(0x5C7A99));
-        WorldArt.Shape("Handlebar", lean, PrimitiveMesh.Cube, new Vector3(0f, 1.14f, -0.46f), new Vector3(0.76f, 0.05f, 0.05f), dark);
-        WorldArt.Shape("Tail", lean, PrimitiveMesh.Cube, new Vector3(0f, 1.04f, 0.92f), new Vector3(0.36f, 0.24f, 0.46f), new Vector3(10f, 0f, 0f), paint);
-        WorldArt.Shape("TailLight", lean, PrimitiveMesh.Cube, new Vector3(0f, 1.06f, 1.16f), new Vector3(0.26f, 0.08f, 0.04f), WorldArt.Glow(0xFF2B2B));
-        var seat = WorldArt.Node("Seat", lean, new Vector3(0f, StuntRoster.SeatHeight, 0.5f));
-        WorldArt.Shape("Cushion", seat.transform, PrimitiveMesh.Cube, new Vector3(0f, -0.04f, 0f), new Vector3(0.36f, 0.1f, 0.56f), dark);
+        var lean = World.Node(root, "Lean").transform;
+        World.Shape(lean, "Frame", PrimitiveMesh.Cube, at: new Vector3(0f, 0.6f, 0f), size: new Vector3(0.28f, 0.3f, 1.6f), paint: dark);
+        World.Shape(lean, "Engine", PrimitiveMesh.Cube, at: new Vector3(0f, 0.52f, 0.05f), size: new Vector3(0.46f, 0.36f, 0.6f), paint: metal);
+        World.Shape(lean, "Tank", PrimitiveMesh.Cube, at: new Vector3(0f, 1.0f, 0.05f), size: new Vector3(0.48f, 0.3f, 0.66f), paint: paint);
+        World.Shape(lean, "Stripe", PrimitiveMesh.Cube, at: new Vector3(0f, 1.16f, 0.05f), size: new Vector3(0.12f, 0.03f, 0.68f), paint: trim);
+        World.Shape(lean, "Fairing", PrimitiveMesh.Cube, at: new Vector3(0f, 0.9f, -0.5f), size: new Vector3(0.54f, 0.5f, 0.8f), paint: paint, euler: new Vector3(-14f, 0f, 0f));
+        World.Shape(lean, "Headlight", PrimitiveMesh.Cube, at: new Vector3(0f, 0.98f, -0.9f), size: new Vector3(0.32f, 0.12f, 0.05f), paint: glow);
+        World.Shape(lean, "Windshield", PrimitiveMesh.Cube, at: new Vector3(0f, 1.2f, -0.64f), size: new Vector3(0.4f, 0.24f, 0.04f), paint: World.Paint(0x5C7A99), euler: new Vector3(-35f, 0f, 0f));
+        World.Shape(lean, "Handlebar", PrimitiveMesh.Cube, at: new Vector3(0f, 1.14f, -0.46f), size: new Vector3(0.76f, 0.05f, 0.05f), paint: dark);
+        World.Shape(lean, "Tail", PrimitiveMesh.Cube, at: new Vector3(0f, 1.04f, 0.92f), size: new Vector3(0.36f, 0.24f, 0.46f), paint: paint, euler: new Vector3(10f, 0f, 0f));
+        World.Shape(lean, "TailLight", PrimitiveMesh.Cube, at: new Vector3(0f, 1.06f, 1.16f), size: new Vector3(0.26f, 0.08f, 0.04f), paint: World.Glow(0xFF2B2B));
+        var seat = World.Node(lean, "Seat", at: new Vector3(0f, StuntRoster.SeatHeight, 0.5f));
+        World.Shape(seat.transform, "Cushion", PrimitiveMesh.Cube, at: new Vector3(0f, -0.04f, 0f), size: new Vector3(0.36f, 0.1f, 0.56f), paint: dark);
 
         // the look of each model
         switch (n)
         {
             case 0: // a sport bike with a number board
-                WorldArt.Shape("Number", lean, PrimitiveMesh.Cube, new Vector3(0f, 0.88f, -0.92f), new Vector3(0.3f, 0.26f, 0.03f), new Vector3(-14f, 0f, 0f), trim);
+                World.Shape(lean, "Number", PrimitiveMesh.Cube, at: new Vector3(0f, 0.88f, -0.92f), size: new Vector3(0.3f, 0.26f, 0.03f), paint: trim, euler: new Vector3(-14f, 0f, 0f));
                 break;
             case 1: // a chunky tourer with side cases
-                WorldArt.Shape("CaseL", lean, PrimitiveMesh.Cube, new Vector3(-0.34f, 0.78f, 0.72f), new Vector3(0.22f, 0.34f, 0.5f), trim);
-                WorldArt.Shape("CaseR", lean, PrimitiveMesh.Cube, new Vector3(0.34f, 0.78f, 0.72f), new Vector3(0.22f, 0.34f, 0.5f), trim);
-                WorldArt.Shape("Stinger", lean, PrimitiveMesh.Cone, new Vector3(0f, 1.1f, 1.32f), new Vector3(0.16f, 0.36f, 0.16f), new Vector3(90f, 0f, 0f), dark);
+                World.Shape(lean, "CaseL", PrimitiveMesh.Cube, at: new Vector3(-0.34f, 0.78f, 0.72f), size: new Vector3(0.22f, 0.34f, 0.5f), paint: trim);
+                World.Shape(lean, "CaseR", PrimitiveMesh.Cube, at: new Vector3(0.34f, 0.78f, 0.72f), size: new Vector3(0.22f, 0.34f, 0.5f), paint: trim);
+                World.Shape(lean, "Stinger", PrimitiveMesh.Cone, at: new Vector3(0f, 1.1f, 1.32f), size: new Vector3(0.16f, 0.36f, 0.16f), paint: dark, euler: new Vector3(90f, 0f, 0f));
                 break;
             case 2: // a racer with a tail fin
-                WorldArt.Shape("Fin", lean, PrimitiveMesh.Cube, new Vector3(0f, 1.36f, 1.0f), new Vector3(0.04f, 0.42f, 0.46f), new Vector3(-20f, 0f, 0f), trim);
-                WorldArt.Shape("Nose", lean, PrimitiveMesh.Cone, new Vector3(0f, 0.82f, -0.98f), new Vector3(0.3f, 0.3f, 0.3f), new Vector3(-90f, 0f, 0f), paint);
+                World.Shape(lean, "Fin", PrimitiveMesh.Cube, at: new Vector3(0f, 1.36f, 1.0f), size: new Vector3(0.04f, 0.42f, 0.46f), paint: trim, euler: new Vector3(-20f, 0f, 0f));
+                World.Shape(lean, "Nose", PrimitiveMesh.Cone, at: new Vector3(0f, 0.82f, -0.98f), size: new Vector3(0.3f, 0.3f, 0.3f), paint: paint, euler: new Vector3(-90f, 0f, 0f));
                 break;
             default: // a stealth bike with glowing seams
-                WorldArt.Shape("SeamL", lean, PrimitiveMesh.Cube, new Vector3(-0.25f, 0.96f, 0.05f), new Vector3(0.02f, 0.04f, 0.66f), glow);
-                WorldArt.Shape("SeamR", lean, PrimitiveMesh.Cube, new Vector3(0.25f, 0.96f, 0.05f), new Vector3(0.02f, 0.04f, 0.66f), glow);
-                WorldArt.Shape("Horns", lean, PrimitiveMesh.Cube, new Vector3(0f, 1.3f, -0.5f), new Vector3(0.7f, 0.05f, 0.08f), new Vector3(0f, 0f, 0f), trim);
+                World.Shape(lean, "SeamL", PrimitiveMesh.Cube, at: new Vector3(-0.25f, 0.96f, 0.05f), size: new Vector3(0.02f, 0.04f, 0.66f), paint: glow);
+                World.Shape(lean, "SeamR", PrimitiveMesh.Cube, at: new Vector3(0.25f, 0.96f, 0.05f), size: new Vector3(0.02f, 0.04f, 0.66f), paint: glow);
+                World.Shape(lean, "Horns", PrimitiveMesh.Cube, at: new Vector3(0f, 1.3f, -0.5f), size: new Vector3(0.7f, 0.05f, 0.08f), paint: trim, euler: new Vector3(0f, 0f, 0f));
                 break;
         }
 
         // wheel mounts: upright for riding, turned flat (hover discs) for flying
-        var fm = WorldArt.Node("FrontMount", lean, new Vector3(0f, 0.36f, -0.86f)).transform;
-        WorldArt.Shape("Fork", fm, PrimitiveMesh.Cube, new Vector3(0f, 0.28f, 0.08f), new Vector3(0.08f, 0.56f, 0.08f), new Vector3(-20f, 0f, 0f), metal);
+        var fm = World.Node(lean, "FrontMount", at: new Vector3(0f, 0.36f, -0.86f)).transform;
+        World.Shape(fm, "Fork", PrimitiveMesh.Cube, at: new Vector3(0f, 0.28f, 0.08f), size: new Vector3(0.08f, 0.56f, 0.08f), paint: metal, euler: new Vector3(-20f, 0f, 0f));
         frontWheel = Wheel("WheelF", fm, 0.72f, 0.18f, info.Glow);
-        var rm = WorldArt.Node("RearMount", lean, new Vector3(0f, 0.36f, 0.8f)).transform;
+        var rm = World.Node(lean, "RearMount", at: new Vector3(0f, 0.36f, 0.8f)).transform;
         rearWheel = Wheel("WheelR", rm, 0.74f, 0.24f, info.Glow);
 
         // wings fold down along the flanks; their span and sweep make each model's silhouette in the air
@@ -155,21 +156,21 @@ public static class StuntPrefabs
         float sweep = n switch { 0 => 0f, 1 => 8f, 2 => 24f, _ => 34f };
         for (int side = -1; side <= 1; side += 2)
         {
-            var wing = WorldArt.Node(side < 0 ? "WingL" : "WingR", lean, new Vector3(side * 0.26f, 0.8f, 0.15f)).transform;
-            WorldArt.Shape("Blade", wing, PrimitiveMesh.Cube, new Vector3(side * span * 0.5f, 0f, 0f), new Vector3(span, 0.06f, 0.6f), new Vector3(0f, -side * sweep, 0f), paint);
-            WorldArt.Shape("Edge", wing, PrimitiveMesh.Cube, new Vector3(side * span * 0.5f, 0.04f, -0.2f), new Vector3(span * 0.95f, 0.03f, 0.1f), new Vector3(0f, -side * sweep, 0f), trim);
-            WorldArt.Shape("Tip", wing, PrimitiveMesh.Cube, new Vector3(side * span * 0.98f, 0.06f, 0.18f), new Vector3(0.05f, 0.12f, 0.3f), glow);
+            var wing = World.Node(lean, side < 0 ? "WingL" : "WingR", at: new Vector3(side * 0.26f, 0.8f, 0.15f)).transform;
+            World.Shape(wing, "Blade", PrimitiveMesh.Cube, at: new Vector3(side * span * 0.5f, 0f, 0f), size: new Vector3(span, 0.06f, 0.6f), paint: paint, euler: new Vector3(0f, -side * sweep, 0f));
+            World.Shape(wing, "Edge", PrimitiveMesh.Cube, at: new Vector3(side * span * 0.5f, 0.04f, -0.2f), size: new Vector3(span * 0.95f, 0.03f, 0.1f), paint: trim, euler: new Vector3(0f, -side * sweep, 0f));
+            World.Shape(wing, "Tip", PrimitiveMesh.Cube, at: new Vector3(side * span * 0.98f, 0.06f, 0.18f), size: new Vector3(0.05f, 0.12f, 0.3f), paint: glow);
             if (n == 1) // a second, lower pair
-                WorldArt.Shape("Lower", wing, PrimitiveMesh.Cube, new Vector3(side * span * 0.35f, -0.36f, 0.1f), new Vector3(span * 0.7f, 0.05f, 0.46f), paint);
+                World.Shape(wing, "Lower", PrimitiveMesh.Cube, at: new Vector3(side * span * 0.35f, -0.36f, 0.1f), size: new Vector3(span * 0.7f, 0.05f, 0.46f), paint: paint);
             wing.localRotation = VectorMath.Euler(0f, 0f, FoldAngle(side));
             wing.localScale = FoldScale;
         }
 
-        var thrusters = WorldArt.Node("Thrusters", lean, new Vector3(0f, 0.72f, 1.2f));
+        var thrusters = World.Node(lean, "Thrusters", at: new Vector3(0f, 0.72f, 1.2f));
         for (int side = -1; side <= 1; side += 2)
         {
-            WorldArt.Shape("Nozzle", thrusters.transform, PrimitiveMesh.Cylinder, new Vector3(side * 0.22f, 0f, 0f), new Vector3(0.2f, 0.2f, 0.2f), new Vector3(90f, 0f, 0f), metal);
-            WorldArt.Shape("Flame", thrusters.transform, PrimitiveMesh.Cone, new Vector3(side * 0.22f, 0f, 0.34f), new Vector3(0.18f, 0.5f, 0.18f), new Vector3(90f, 0f, 0f), glow);
+            World.Shape(thrusters.transform, "Nozzle", PrimitiveMesh.Cylinder, at: new Vector3(side * 0.22f, 0f, 0f), size: new Vector3(0.2f, 0.2f, 0.2f), paint: metal, euler: new Vector3(90f, 0f, 0f));
+            World.Shape(thrusters.transform, "Flame", PrimitiveMesh.Cone, at: new Vector3(side * 0.22f, 0f, 0.34f), size: new Vector3(0.18f, 0.5f, 0.18f), paint: glow, euler: new Vector3(90f, 0f, 0f));
         }
         thrusters.SetActive(false);
         return lean;
@@ -181,12 +182,12 @@ public static class StuntPrefabs
     /// <summary>A wheel pivot (spins about its local X): tyre, hub and a glowing rim.</summary>
     static Transform Wheel(string name, Transform mount, float diameter, float width, uint rim)
     {
-        var pivot = WorldArt.Node(name, mount).transform;
+        var pivot = World.Node(mount, name).transform;
         var axle = new Vector3(0f, 0f, 90f);
-        WorldArt.Shape("Tyre", pivot, PrimitiveMesh.Cylinder, Vector3.Zero, new Vector3(diameter, width, diameter), axle, WorldArt.Paint(0x16171A));
-        WorldArt.Shape("Hub", pivot, PrimitiveMesh.Cylinder, Vector3.Zero, new Vector3(diameter * 0.55f, width + 0.02f, diameter * 0.55f), axle, WorldArt.Paint(0x8F969E));
-        WorldArt.Shape("Spoke", pivot, PrimitiveMesh.Cube, Vector3.Zero, new Vector3(width + 0.03f, diameter * 0.7f, 0.06f), WorldArt.Paint(0x3A3D42));
-        WorldArt.Shape("Rim", pivot, PrimitiveMesh.Torus, Vector3.Zero, new Vector3(diameter * 0.82f, width * 1.1f, diameter * 0.82f), axle, WorldArt.Glow(rim));
+        World.Shape(pivot, "Tyre", PrimitiveMesh.Cylinder, at: Vector3.Zero, size: new Vector3(diameter, width, diameter), paint: World.Paint(0x16171A), euler: axle);
+        World.Shape(pivot, "Hub", PrimitiveMesh.Cylinder, at: Vector3.Zero, size: new Vector3(diameter * 0.55f, width + 0.02f, diameter * 0.55f), paint: World.Paint(0x8F969E), euler: axle);
+        World.Shape(pivot, "Spoke", PrimitiveMesh.Cube, at: Vector3.Zero, size: new Vector3(width + 0.03f, diameter * 0.7f, 0.06f), paint: World.Paint(0x3A3D42));
+        World.Shape(pivot, "Rim", PrimitiveMesh.Torus, at: Vector3.Zero, size: new Vector3(diameter * 0.82f, width * 1.1f, diameter * 0.82f), paint: World.Glow(rim), euler: axle);
         return pivot;
     }
 
@@ -221,8 +222,8 @@ public static class StuntPrefabs
     public static GameObject Rider(int k, Transform? parent)
     {
         k = StuntRoster.ClampRider(k);
-        var go = WorldArt.Node("Rider" + k, parent);
-        var model = WorldArt.Node("Model", go.transform).transform;
+        var go = World.Node(parent, "Rider" + k);
+        var model = World.Node(go.transform, "Model").transform;
         var (suit, limb, accent) = k switch
         {
             0 => (0xD7263D, 0x1E2126, 0xF4F4F2), // rookie: racing leathers
@@ -232,55 +233,55 @@ public static class StuntPrefabs
             4 => (0x2A2F3A, 0xB8C4D6, 0x7DF9FF), // wraith: dark cloak
             _ => (0x9AA3AD, 0x5C6670, 0x35C8F5), // tin: steel
         };
-        var suitM = WorldArt.Paint((uint)suit);
-        var limbM = WorldArt.Paint((uint)limb);
-        var accentM = k is 2 or 4 or 5 ? WorldArt.Glow((uint)accent) : WorldArt.Paint((uint)accent);
+        var suitM = World.Paint((uint)suit);
+        var limbM = World.Paint((uint)limb);
+        var accentM = k is 2 or 4 or 5 ? World.Glow((uint)accent) : World.Paint((uint)accent);
 
         // torso leaning forward to the bars
-        var torso = WorldArt.Node("Torso", model, new Vector3(0f, 0.02f, 0f)).transform;
+        var torso = World.Node(model, "Torso", at: new Vector3(0f, 0.02f, 0f)).transform;
         torso.localRotation = VectorMath.Euler(-28f, 0f, 0f);
-        WorldArt.Shape("Chest", torso, PrimitiveMesh.Cube, new Vector3(0f, 0.3f, 0f), new Vector3(0.44f, 0.52f, 0.26f), suitM);
-        if (k == 0) WorldArt.Shape("Stripe", torso, PrimitiveMesh.Cube, new Vector3(0f, 0.3f, -0.135f), new Vector3(0.1f, 0.5f, 0.02f), accentM);
+        World.Shape(torso, "Chest", PrimitiveMesh.Cube, at: new Vector3(0f, 0.3f, 0f), size: new Vector3(0.44f, 0.52f, 0.26f), paint: suitM);
+        if (k == 0) World.Shape(torso, "Stripe", PrimitiveMesh.Cube, at: new Vector3(0f, 0.3f, -0.135f), size: new Vector3(0.1f, 0.5f, 0.02f), paint: accentM);
         if (k == 1) for (int r = 0; r < 3; r++)
-                WorldArt.Shape("Rib" + r, torso, PrimitiveMesh.Cube, new Vector3(0f, 0.18f + r * 0.12f, -0.135f), new Vector3(0.34f, 0.04f, 0.02f), accentM);
-        if (k == 5) WorldArt.Shape("Dial", torso, PrimitiveMesh.Cylinder, new Vector3(0f, 0.34f, -0.14f), new Vector3(0.14f, 0.03f, 0.14f), new Vector3(90f, 0f, 0f), accentM);
+                World.Shape(torso, "Rib" + r, PrimitiveMesh.Cube, at: new Vector3(0f, 0.18f + r * 0.12f, -0.135f), size: new Vector3(0.34f, 0.04f, 0.02f), paint: accentM);
+        if (k == 5) World.Shape(torso, "Dial", PrimitiveMesh.Cylinder, at: new Vector3(0f, 0.34f, -0.14f), size: new Vector3(0.14f, 0.03f, 0.14f), paint: accentM, euler: new Vector3(90f, 0f, 0f));
 
-        var head = WorldArt.Node("Head", torso, new Vector3(0f, 0.62f, -0.02f)).transform;
+        var head = World.Node(torso, "Head", at: new Vector3(0f, 0.62f, -0.02f)).transform;
         head.localRotation = VectorMath.Euler(22f, 0f, 0f);
         switch (k)
         {
             case 0: // full-face helmet with a visor
-                WorldArt.Shape("Helmet", head, PrimitiveMesh.Sphere, new Vector3(0f, 0.12f, 0f), new Vector3(0.32f, 0.32f, 0.34f), suitM);
-                WorldArt.Shape("Visor", head, PrimitiveMesh.Cube, new Vector3(0f, 0.13f, -0.15f), new Vector3(0.24f, 0.1f, 0.04f), WorldArt.Paint(0x22303F));
+                World.Shape(head, "Helmet", PrimitiveMesh.Sphere, at: new Vector3(0f, 0.12f, 0f), size: new Vector3(0.32f, 0.32f, 0.34f), paint: suitM);
+                World.Shape(head, "Visor", PrimitiveMesh.Cube, at: new Vector3(0f, 0.13f, -0.15f), size: new Vector3(0.24f, 0.1f, 0.04f), paint: World.Paint(0x22303F));
                 break;
             case 1: // skull
-                WorldArt.Shape("Skull", head, PrimitiveMesh.Sphere, new Vector3(0f, 0.13f, 0f), new Vector3(0.27f, 0.29f, 0.28f), limbM);
-                WorldArt.Shape("EyeL", head, PrimitiveMesh.Sphere, new Vector3(-0.06f, 0.15f, -0.12f), new Vector3(0.07f, 0.08f, 0.04f), WorldArt.Paint(0x101010));
-                WorldArt.Shape("EyeR", head, PrimitiveMesh.Sphere, new Vector3(0.06f, 0.15f, -0.12f), new Vector3(0.07f, 0.08f, 0.04f), WorldArt.Paint(0x101010));
-                WorldArt.Shape("Jaw", head, PrimitiveMesh.Cube, new Vector3(0f, 0.02f, -0.06f), new Vector3(0.16f, 0.05f, 0.12f), limbM);
+                World.Shape(head, "Skull", PrimitiveMesh.Sphere, at: new Vector3(0f, 0.13f, 0f), size: new Vector3(0.27f, 0.29f, 0.28f), paint: limbM);
+                World.Shape(head, "EyeL", PrimitiveMesh.Sphere, at: new Vector3(-0.06f, 0.15f, -0.12f), size: new Vector3(0.07f, 0.08f, 0.04f), paint: World.Paint(0x101010));
+                World.Shape(head, "EyeR", PrimitiveMesh.Sphere, at: new Vector3(0.06f, 0.15f, -0.12f), size: new Vector3(0.07f, 0.08f, 0.04f), paint: World.Paint(0x101010));
+                World.Shape(head, "Jaw", PrimitiveMesh.Cube, at: new Vector3(0f, 0.02f, -0.06f), size: new Vector3(0.16f, 0.05f, 0.12f), paint: limbM);
                 break;
             case 2: // pumpkin with a glowing grin
-                WorldArt.Shape("Pumpkin", head, PrimitiveMesh.Sphere, new Vector3(0f, 0.14f, 0f), new Vector3(0.38f, 0.32f, 0.36f), WorldArt.Paint(0xE8731A));
-                WorldArt.Shape("Stem", head, PrimitiveMesh.Cylinder, new Vector3(0f, 0.33f, 0f), new Vector3(0.05f, 0.08f, 0.05f), WorldArt.Paint(0x3F8F4F));
-                WorldArt.Shape("Grin", head, PrimitiveMesh.Cube, new Vector3(0f, 0.08f, -0.17f), new Vector3(0.2f, 0.05f, 0.03f), accentM);
-                WorldArt.Shape("EyeL", head, PrimitiveMesh.Cube, new Vector3(-0.08f, 0.19f, -0.16f), new Vector3(0.06f, 0.06f, 0.03f), new Vector3(0f, 0f, 45f), accentM);
-                WorldArt.Shape("EyeR", head, PrimitiveMesh.Cube, new Vector3(0.08f, 0.19f, -0.16f), new Vector3(0.06f, 0.06f, 0.03f), new Vector3(0f, 0f, 45f), accentM);
+                World.Shape(head, "Pumpkin", PrimitiveMesh.Sphere, at: new Vector3(0f, 0.14f, 0f), size: new Vector3(0.38f, 0.32f, 0.36f), paint: World.Paint(0xE8731A));
+                World.Shape(head, "Stem", PrimitiveMesh.Cylinder, at: new Vector3(0f, 0.33f, 0f), size: new Vector3(0.05f, 0.08f, 0.05f), paint: World.Paint(0x3F8F4F));
+                World.Shape(head, "Grin", PrimitiveMesh.Cube, at: new Vector3(0f, 0.08f, -0.17f), size: new Vector3(0.2f, 0.05f, 0.03f), paint: accentM);
+                World.Shape(head, "EyeL", PrimitiveMesh.Cube, at: new Vector3(-0.08f, 0.19f, -0.16f), size: new Vector3(0.06f, 0.06f, 0.03f), paint: accentM, euler: new Vector3(0f, 0f, 45f));
+                World.Shape(head, "EyeR", PrimitiveMesh.Cube, at: new Vector3(0.08f, 0.19f, -0.16f), size: new Vector3(0.06f, 0.06f, 0.03f), paint: accentM, euler: new Vector3(0f, 0f, 45f));
                 break;
             case 3: // zombie: green head, messy hair
-                WorldArt.Shape("Face", head, PrimitiveMesh.Sphere, new Vector3(0f, 0.13f, 0f), new Vector3(0.25f, 0.28f, 0.26f), limbM);
-                WorldArt.Shape("Hair", head, PrimitiveMesh.Sphere, new Vector3(0.03f, 0.22f, 0.03f), new Vector3(0.27f, 0.14f, 0.26f), WorldArt.Paint(0x2B1B10));
-                WorldArt.Shape("EyeL", head, PrimitiveMesh.Sphere, new Vector3(-0.06f, 0.15f, -0.12f), new Vector3(0.06f, 0.06f, 0.03f), WorldArt.Glow(0xF2F25A));
+                World.Shape(head, "Face", PrimitiveMesh.Sphere, at: new Vector3(0f, 0.13f, 0f), size: new Vector3(0.25f, 0.28f, 0.26f), paint: limbM);
+                World.Shape(head, "Hair", PrimitiveMesh.Sphere, at: new Vector3(0.03f, 0.22f, 0.03f), size: new Vector3(0.27f, 0.14f, 0.26f), paint: World.Paint(0x2B1B10));
+                World.Shape(head, "EyeL", PrimitiveMesh.Sphere, at: new Vector3(-0.06f, 0.15f, -0.12f), size: new Vector3(0.06f, 0.06f, 0.03f), paint: World.Glow(0xF2F25A));
                 break;
             case 4: // a hood with two glowing eyes
-                WorldArt.Shape("Hood", head, PrimitiveMesh.Cone, new Vector3(0f, 0.16f, 0.02f), new Vector3(0.34f, 0.44f, 0.34f), suitM);
-                WorldArt.Shape("EyeL", head, PrimitiveMesh.Sphere, new Vector3(-0.05f, 0.12f, -0.14f), new Vector3(0.05f, 0.04f, 0.03f), accentM);
-                WorldArt.Shape("EyeR", head, PrimitiveMesh.Sphere, new Vector3(0.05f, 0.12f, -0.14f), new Vector3(0.05f, 0.04f, 0.03f), accentM);
+                World.Shape(head, "Hood", PrimitiveMesh.Cone, at: new Vector3(0f, 0.16f, 0.02f), size: new Vector3(0.34f, 0.44f, 0.34f), paint: suitM);
+                World.Shape(head, "EyeL", PrimitiveMesh.Sphere, at: new Vector3(-0.05f, 0.12f, -0.14f), size: new Vector3(0.05f, 0.04f, 0.03f), paint: accentM);
+                World.Shape(head, "EyeR", PrimitiveMesh.Sphere, at: new Vector3(0.05f, 0.12f, -0.14f), size: new Vector3(0.05f, 0.04f, 0.03f), paint: accentM);
                 break;
             default: // a box head with an antenna
-                WorldArt.Shape("Box", head, PrimitiveMesh.Cube, new Vector3(0f, 0.13f, 0f), new Vector3(0.28f, 0.26f, 0.26f), suitM);
-                WorldArt.Shape("Eyes", head, PrimitiveMesh.Cube, new Vector3(0f, 0.15f, -0.135f), new Vector3(0.2f, 0.05f, 0.02f), accentM);
-                WorldArt.Shape("Antenna", head, PrimitiveMesh.Cylinder, new Vector3(0f, 0.34f, 0f), new Vector3(0.02f, 0.16f, 0.02f), limbM);
-                WorldArt.Shape("Bulb", head, PrimitiveMesh.Sphere, new Vector3(0f, 0.43f, 0f), new Vector3(0.06f, 0.06f, 0.06f), accentM);
+                World.Shape(head, "Box", PrimitiveMesh.Cube, at: new Vector3(0f, 0.13f, 0f), size: new Vector3(0.28f, 0.26f, 0.26f), paint: suitM);
+                World.Shape(head, "Eyes", PrimitiveMesh.Cube, at: new Vector3(0f, 0.15f, -0.135f), size: new Vector3(0.2f, 0.05f, 0.02f), paint: accentM);
+                World.Shape(head, "Antenna", PrimitiveMesh.Cylinder, at: new Vector3(0f, 0.34f, 0f), size: new Vector3(0.02f, 0.16f, 0.02f), paint: limbM);
+                World.Shape(head, "Bulb", PrimitiveMesh.Sphere, at: new Vector3(0f, 0.43f, 0f), size: new Vector3(0.06f, 0.06f, 0.06f), paint: accentM);
                 break;
         }
 
@@ -288,22 +289,22 @@ public static class StuntPrefabs
         {
             string s = side < 0 ? "L" : "R";
             // arms reach forward and down to the handlebar grips
-            var shoulder = WorldArt.Node("Shoulder" + s, torso, new Vector3(side * 0.27f, 0.5f, 0f)).transform;
+            var shoulder = World.Node(torso, "Shoulder" + s, at: new Vector3(side * 0.27f, 0.5f, 0f)).transform;
             shoulder.localRotation = VectorMath.Euler(-62f, 0f, side * -6f);
-            WorldArt.Shape("UpperArm" + s, shoulder, PrimitiveMesh.Cube, new Vector3(0f, -0.16f, 0f), new Vector3(0.12f, 0.32f, 0.13f), suitM);
-            WorldArt.Shape("Forearm" + s, shoulder, PrimitiveMesh.Cube, new Vector3(0f, -0.44f, 0f), new Vector3(0.1f, 0.28f, 0.11f), k == 0 ? suitM : limbM);
-            WorldArt.Shape("Glove" + s, shoulder, PrimitiveMesh.Cube, new Vector3(0f, -0.6f, 0f), new Vector3(0.11f, 0.09f, 0.12f), k == 0 ? WorldArt.Paint(0x1E2126) : limbM);
+            World.Shape(shoulder, "UpperArm" + s, PrimitiveMesh.Cube, at: new Vector3(0f, -0.16f, 0f), size: new Vector3(0.12f, 0.32f, 0.13f), paint: suitM);
+            World.Shape(shoulder, "Forearm" + s, PrimitiveMesh.Cube, at: new Vector3(0f, -0.44f, 0f), size: new Vector3(0.1f, 0.28f, 0.11f), paint: k == 0 ? suitM : limbM);
+            World.Shape(shoulder, "Glove" + s, PrimitiveMesh.Cube, at: new Vector3(0f, -0.6f, 0f), size: new Vector3(0.11f, 0.09f, 0.12f), paint: k == 0 ? World.Paint(0x1E2126) : limbM);
             // thighs forward along the tank, shins down to the pegs
-            var hip = WorldArt.Node("Hip" + s, model, new Vector3(side * 0.13f, 0f, 0f)).transform;
+            var hip = World.Node(model, "Hip" + s, at: new Vector3(side * 0.13f, 0f, 0f)).transform;
             hip.localRotation = VectorMath.Euler(-78f, 0f, 0f);
-            WorldArt.Shape("Thigh" + s, hip, PrimitiveMesh.Cube, new Vector3(0f, -0.22f, 0f), new Vector3(0.16f, 0.44f, 0.18f), suitM);
-            var knee = WorldArt.Node("Knee" + s, hip, new Vector3(0f, -0.42f, 0f)).transform;
+            World.Shape(hip, "Thigh" + s, PrimitiveMesh.Cube, at: new Vector3(0f, -0.22f, 0f), size: new Vector3(0.16f, 0.44f, 0.18f), paint: suitM);
+            var knee = World.Node(hip, "Knee" + s, at: new Vector3(0f, -0.42f, 0f)).transform;
             knee.localRotation = VectorMath.Euler(110f, 0f, 0f);
-            WorldArt.Shape("Shin" + s, knee, PrimitiveMesh.Cube, new Vector3(0f, -0.2f, 0f), new Vector3(0.14f, 0.4f, 0.16f), k == 1 ? limbM : suitM);
-            WorldArt.Shape("Boot" + s, knee, PrimitiveMesh.Cube, new Vector3(0f, -0.42f, -0.05f), new Vector3(0.15f, 0.1f, 0.26f), WorldArt.Paint(0x2A2420));
+            World.Shape(knee, "Shin" + s, PrimitiveMesh.Cube, at: new Vector3(0f, -0.2f, 0f), size: new Vector3(0.14f, 0.4f, 0.16f), paint: k == 1 ? limbM : suitM);
+            World.Shape(knee, "Boot" + s, PrimitiveMesh.Cube, at: new Vector3(0f, -0.42f, -0.05f), size: new Vector3(0.15f, 0.1f, 0.26f), paint: World.Paint(0x2A2420));
         }
         if (k == 4) // the cloak trails behind
-            WorldArt.Shape("Cloak", torso, PrimitiveMesh.Cube, new Vector3(0f, 0.24f, 0.2f), new Vector3(0.46f, 0.7f, 0.04f), new Vector3(22f, 0f, 0f), suitM);
+            World.Shape(torso, "Cloak", PrimitiveMesh.Cube, at: new Vector3(0f, 0.24f, 0.2f), size: new Vector3(0.46f, 0.7f, 0.04f), paint: suitM, euler: new Vector3(22f, 0f, 0f));
         return go;
     }
 
