@@ -157,8 +157,7 @@ public class MainMenu_Handler : Behaviour
     public void GetCoin200(bool status)
     {
         if (!status) return;
-        int coins = Prefs.GetInt(StuntProfileKeys.ZephyraCoins) + VideoCoins;
-        Prefs.SetInt(StuntProfileKeys.ZephyraCoins, coins);
+        int coins = Prefs.AddInt(StuntProfileKeys.ZephyraCoins, VideoCoins);
         string shown = coins.ToString(CultureInfo.InvariantCulture);
         if (CoinsTxt1) CoinsTxt1!.text = shown;
         if (CoinsTxt2) CoinsTxt2!.text = shown;

@@ -261,15 +261,14 @@ public class GameCarSelection : Behaviour
     {
         _videoOpen = false;
         if (!watched || !IsAlive) return;
-        int balance = Prefs.GetInt(StuntProfileKeys.XP) + VideoPoints;
+        int balance = Prefs.AddInt(StuntProfileKeys.XP, VideoPoints);
         if (XPText) XPText!.text = "   " + balance.ToString(CultureInfo.InvariantCulture);
-        Prefs.SetInt(StuntProfileKeys.XP, balance);
         SoundManager.instance?.PlaycoinSound();
     }
 
     public void onRewardedVideoAdShownEvent()
     {
-        Prefs.SetInt(StuntProfileKeys.XP, Prefs.GetInt(StuntProfileKeys.XP) + ShownEventPoints);
+        Prefs.AddInt(StuntProfileKeys.XP, ShownEventPoints);
         ShowPoints("   ", true);
     }
 

@@ -367,6 +367,22 @@ public sealed class StuntShopTests
     }
 
     [Fact]
+    public void A_video_near_the_largest_balance_stays_at_the_largest()
+    {
+        using var f = new StuntMenuFixture(seed: () =>
+        {
+            StuntMenuFixture.Coins = int.MaxValue - 50;
+            StuntMenuFixture.Points = int.MaxValue - 50;
+        }, remote: r => r.UseNewRV = true);
+        f.Press("StuntCoinVideo1");
+        f.Press("StuntGarageButton");
+        f.Press("GaragePointsVideoButton");
+        f.Host.Step(2);
+        Assert.Equal(int.MaxValue, StuntMenuFixture.Coins);
+        Assert.Equal(int.MaxValue, StuntMenuFixture.Points);
+    }
+
+    [Fact]
     public void Without_the_remote_switch_the_coin_videos_stay_hidden()
     {
         using var f = new StuntMenuFixture();
