@@ -57,6 +57,8 @@ public sealed class StuntMenuRouteTests
 
         f.Press("ModeLevelsButton");
         Assert.Equal("levels", f.Screen());
+        // Every screen on the way built and opened without a warning or an error in the log.
+        Assert.DoesNotContain(Log.Captured(), e => e.Level != LogLevel.Info);
         f.Press("StuntLevel0");
         Assert.True(f.Refs.LoadingScreen.activeInHierarchy);
         Assert.Equal(0, GameConstantsZephyra.getSnowLevelSelected());
