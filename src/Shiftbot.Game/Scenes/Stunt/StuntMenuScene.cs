@@ -129,7 +129,8 @@ public static partial class StuntMenuScene
     /// <summary>A stunt yard at the edge of town: ramps, containers, the first vehicle on its ramp, a slow orbit.</summary>
     static void Yard()
     {
-        var t = World.Node(null, "StuntYard").transform;
+        var yard = World.Node(null, "StuntYard");
+        var t = yard.transform;
         World.Shape(t, "YardGround", PrimitiveMesh.Plane, Vector3.Zero, new Vector3(600f, 1f, 600f), World.Paint(0x5D7A4A));
         World.Shape(t, "YardTrack", PrimitiveMesh.Cube, new Vector3(0f, 0.02f, -20f), new Vector3(14f, 0.06f, 220f), World.Paint(0x3A3F47));
         for (int i = 0; i < 10; i++)
@@ -170,6 +171,8 @@ public static partial class StuntMenuScene
         var bike = StuntPrefabs.VehicleModel(0, t);
         bike.transform.localPosition = new Vector3(0f, 0.05f, 12f);
         if (StuntPrefabs.SeatOf(bike) is { } seat) StuntPrefabs.RidersOn(seat)[0].gameObject.SetActive(true);
+        var show = yard.AddComponent<StuntMenuShow>();
+        show.vehicle = bike.transform;
 
         // The camera circles the vehicle, which stands right of the menu's band.
         var orbit = World.Node(t, "YardOrbit", new Vector3(0f, 0f, 12f));
