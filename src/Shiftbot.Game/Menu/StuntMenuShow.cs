@@ -31,6 +31,13 @@ public class StuntMenuShow : Behaviour
         _anim = vehicle!.GetComponent<Animation>();
         _ground = vehicle.localPosition;
         _timer = holdSeconds;
+        // The player binds its clip on the first play: do that now, not in the middle of the show.
+        if (_anim)
+        {
+            _anim!.Play();
+            _anim.Sample();
+            _anim.Stop();
+        }
     }
 
     protected override void Update()
