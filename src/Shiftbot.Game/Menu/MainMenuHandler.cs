@@ -12,6 +12,7 @@ public class MainMenuHandler : Behaviour
 {
     public const string RateUsKey = "RateUs";
     public const string RateItKey = "RateIt";
+    public const string StuntMenuScene = "MainMenuFlying";
 
     public GameObject? aboutUsDialogue;
     public GameObject? settingsDialogue;
@@ -62,6 +63,14 @@ public class MainMenuHandler : Behaviour
         Show(levelSelection, true);
         Show(dummyEnvironment, false);
         gameObject.SetActive(false);
+    }
+
+    /// <summary>Over to the stunt mode's own menu scene.</summary>
+    public void StuntModeClicked()
+    {
+        SoundManager.instance?.PlayButtonClickSound();
+        SoundManager.instance?.SetMainMenuMusic(false);
+        SceneManager.LoadScene(StuntMenuScene);
     }
 
     void OpenDailyAward() => Show(dailyAwardDialogue, true);

@@ -51,6 +51,8 @@ public static class MainMenuBuilder
         var play = Ui.Button(t, "MainMenuPlayButton", At.TopLeft(70, 270, 340, 84), caption: "PLAY", color: Palette.Green, onClick: h.PlayButtonClicked, icon: "play");
         Ui.Button(t, "MainMenuSettingsButton", At.TopLeft(70, 372, 340, 64), caption: "SETTINGS", color: Palette.Steel, onClick: h.SettingsClicked, icon: "settings");
         Ui.Button(t, "MainMenuAboutButton", At.TopLeft(70, 452, 340, 64), caption: "ABOUT", color: Palette.Steel, onClick: h.AboutUsClicked, icon: "star");
+        Ui.Button(t, "MainMenuStuntModeButton", At.TopLeft(70, 532, 340, 64), caption: "STUNT MODE", color: Palette.Orange, onClick: h.StuntModeClicked,
+            icon: "next");
         Ui.Focus(root, first: play);
 
         Ui.CoinBadge(t, "MainMenuCoins", At.TopRight(-28, 28, 200, 56), live: true);

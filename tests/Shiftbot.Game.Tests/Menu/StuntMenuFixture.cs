@@ -3,10 +3,13 @@ using Shiftbot.Engine.Hosting;
 using Shiftbot.Engine.Input;
 using Shiftbot.Engine.Services;
 using Shiftbot.Engine.Storage;
+using Shiftbot.Engine.UI;
 using Shiftbot.Game.Ads;
 using Shiftbot.Game.Profile;
 using Shiftbot.Game.Scenes;
 using Shiftbot.Game.Scenes.Stunt;
+
+using InputState = Shiftbot.Engine.Input.Input;
 
 namespace Shiftbot.Game.Tests.Menu;
 
@@ -32,7 +35,7 @@ public sealed class StuntMenuFixture : IDisposable
     public FakeLinkOpener Links => (FakeLinkOpener)GameServices.Current.Links;
     public StuntMenuRefs Refs => StuntMenuScene.Current!;
 
-    public StuntMenuFixture(Action? seed = null, Action<ExampleRemoteConfigABtests>? remote = null, bool load = true)
+    public StuntMenuFixture(Action? seed = null, Action<ExampleRemoteConfigABtests>? remote = null, bool load = true, string scene = StuntMenuScene.Name)
     {
         Host = new HeadlessHost(new HeadlessHostOptions
         {
@@ -50,12 +53,12 @@ public sealed class StuntMenuFixture : IDisposable
             remote(holder);
         }
         seed?.Invoke();
-        if (load) Load();
+        if (load) Load(scene);
     }
 
-    public void Load()
+    public void Load(string scene = StuntMenuScene.Name)
     {
-        Host.LoadScene(StuntMenuScene.Name);
+        Host.LoadScene(scene);
         Host.Step(2);
     }
 
@@ -67,6 +70,19 @@ public sealed class StuntMenuFixture : IDisposable
     }
 
     public void Key(KeyCode key) => Host.PressKey(key);
+
+    /// <summary>A gamepad button down for one frame, up the next, fed as the desktop host feeds it.</summary>
+    public void Pad(GamepadButton button)
+    {
+        foreach (bool held in new[] { true, false })
+        {
+            InputState.BeginFrame();
+            InputState.SetGamepadButton(button, held);
+            Host.Step();
+            if (UIEventSystem.lastProcessedFrame != Time.frameCount) UIEventSystem.Process();
+        }
+        InputState.BeginFrame();
+    }
 
     public bool Shown(string name)
     {

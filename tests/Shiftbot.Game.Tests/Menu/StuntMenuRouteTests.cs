@@ -174,15 +174,81 @@ public sealed class StuntMenuRouteTests
         Assert.Equal("GamePlayFlying", StuntMenuFixture.ActiveScene);
     }
 
-    [Fact]
-    public void The_stunt_menu_goes_back_to_the_robot_main_menu()
+    static void InRobotMainMenu()
     {
-        using var f = new StuntMenuFixture();
-        GameConstants.PlayLevel = true;
-        f.Press("StuntRobotModeButton");
-        f.Host.Step(2);
         Assert.Equal(GameScenes.GamePlay, StuntMenuFixture.ActiveScene);
         Assert.True(GamePlayScene.Current!.Menus.MainMenu.activeSelf, "the robot main menu opens, not a mission");
         Assert.False(GamePlayScene.Current.Hud.Root.activeSelf);
+    }
+
+    static void InStuntMainMenu(StuntMenuFixture f)
+    {
+        Assert.Equal(StuntMenuScene.Name, StuntMenuFixture.ActiveScene);
+        Assert.Equal("main", f.Screen());
+    }
+
+    [Fact]
+    public void The_two_main_menus_lead_to_each_other_by_mouse_keys_and_pad()
+    {
+        // Answered for good: the rate dialogue would otherwise open on the robot menu's third opening.
+        using var f = new StuntMenuFixture(seed: () => Prefs.SetInt(Game.Menu.MainMenuHandler.RateUsKey, 1), scene: GameScenes.GamePlay);
+        InRobotMainMenu();
+
+        // Mouse, both ways; a mission asked for earlier does not start on the way back.
+        f.Press("MainMenuStuntModeButton");
+        f.Host.Step(2);
+        InStuntMainMenu(f);
+        GameConstants.PlayLevel = true;
+        f.Press("StuntRobotModeButton");
+        f.Host.Step(2);
+        InRobotMainMenu();
+
+        // Keys: the mode buttons are the fourth in each menu's column.
+        f.Host.Step();
+        for (int i = 0; i < 3; i++) f.Key(KeyCode.DownArrow);
+        Assert.Equal("MainMenuStuntModeButton", UIEventSystem.selected?.name);
+        f.Key(KeyCode.Return);
+        f.Host.Step(2);
+        InStuntMainMenu(f);
+        f.Host.Step();
+        for (int i = 0; i < 3; i++) f.Key(KeyCode.DownArrow);
+        Assert.Equal("StuntRobotModeButton", UIEventSystem.selected?.name);
+        f.Key(KeyCode.Return);
+        f.Host.Step(2);
+        InRobotMainMenu();
+
+        // Pad: d-pad down and A.
+        f.Host.Step();
+        for (int i = 0; i < 3; i++) f.Pad(GamepadButton.DpadDown);
+        Assert.Equal("MainMenuStuntModeButton", UIEventSystem.selected?.name);
+        f.Pad(GamepadButton.A);
+        f.Host.Step(2);
+        InStuntMainMenu(f);
+        f.Host.Step();
+        for (int i = 0; i < 3; i++) f.Pad(GamepadButton.DpadDown);
+        f.Pad(GamepadButton.A);
+        f.Host.Step(2);
+        InRobotMainMenu();
+    }
+
+    [Fact]
+    public void The_pad_walks_the_stunt_menus_and_b_goes_back()
+    {
+        using var f = new StuntMenuFixture();
+        f.Host.Step();
+        f.Pad(GamepadButton.A);
+        Assert.Equal("vehicles", f.Screen());
+        f.Host.Step();
+        f.Pad(GamepadButton.A);
+        Assert.Equal("mode", f.Screen());
+        f.Host.Step();
+        f.Pad(GamepadButton.B);
+        Assert.Equal("vehicles", f.Screen());
+        f.Host.Step();
+        f.Pad(GamepadButton.B);
+        Assert.Equal("main", f.Screen());
+        f.Host.Step();
+        f.Pad(GamepadButton.B);
+        Assert.True(f.Refs.ExitDialog.gameObject.activeInHierarchy);
     }
 }
