@@ -198,6 +198,20 @@ public static class CityFactory
         foreach (var b in layout.buildings) BuildBuilding(b, parent);
     }
 
+    /// <summary>One building in the city's look, standing on the ground at <paramref name="rect"/> (other scenes' skylines).</summary>
+    internal static GameObject Building(BuildingKind kind, District district, int style, RectXZ rect, float height, Transform parent)
+    {
+        var b = new BuildingInfo { name = kind.ToString(), kind = kind, district = district, style = style, rect = rect, height = height };
+        BuildBuilding(b, parent);
+        return parent.GetChild(parent.childCount - 1)!.gameObject;
+    }
+
+    /// <summary>The city's water, for other scenes' seas and canals.</summary>
+    internal static Material Water(Vector2 tiling) => WorldArt.Textured(WaterTex, tiling);
+
+    /// <summary>The city's asphalt and lane markings.</summary>
+    internal static Material Road(Vector2 tiling) => WorldArt.Textured(RoadTex, tiling);
+
     static void BuildBuilding(BuildingInfo b, Transform parent)
     {
         var go = World.Node(parent, b.name, at: b.rect.center);

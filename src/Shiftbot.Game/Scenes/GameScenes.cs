@@ -13,6 +13,8 @@ public static class GameScenes
     {
         (GamePlay, GamePlayScene.Build),
         (MainMenuFlying, Stunt.StuntMenuScene.Build),
+        (Stunt.StuntScene.Name, Stunt.StuntScene.Build),
+        (Stunt.StuntScene.FreeRideName, Stunt.StuntScene.BuildFreeRide),
         (Sandbox, SandboxScene.Build),
         (CityPreviewScene.Name, CityPreviewScene.Build),
     };

@@ -377,7 +377,7 @@ public static class HudFactory
         return handler;
     }
 
-    static GameObject BuildLoading(Transform parent)
+    internal static GameObject BuildLoading(Transform parent)
     {
         var go = Ui.Page(parent, "LoadingOverlay", top: Color.FromHex(0x14223A)).gameObject;
         Ui.Label(go.transform, "LoadingText", At.Center(0, -20, 600, 60), text: "LOADING", style: TextStyles.Headline);

@@ -217,7 +217,8 @@ public static partial class PrefabFactory
     /// lies forward onto its arms, its legs swing back and the wheels unfold under it) and
     /// "converttorobot" (the same backwards). Both last <see cref="ConvertClipLength"/> seconds at speed 1.
     /// </summary>
-    internal static GameObject TransferRoboModel(Transform parent, Material armour, Material bikeSkin, uint glow, out Animation anim)
+    internal static GameObject TransferRoboModel(Transform parent, Material armour, Material bikeSkin, uint glow, out Animation anim,
+        string toBikeName = "converttobike", string toRobotName = "converttorobot")
     {
         var root = World.Node(parent, "TransferRobo");
         var model = World.Node(root.transform, "Model");
@@ -234,8 +235,8 @@ public static partial class PrefabFactory
 
         anim = model.AddComponent<Animation>();
         anim.playAutomatically = false;
-        var toBike = ConvertClip("converttobike", reverse: false);
-        var toRobot = ConvertClip("converttorobot", reverse: true);
+        var toBike = ConvertClip(toBikeName, reverse: false);
+        var toRobot = ConvertClip(toRobotName, reverse: true);
         anim.AddClip(toBike);
         anim.AddClip(toRobot);
         return root;

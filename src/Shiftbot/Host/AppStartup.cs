@@ -5,6 +5,7 @@ using Shiftbot.Engine.Services;
 using Shiftbot.Game.Automation;
 using Shiftbot.Game.Hud;
 using Shiftbot.Game.Mission;
+using Shiftbot.Game.Stunt;
 
 namespace Shiftbot.Desktop.Host;
 
@@ -50,6 +51,17 @@ internal static class AppStartup
         GameRandom.Seed(seed);
         Log.Info("random seed: " + seed.ToString(CultureInfo.InvariantCulture) + (options.Seed == null ? " (repeat with --seed)" : ""));
         Autopilot.Enabled = options.Autopilot;
+        StuntAutopilot.Enabled = options.Autopilot;
+        if (options.StuntLevel is { } level)
+        {
+            StuntLauncher.PrepareLevel(level - 1);
+            return StuntLauncher.SceneName;
+        }
+        if (options.StuntEndless)
+        {
+            StuntLauncher.PrepareEndless();
+            return StuntLauncher.SceneName;
+        }
         if (options.Mission is { } mission)
         {
             MissionLauncher.Prepare(mission);

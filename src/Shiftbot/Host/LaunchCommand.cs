@@ -117,9 +117,20 @@ public static class LaunchCommand
             Description = "Let the autopilot play the mission through the same controls a player uses",
         };
 
+        var stuntLevel = new Option<int?>("--stunt-level")
+        {
+            Description = "Start stunt level N at once (1-5) with the first vehicle and rider, as the level selection would",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--stunt-level", 1, 5, "a stunt level from 1 to 5"),
+        };
+        var stuntEndless = new Option<bool>("--stunt-endless")
+        {
+            Description = "Start the stunt mode's endless run at once with the first vehicle and rider",
+        };
+
         var root = new RootCommand("Shiftbot: drive a transforming robot through the city.")
         {
-            dataDir, scene, frames, screenshot, headless, fixedDt, remote, logLevel, mission, autopilot, seed,
+            dataDir, scene, frames, screenshot, headless, fixedDt, remote, logLevel, mission, autopilot, seed, stuntLevel, stuntEndless,
         };
         root.Validators.Add(r =>
         {
@@ -127,6 +138,10 @@ public static class LaunchCommand
                 r.AddError("--screenshot needs a window to draw in; it cannot be combined with --headless.");
             if (ValueOrDefault(r, mission) != null && r.GetValue(scene) is { } sc && sc != GameScenes.GamePlay)
                 r.AddError("--mission plays in the \"" + GameScenes.GamePlay + "\" scene; it cannot be combined with --scene " + sc + ".");
+            int starts = (ValueOrDefault(r, mission) != null ? 1 : 0) + (ValueOrDefault(r, stuntLevel) != null ? 1 : 0) + (r.GetValue(stuntEndless) ? 1 : 0);
+            if (starts > 1) r.AddError("--mission, --stunt-level and --stunt-endless each start a game at once; give only one.");
+            if (starts == 1 && ValueOrDefault(r, mission) == null && r.GetValue(scene) != null)
+                r.AddError("--stunt-level and --stunt-endless play in the stunt scene; they cannot be combined with --scene.");
         });
 
         root.SetAction(parse =>
@@ -145,6 +160,8 @@ public static class LaunchCommand
                 Mission = parse.GetValue(mission),
                 Autopilot = parse.GetValue(autopilot),
                 Seed = parse.GetValue(seed),
+                StuntLevel = parse.GetValue(stuntLevel),
+                StuntEndless = parse.GetValue(stuntEndless),
             };
             return run(options);
         });

@@ -36,4 +36,10 @@ public sealed class LaunchOptions
 
     /// <summary>The autopilot plays the mission.</summary>
     public bool Autopilot { get; init; }
+
+    /// <summary>A stunt level to start at once (1 to 5); null opens the scene as usual.</summary>
+    public int? StuntLevel { get; init; }
+
+    /// <summary>Start the stunt mode's endless run at once.</summary>
+    public bool StuntEndless { get; init; }
 }

@@ -19,11 +19,17 @@ public sealed class BikeFollowCamera : CameraRig
     /// <summary>How fast the camera swings behind the target (per second).</summary>
     public float rotationSharpness = 4f;
     public float positionSharpness = 10f;
+    /// <summary>Extra metres of distance per m/s of the target's speed, so fast riding shows more road ahead.</summary>
+    public float speedPullBack;
+    /// <summary>The camera never goes below this world height (the ground or the sea under a course).</summary>
+    public float minHeight = float.NegativeInfinity;
 
     bool _following = true;
     bool _snap = true;
     float _yaw;
     Vector3 _pos;
+    Vector3 _lastTarget;
+    float _speed;
 
     public bool isFollowing => _following;
 
@@ -53,11 +59,20 @@ public sealed class BikeFollowCamera : CameraRig
         float want = KitMath.YawOf(t.forward);
         if (_snap) _yaw = want;
         else _yaw += Mathf.DeltaAngle(_yaw, want) * (1f - MathF.Exp(-rotationSharpness * dt));
-        var desired = t.position - KitMath.Forward(_yaw) * distance + new Vector3(0f, height, 0f);
+        float dist = distance;
+        if (speedPullBack > 0f && dt > 0f)
+        {
+            float v = Vector3.Distance(t.position, _lastTarget) / dt;
+            _speed = _snap ? 0f : Mathf.Lerp(_speed, MathF.Min(v, 80f), 1f - MathF.Exp(-2f * dt));
+            dist += _speed * speedPullBack;
+        }
+        _lastTarget = t.position;
+        var desired = t.position - KitMath.Forward(_yaw) * dist + new Vector3(0f, height, 0f);
         _pos = _snap ? desired : Vector3.Lerp(_pos, desired, 1f - MathF.Exp(-positionSharpness * dt));
         _snap = false;
         var look = t.position + new Vector3(0f, lookHeight, 0f);
         var pos = PullIn(look, _pos, t);
+        if (pos.Y < minHeight) pos.Y = minHeight;
         var dir = look + KitMath.Forward(_yaw) * 2f - pos;
         Place(pos, VectorMath.LookRotation(dir, Vector3.UnitY));
     }

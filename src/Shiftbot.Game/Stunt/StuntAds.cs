@@ -1,0 +1,23 @@
+using Shiftbot.Game.Ads;
+
+namespace Shiftbot.Game.Stunt;
+
+/// <summary>The stunt screens' reads of the remote switches and the ad policy, in one place.</summary>
+public static class StuntAds
+{
+    public const string InterPlacement = "Show Inter";
+    public const string RewardedPlacement = "default";
+
+    // A missing holder (no remote configuration yet) reads as every switch off.
+    public static bool UpdateUI => ExampleRemoteConfigABtests._instance is { } c && c && c.UpdateUI;
+    public static bool UseNewInter => ExampleRemoteConfigABtests._instance is { } c && c && c.UseNewInter;
+    public static bool UseNewRV => ExampleRemoteConfigABtests._instance is { } c && c && c.UseNewRV;
+    public static bool UseNewScreen => ExampleRemoteConfigABtests._instance is { } c && c && c.UseNewScreen;
+    public static bool UseNewShop => ExampleRemoteConfigABtests._instance is { } c && c && c.UseNewShop;
+
+    /// <summary>
+    /// Whether the placement policy lets an interstitial show now. Until the policy object exists in the
+    /// scene graph every placement may show one (the ad layer still says whether one is loaded).
+    /// </summary>
+    public static bool CanShowInter() => true;
+}
