@@ -143,7 +143,7 @@ public sealed class StuntAutopilot : Behaviour
 
         // boost onto ramps and over the long water, while the tank allows
         bool rampAhead = r.At(p.Z - speed * 1.5f, out var rs) && rs.ramp || onStretch && here.ramp;
-        VirtualAxes.SetButton(HudInput.Boost, (rampAhead || flying) && h.fuel > 0.3f && !lane);
+        VirtualAxes.SetButton(HudInput.Boost, (rampAhead && h.fuel > 0.3f || flying && h.fuel > 0.6f) && !lane);
 
         if (flying)
         {

@@ -23,7 +23,7 @@ public sealed class StuntPlaythroughTests(ITestOutputHelper output)
             yield return new object[] { level, seeds[level % seeds.Length] };
     }
 
-    [Theory, MemberData(nameof(LevelsAndSeeds))]
+    [Theory, MemberData(nameof(LevelsAndSeeds)), Trait("Category", "Slow")]
     public void The_autopilot_completes_the_level_within_its_fuel(int level, int seed)
     {
         using var host = Host();
@@ -41,6 +41,8 @@ public sealed class StuntPlaythroughTests(ITestOutputHelper output)
             return s.Levels.LevelComplete!.activeSelf || pilot.retries > 0 || s.Handler.outOfFuelDialouge!.activeSelf;
         }, 400f);
         var p = s.Handler.vehicle!.transform.position;
+        var cans = s.LevelRoots[level].GetComponentsInChildren<FuelCan>(true);
+        output.WriteLine($"cans {cans.Length}, taken {cans.Count(c => !c.gameObject.activeSelf)}: " + string.Join(" ", cans.Select(c => c.transform.position.Z.ToString("F0") + (c.gameObject.activeSelf ? "" : "x"))));
         output.WriteLine($"level {level}: at {p}, fuel {s.Handler.fuel:F2} (lowest {lowest:F2}), {pilot.activity}, retries {pilot.retries}, t {Time.time:F1}");
         Assert.True(s.Levels.LevelComplete!.activeSelf, $"level {level} not complete: the autopilot was {pilot.activity} at {p}, retries {pilot.retries}, fuel {s.Handler.fuel}");
         Assert.Equal(0, pilot.retries);
