@@ -4,6 +4,7 @@ using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Physics;
 using Shiftbot.Engine.Rendering;
 using Shiftbot.Game.Stunt;
+using Shiftbot.Game.Scenes.Kit;
 
 namespace Shiftbot.Game.Scenes.Stunt;
 
@@ -117,9 +118,9 @@ public sealed class CourseBuilder
         _style = style;
     }
 
-    static Material Concrete => WorldArt.Paint(0xA7A9AD);
-    static Material RailPaint => WorldArt.Paint(0xE8E4D8);
-    static Material Stripe => WorldArt.Glow(0xFFC53D);
+    static Material Concrete => World.Paint(0xA7A9AD);
+    static Material RailPaint => World.Paint(0xE8E4D8);
+    static Material Stripe => World.Glow(0xFFC53D);
 
     public void Lay(IReadOnlyList<CoursePiece> pieces)
     {
@@ -157,26 +158,26 @@ public sealed class CourseBuilder
     /// <summary>A deck of <paramref name="length"/> centred at <paramref name="zc"/>: asphalt, kerbs, rails and pillars.</summary>
     void Deck(string name, float zc, float length)
     {
-        var go = WorldArt.Node(name, _root, new Vector3(0f, _h, zc));
-        go.tag = WorldArt.EnvironmentTag;
-        WorldArt.Box(go, new Vector3(0f, -0.5f, 0f), new Vector3(Width, 1f, length));
-        WorldArt.AddShape(go, PrimitiveMesh.Cube, new Vector3(Width, 1f, length), CityFactory.Road(new Vector2(1f, MathF.Max(1f, MathF.Round(length / 12f)))), new Vector3(0f, -0.5f, 0f));
-        WorldArt.Shape("Underside", go.transform, PrimitiveMesh.Cube, new Vector3(0f, -1.3f, 0f), new Vector3(Width - 1f, 0.6f, length), Concrete);
+        var go = World.Node(_root, name, new Vector3(0f, _h, zc));
+        go.tag = World.EnvironmentTag;
+        World.BoxCollider(go, new Vector3(0f, -0.5f, 0f), new Vector3(Width, 1f, length));
+        World.AddShape(go, PrimitiveMesh.Cube, new Vector3(Width, 1f, length), CityFactory.Road(new Vector2(1f, MathF.Max(1f, MathF.Round(length / 12f)))), new Vector3(0f, -0.5f, 0f));
+        World.Shape(go.transform, "Underside", PrimitiveMesh.Cube, new Vector3(0f, -1.3f, 0f), new Vector3(Width - 1f, 0.6f, length), Concrete);
         Rails(go.transform, length, Vector3.Zero, 0f);
         for (float at = -length * 0.5f + 6f; at < length * 0.5f - 2f; at += 24f)
-            WorldArt.Shape("Pillar", go.transform, PrimitiveMesh.Cylinder, new Vector3(0f, -_h * 0.5f - 0.8f, at), new Vector3(2.4f, _h - 1.6f, 2.4f), Concrete);
+            World.Shape(go.transform, "Pillar", PrimitiveMesh.Cylinder, new Vector3(0f, -_h * 0.5f - 0.8f, at), new Vector3(2.4f, _h - 1.6f, 2.4f), Concrete);
     }
 
     static void Rails(Transform parent, float length, Vector3 offset, float pitch)
     {
         for (int side = -1; side <= 1; side += 2)
         {
-            var rail = WorldArt.Node(side < 0 ? "RailL" : "RailR", parent, offset + new Vector3(side * (Width * 0.5f + 0.2f), RailHeight * 0.5f, 0f));
+            var rail = World.Node(parent, side < 0 ? "RailL" : "RailR", offset + new Vector3(side * (Width * 0.5f + 0.2f), RailHeight * 0.5f, 0f));
             if (pitch != 0f) rail.transform.localRotation = VectorMath.Euler(pitch, 0f, 0f);
-            rail.tag = WorldArt.EnvironmentTag;
-            WorldArt.Box(rail, Vector3.Zero, new Vector3(0.4f, RailHeight, length));
-            WorldArt.AddShape(rail, PrimitiveMesh.Cube, new Vector3(0.4f, RailHeight, length), RailPaint);
-            WorldArt.Shape("Band", rail.transform, PrimitiveMesh.Cube, new Vector3(0f, 0.2f, 0f), new Vector3(0.44f, 0.18f, length), Stripe);
+            rail.tag = World.EnvironmentTag;
+            World.BoxCollider(rail, Vector3.Zero, new Vector3(0.4f, RailHeight, length));
+            World.AddShape(rail, PrimitiveMesh.Cube, new Vector3(0.4f, RailHeight, length), RailPaint);
+            World.Shape(rail.transform, "Band", PrimitiveMesh.Cube, new Vector3(0f, 0.2f, 0f), new Vector3(0.44f, 0.18f, length), Stripe);
         }
     }
 
@@ -189,15 +190,15 @@ public sealed class CourseBuilder
         // the top face runs from the road at the near end up to the lip; the box sits under that face
         var normal = new Vector3(0f, MathF.Cos(a), MathF.Sin(a));
         var mid = new Vector3(0f, _h + rise * 0.5f, _z - run * 0.5f) - normal * 0.3f;
-        var ramp = WorldArt.Node("Ramp", _root, mid);
-        ramp.tag = WorldArt.EnvironmentTag;
+        var ramp = World.Node(_root, "Ramp", mid);
+        ramp.tag = World.EnvironmentTag;
         ramp.transform.localRotation = VectorMath.Euler(degrees, 0f, 0f);
-        WorldArt.Box(ramp, Vector3.Zero, new Vector3(Width - 2f, 0.6f, length));
-        WorldArt.AddShape(ramp, PrimitiveMesh.Cube, new Vector3(Width - 2f, 0.6f, length), WorldArt.Paint(0xD7263D));
+        World.BoxCollider(ramp, Vector3.Zero, new Vector3(Width - 2f, 0.6f, length));
+        World.AddShape(ramp, PrimitiveMesh.Cube, new Vector3(Width - 2f, 0.6f, length), World.Paint(0xD7263D));
         for (int i = 0; i < 4; i++)
-            WorldArt.Shape("Chevron", ramp.transform, PrimitiveMesh.Cube, new Vector3(0f, 0.31f, length * (0.35f - i * 0.22f)), new Vector3(Width - 4f, 0.02f, 0.8f), Stripe);
+            World.Shape(ramp.transform, "Chevron", PrimitiveMesh.Cube, new Vector3(0f, 0.31f, length * (0.35f - i * 0.22f)), new Vector3(Width - 4f, 0.02f, 0.8f), Stripe);
         // the lip's support down to the deck
-        WorldArt.Shape("Support", _root, PrimitiveMesh.Cube, new Vector3(0f, _h + rise * 0.5f - 0.2f, _z - run + 0.6f), new Vector3(Width - 3f, rise, 1.2f), Concrete);
+        World.Shape(_root, "Support", PrimitiveMesh.Cube, new Vector3(0f, _h + rise * 0.5f - 0.2f, _z - run + 0.6f), new Vector3(Width - 3f, rise, 1.2f), Concrete);
         _z -= length;
     }
 
@@ -206,16 +207,16 @@ public sealed class CourseBuilder
         Route(length);
         Water("GapWater", _z - length * 0.5f, length, Width + 30f);
         // the deck ends read as broken bridge edges
-        WorldArt.Shape("EdgeNear", _root, PrimitiveMesh.Cube, new Vector3(0f, _h * 0.5f - 0.6f, _z - 1f), new Vector3(Width, _h - 1.2f, 2f), Concrete);
-        WorldArt.Shape("EdgeFar", _root, PrimitiveMesh.Cube, new Vector3(0f, _h * 0.5f - 0.6f, _z - length + 1f), new Vector3(Width, _h - 1.2f, 2f), Concrete);
+        World.Shape(_root, "EdgeNear", PrimitiveMesh.Cube, new Vector3(0f, _h * 0.5f - 0.6f, _z - 1f), new Vector3(Width, _h - 1.2f, 2f), Concrete);
+        World.Shape(_root, "EdgeFar", PrimitiveMesh.Cube, new Vector3(0f, _h * 0.5f - 0.6f, _z - length + 1f), new Vector3(Width, _h - 1.2f, 2f), Concrete);
         _z -= length;
     }
 
     /// <summary>A water volume: falling into it shows the drowned panel.</summary>
     void Water(string name, float zc, float length, float width)
     {
-        var go = WorldArt.Node(name, _root, new Vector3(0f, 1.5f, zc));
-        WorldArt.Box(go, Vector3.Zero, new Vector3(width, 3f, length), trigger: true);
+        var go = World.Node(_root, name, new Vector3(0f, 1.5f, zc));
+        World.BoxCollider(go, Vector3.Zero, new Vector3(width, 3f, length), trigger: true);
         var d = go.AddComponent<VehicleDrowned>();
         d.vehicleDrowned = drownedPanel;
         d.handler = handler;
@@ -226,15 +227,15 @@ public sealed class CourseBuilder
         float slope = MathF.Sqrt(length * length + rise * rise);
         float pitch = MathF.Atan2(rise, length) * Mathf.Rad2Deg;
         Route(length);
-        var go = WorldArt.Node("Climb", _root, new Vector3(0f, _h + rise * 0.5f, _z - length * 0.5f));
-        go.tag = WorldArt.EnvironmentTag;
+        var go = World.Node(_root, "Climb", new Vector3(0f, _h + rise * 0.5f, _z - length * 0.5f));
+        go.tag = World.EnvironmentTag;
         go.transform.localRotation = VectorMath.Euler(pitch, 0f, 0f);
         // the slab runs a little past both ends so no edge sticks up where it meets the level road
-        WorldArt.Box(go, new Vector3(0f, -0.5f, 0f), new Vector3(Width, 1f, slope + 0.6f));
-        WorldArt.AddShape(go, PrimitiveMesh.Cube, new Vector3(Width, 1f, slope + 0.6f), CityFactory.Road(new Vector2(1f, MathF.Max(1f, MathF.Round(slope / 12f)))), new Vector3(0f, -0.5f, 0f));
+        World.BoxCollider(go, new Vector3(0f, -0.5f, 0f), new Vector3(Width, 1f, slope + 0.6f));
+        World.AddShape(go, PrimitiveMesh.Cube, new Vector3(Width, 1f, slope + 0.6f), CityFactory.Road(new Vector2(1f, MathF.Max(1f, MathF.Round(slope / 12f)))), new Vector3(0f, -0.5f, 0f));
         Rails(go.transform, slope, Vector3.Zero, 0f);
         float low = MathF.Min(_h, _h + rise);
-        WorldArt.Shape("Pillar", _root, PrimitiveMesh.Cylinder, new Vector3(0f, low * 0.5f - 0.8f, _z - length * 0.5f), new Vector3(2.4f, low - 1.6f, 2.4f), Concrete);
+        World.Shape(_root, "Pillar", PrimitiveMesh.Cylinder, new Vector3(0f, low * 0.5f - 0.8f, _z - length * 0.5f), new Vector3(2.4f, low - 1.6f, 2.4f), Concrete);
         Skyline(length);
         _z -= length;
         _h += rise;
@@ -251,13 +252,13 @@ public sealed class CourseBuilder
     /// <summary>A red fuel can turning over a glowing ring, with a trigger to ride through.</summary>
     public static GameObject FuelCanModel(Transform parent, Vector3 at)
     {
-        var go = WorldArt.Node("FuelCan", parent, at);
-        WorldArt.Sphere(go, Vector3.Zero, 2.2f, trigger: true);
-        var spin = WorldArt.Node("Spin", go.transform).transform;
-        WorldArt.Shape("Can", spin, PrimitiveMesh.Cube, Vector3.Zero, new Vector3(0.7f, 0.95f, 0.35f), WorldArt.Paint(0xD7263D));
-        WorldArt.Shape("Cap", spin, PrimitiveMesh.Cylinder, new Vector3(0.2f, 0.56f, 0f), new Vector3(0.16f, 0.16f, 0.16f), WorldArt.Paint(0xFFC53D));
-        WorldArt.Shape("Handle", spin, PrimitiveMesh.Cube, new Vector3(-0.1f, 0.55f, 0f), new Vector3(0.34f, 0.08f, 0.12f), WorldArt.Paint(0x1E2126));
-        WorldArt.Shape("Ring", go.transform, PrimitiveMesh.Torus, new Vector3(0f, -0.9f, 0f), new Vector3(1.8f, 0.1f, 1.8f), WorldArt.Glow(0xFFC53D));
+        var go = World.Node(parent, "FuelCan", at);
+        World.SphereCollider(go, Vector3.Zero, 2.2f, trigger: true);
+        var spin = World.Node(go.transform, "Spin").transform;
+        World.Shape(spin, "Can", PrimitiveMesh.Cube, Vector3.Zero, new Vector3(0.7f, 0.95f, 0.35f), World.Paint(0xD7263D));
+        World.Shape(spin, "Cap", PrimitiveMesh.Cylinder, new Vector3(0.2f, 0.56f, 0f), new Vector3(0.16f, 0.16f, 0.16f), World.Paint(0xFFC53D));
+        World.Shape(spin, "Handle", PrimitiveMesh.Cube, new Vector3(-0.1f, 0.55f, 0f), new Vector3(0.34f, 0.08f, 0.12f), World.Paint(0x1E2126));
+        World.Shape(go.transform, "Ring", PrimitiveMesh.Torus, new Vector3(0f, -0.9f, 0f), new Vector3(1.8f, 0.1f, 1.8f), World.Glow(0xFFC53D));
         var anim = spin.gameObject.AddComponent<Animation>();
         anim.clip = new AnimationClip("spin", 2f, WrapMode.Loop)
             .AddEuler("", (0f, Vector3.Zero), (1f, new Vector3(0f, 180f, 0f)), (2f, new Vector3(0f, 360f, 0f)))
@@ -291,7 +292,7 @@ public sealed class CourseBuilder
             float h = 34f + 8f * ((i + _style) % 3);
             var rect = new RectXZ(cx - 8f, rz - 7f, cx + 8f, rz + 7f);
             CityFactory.Building(i % 2 == 0 ? BuildingKind.Tower : BuildingKind.Office, District.Downtown, (_style + i) & 7, rect, h, _root);
-            WorldArt.Shape("Island", _root, PrimitiveMesh.Cube, new Vector3(cx, 0.4f, rz), new Vector3(20f, 0.8f, 18f), WorldArt.Paint(0x9A968C));
+            World.Shape(_root, "Island", PrimitiveMesh.Cube, new Vector3(cx, 0.4f, rz), new Vector3(20f, 0.8f, 18f), World.Paint(0x9A968C));
             float segStart = i == 0 ? z0 : rz + step * 0.5f;
             float segEnd = i == rows.Length - 1 ? z0 - length : rz - step * 0.5f;
             _route?.Add(new RouteStretch { zStart = segStart, zEnd = segEnd, x = -side * 13f, deck = _h, fly = true });
@@ -302,7 +303,7 @@ public sealed class CourseBuilder
             float hz = z0 - step * (i + 0.5f);
             float hx = i < rows.Length ? -rows[i] * 13f : 0f;
             if (i > 0 && i < rows.Length) hx = (-rows[i - 1] * 13f + -rows[i] * 13f) * 0.5f;
-            var hoop = WorldArt.Shape("Hoop", _root, PrimitiveMesh.Torus, new Vector3(hx, _h + 6f, hz), new Vector3(9f, 0.5f, 9f), new Vector3(90f, 0f, 0f), WorldArt.Glow(0x35C8F5));
+            var hoop = World.Shape(_root, "Hoop", PrimitiveMesh.Torus, new Vector3(hx, _h + 6f, hz), new Vector3(9f, 0.5f, 9f), World.Glow(0x35C8F5), new Vector3(90f, 0f, 0f));
             _ = hoop;
         }
         _z -= length;
@@ -319,12 +320,12 @@ public sealed class CourseBuilder
         for (float at = every * 0.75f; at < length - 6f; at += every)
         {
             float bz = start - at;
-            var barrier = WorldArt.Node("Barrier", _root, new Vector3(side * Width * 0.25f, _h + 0.6f, bz));
-            barrier.tag = WorldArt.EnvironmentTag;
-            WorldArt.Box(barrier, Vector3.Zero, new Vector3(Width * 0.5f, 1.2f, 1.2f));
-            WorldArt.AddShape(barrier, PrimitiveMesh.Cube, new Vector3(Width * 0.5f, 1.2f, 1.2f), WorldArt.Paint(0xF4F4F2));
+            var barrier = World.Node(_root, "Barrier", new Vector3(side * Width * 0.25f, _h + 0.6f, bz));
+            barrier.tag = World.EnvironmentTag;
+            World.BoxCollider(barrier, Vector3.Zero, new Vector3(Width * 0.5f, 1.2f, 1.2f));
+            World.AddShape(barrier, PrimitiveMesh.Cube, new Vector3(Width * 0.5f, 1.2f, 1.2f), World.Paint(0xF4F4F2));
             for (int s = 0; s < 3; s++)
-                WorldArt.Shape("Stripe", barrier.transform, PrimitiveMesh.Cube, new Vector3(-Width * 0.16f + s * Width * 0.16f, 0.1f, 0f), new Vector3(0.9f, 1.22f, 1.22f), new Vector3(0f, 0f, 30f), WorldArt.Paint(0xD7263D));
+                World.Shape(barrier.transform, "Stripe", PrimitiveMesh.Cube, new Vector3(-Width * 0.16f + s * Width * 0.16f, 0.1f, 0f), new Vector3(0.9f, 1.22f, 1.22f), World.Paint(0xD7263D), new Vector3(0f, 0f, 30f));
             // ride on the open side from half-way after the last barrier to just past this one
             float segStart = last, segEnd = bz - every * 0.35f;
             _route?.Add(new RouteStretch { zStart = segStart, zEnd = segEnd, x = -side * Width * 0.27f, deck = _h });
@@ -342,15 +343,15 @@ public sealed class CourseBuilder
         Deck("FinishRoad", _z - length * 0.5f, length);
         float fz = _z - 18f;
         Arch(_root, new Vector3(0f, _h, fz), 0xF4F4F2, checkered: true);
-        var node = WorldArt.Node("LevelFinishNode", _root, new Vector3(0f, _h + 4f, fz));
-        WorldArt.Box(node, Vector3.Zero, new Vector3(Width, 8f, 2f), trigger: true);
+        var node = World.Node(_root, "LevelFinishNode", new Vector3(0f, _h + 4f, fz));
+        World.BoxCollider(node, Vector3.Zero, new Vector3(Width, 8f, 2f), trigger: true);
         node.AddComponent<Engine.Audio.AudioSource>().playOnAwake = false;
         finish = node.AddComponent<LevelFinishNode>();
         // the road ends in a wall past the line
-        var wall = WorldArt.Node("EndWall", _root, new Vector3(0f, _h + 1.5f, _z - length + 0.5f));
-        wall.tag = WorldArt.EnvironmentTag;
-        WorldArt.Box(wall, Vector3.Zero, new Vector3(Width, 3f, 1f));
-        WorldArt.AddShape(wall, PrimitiveMesh.Cube, new Vector3(Width, 3f, 1f), WorldArt.Paint(0xFFC53D));
+        var wall = World.Node(_root, "EndWall", new Vector3(0f, _h + 1.5f, _z - length + 0.5f));
+        wall.tag = World.EnvironmentTag;
+        World.BoxCollider(wall, Vector3.Zero, new Vector3(Width, 3f, 1f));
+        World.AddShape(wall, PrimitiveMesh.Cube, new Vector3(Width, 3f, 1f), World.Paint(0xFFC53D));
         Skyline(length);
         _z -= length;
     }
@@ -358,19 +359,18 @@ public sealed class CourseBuilder
     /// <summary>An arch over the road: two posts and a banner (checkered for the finish).</summary>
     static void Arch(Transform parent, Vector3 at, uint rgb, bool checkered = false)
     {
-        var go = WorldArt.Node(checkered ? "FinishArch" : "Arch", parent, at);
-        var post = WorldArt.Paint(0x2F3338);
-        WorldArt.Shape("PostL", go.transform, PrimitiveMesh.Cube, new Vector3(-Width * 0.5f - 0.8f, 3.5f, 0f), new Vector3(0.6f, 7f, 0.6f), post);
-        WorldArt.Shape("PostR", go.transform, PrimitiveMesh.Cube, new Vector3(Width * 0.5f + 0.8f, 3.5f, 0f), new Vector3(0.6f, 7f, 0.6f), post);
+        var go = World.Node(parent, checkered ? "FinishArch" : "Arch", at);
+        var post = World.Paint(0x2F3338);
+        World.Shape(go.transform, "PostL", PrimitiveMesh.Cube, new Vector3(-Width * 0.5f - 0.8f, 3.5f, 0f), new Vector3(0.6f, 7f, 0.6f), post);
+        World.Shape(go.transform, "PostR", PrimitiveMesh.Cube, new Vector3(Width * 0.5f + 0.8f, 3.5f, 0f), new Vector3(0.6f, 7f, 0.6f), post);
         if (!checkered)
         {
-            WorldArt.Shape("Banner", go.transform, PrimitiveMesh.Cube, new Vector3(0f, 7f, 0f), new Vector3(Width + 2.2f, 1f, 0.3f), WorldArt.Glow(rgb));
+            World.Shape(go.transform, "Banner", PrimitiveMesh.Cube, new Vector3(0f, 7f, 0f), new Vector3(Width + 2.2f, 1f, 0.3f), World.Glow(rgb));
             return;
         }
         for (int i = 0; i < 14; i++)
             for (int j = 0; j < 2; j++)
-                WorldArt.Shape("Check", go.transform, PrimitiveMesh.Cube, new Vector3(-Width * 0.5f - 0.2f + i * (Width + 0.4f) / 13f, 6.6f + j * 0.8f, 0f), new Vector3((Width + 0.4f) / 13f, 0.8f, 0.3f),
-                    WorldArt.Paint(((i + j) & 1) == 0 ? 0x111111u : 0xF4F4F2u));
+                World.Shape(go.transform, "Check", PrimitiveMesh.Cube, new Vector3(-Width * 0.5f - 0.2f + i * (Width + 0.4f) / 13f, 6.6f + j * 0.8f, 0f), new Vector3((Width + 0.4f) / 13f, 0.8f, 0.3f), World.Paint(((i + j) & 1) == 0 ? 0x111111u : 0xF4F4F2u));
     }
 
     /// <summary>City blocks standing in the water beside the road, in the robot city's look.</summary>
@@ -389,7 +389,7 @@ public sealed class CourseBuilder
                 var kind = (s % 4) switch { 0 => BuildingKind.Tower, 1 => BuildingKind.Office, 2 => BuildingKind.Apartment, _ => BuildingKind.Office };
                 float cx = side * dist;
                 CityFactory.Building(kind, District.Downtown, s & 7, new RectXZ(cx - w * 0.5f, bz - d * 0.5f, cx + w * 0.5f, bz + d * 0.5f), h, _root);
-                WorldArt.Shape("Quay", _root, PrimitiveMesh.Cube, new Vector3(cx, 0.4f, bz), new Vector3(w + 4f, 0.8f, d + 4f), WorldArt.Paint(0x9A968C));
+                World.Shape(_root, "Quay", PrimitiveMesh.Cube, new Vector3(cx, 0.4f, bz), new Vector3(w + 4f, 0.8f, d + 4f), World.Paint(0x9A968C));
             }
         }
     }

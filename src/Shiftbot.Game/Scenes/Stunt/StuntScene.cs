@@ -15,6 +15,7 @@ using Shiftbot.Game.Menu;
 using Shiftbot.Game.Profile;
 using Shiftbot.Game.Stunt;
 using Camera = Shiftbot.Engine.Rendering.Camera;
+using Shiftbot.Game.Scenes.Kit;
 
 namespace Shiftbot.Game.Scenes.Stunt;
 
@@ -86,19 +87,19 @@ public static class StuntScene
         bool numbered = !freeRide && GameConstantsZephyra.getChapterLevel() == 0;
 
         // ---- the sea: the ride's own object carries its trigger, so a fall anywhere drowns
-        var sea = WorldArt.Node("Sea", null);
-        var waterMesh = WorldArt.Node("SeaSurface", sea.transform);
-        WorldArt.AddShape(waterMesh, PrimitiveMesh.Plane, new Vector3(1200f, 1f, 1200f), CityFactory.Water(new Vector2(60f, 60f)), new Vector3(0f, 0.02f, 0f));
+        var sea = World.Node(null, "Sea");
+        var waterMesh = World.Node(sea.transform, "SeaSurface");
+        World.AddShape(waterMesh, PrimitiveMesh.Plane, new Vector3(1200f, 1f, 1200f), CityFactory.Water(new Vector2(60f, 60f)), new Vector3(0f, 0.02f, 0f));
         var waves = waterMesh.AddComponent<WaterMovementScript>();
         waves.value = 0.0008f;
-        WorldArt.Box(sea, new Vector3(0f, 1.2f, 0f), new Vector3(1200f, 2.4f, 1200f), trigger: true);
+        World.BoxCollider(sea, new Vector3(0f, 1.2f, 0f), new Vector3(1200f, 2.4f, 1200f), trigger: true);
         var handler = sea.AddComponent<GamePlay_Handler>();
         handler.speed = 1.1f;
         var seaVoice = sea.AddComponent<AudioSource>();
         seaVoice.playOnAwake = false;
 
         // ---- the vehicles, each with its six riders; the group waits for a spawn point
-        var group = WorldArt.Node("PlayerVehicles", null);
+        var group = World.Node(null, "PlayerVehicles");
         group.SetActive(false);
         var vehicles = new GameObject[StuntRoster.Vehicles.Count];
         for (int n = 0; n < vehicles.Length; n++)
@@ -117,7 +118,7 @@ public static class StuntScene
         follow.target = vehicles[StuntRoster.ClampVehicle(GameConstants.vehicle_no)].transform;
 
         // ---- cameras
-        var bikeCamGo = WorldArt.Node("BikeCamera", null, new Vector3(0f, StuntLevels.DeckHeight + 3f, 8f));
+        var bikeCamGo = World.Node(null, "BikeCamera", new Vector3(0f, StuntLevels.DeckHeight + 3f, 8f));
         bikeCamGo.tag = Camera.MainCameraTag;
         var bikeView = bikeCamGo.AddComponent<Camera>();
         bikeView.fieldOfView = 62f;
@@ -133,7 +134,7 @@ public static class StuntScene
         horn.clip = SoundSynth.Shared.Make(SoundId.WarningBeep);
         bikeCamGo.SetActive(false);
 
-        var flyCamGo = WorldArt.Node("FlyingCamera", null);
+        var flyCamGo = World.Node(null, "FlyingCamera");
         flyCamGo.tag = Camera.MainCameraTag;
         var flyView = flyCamGo.AddComponent<Camera>();
         flyView.fieldOfView = 64f;
@@ -150,11 +151,11 @@ public static class StuntScene
         var hud = StuntHud.Build(handler, numbered, freeRide);
 
         // ---- the two ways to play
-        var modes = WorldArt.Node("LevelBikeModeActivator", null);
+        var modes = World.Node(null, "LevelBikeModeActivator");
         var activator = modes.AddComponent<LevelBikeModeActivatorScript>();
-        var numberedGroup = WorldArt.Node("NumberedLevels", modes.transform);
+        var numberedGroup = World.Node(modes.transform, "NumberedLevels");
         numberedGroup.SetActive(false);
-        var endlessGroup = WorldArt.Node("EndlessRun", modes.transform);
+        var endlessGroup = World.Node(modes.transform, "EndlessRun");
         endlessGroup.SetActive(false);
         // the free ride has one way only: the endless run, whatever the store says
         activator.GameLevels = freeRide
@@ -172,7 +173,7 @@ public static class StuntScene
         for (int i = 0; i < roots.Length; i++)
         {
             var level = StuntLevels.Levels[i];
-            var root = WorldArt.Node("Level" + (i + 1), numberedGroup.transform);
+            var root = World.Node(numberedGroup.transform, "Level" + (i + 1));
             root.SetActive(false);
             var route = new StuntRoute();
             // only the level this load plays is laid out: the others stay empty roots, so a reload stays quick
@@ -184,7 +185,7 @@ public static class StuntScene
                 finishes[i].LM = lm;
                 finishes[i].cliclSound = SoundSynth.Shared.Make(SoundId.LevelComplete);
             }
-            var spawn = WorldArt.Node("PlayerSpawn", root.transform, new Vector3(0f, StuntLevels.DeckHeight + 0.05f, -6f));
+            var spawn = World.Node(root.transform, "PlayerSpawn", new Vector3(0f, StuntLevels.DeckHeight + 0.05f, -6f));
             if (level.Flying)
             {
                 var s = root.AddComponent<Zephyra_levelScriptFly>();
@@ -248,9 +249,9 @@ public static class StuntScene
 
     static EndlessTrack BuildEndless(Transform parent, GamePlay_Handler handler, GameObject group, bool numbered)
     {
-        var trackGo = WorldArt.Node("EndlessTrack", parent, new Vector3(0f, 0f, 0f));
+        var trackGo = World.Node(parent, "EndlessTrack", new Vector3(0f, 0f, 0f));
         var track = trackGo.AddComponent<EndlessTrack>();
-        var spawn = WorldArt.Node("PlayerSpawn", parent, new Vector3(0f, StuntLevels.DeckHeight + 0.05f, -6f));
+        var spawn = World.Node(parent, "PlayerSpawn", new Vector3(0f, StuntLevels.DeckHeight + 0.05f, -6f));
         var ls = parent.gameObject.AddComponent<Zephyra_levelScript>();
         ls.PlayerObject = group;
         ls.playerspawn = spawn.transform;
@@ -262,7 +263,7 @@ public static class StuntScene
         int style = 0;
         EndlessChunk Chunk(int kind, CoursePiece[] pieces, float from)
         {
-            var go = WorldArt.Node("Piece" + kind, trackGo.transform);
+            var go = World.Node(trackGo.transform, "Piece" + kind);
             var route = new StuntRoute(16);
             var cb = new CourseBuilder(go.transform, 0f, StuntLevels.DeckHeight, route, style: style += 5) { drownedPanel = handler.vehicleDrowned, handler = handler };
             cb.Lay(pieces);
@@ -289,9 +290,9 @@ public static class StuntScene
         var bike = vehicles[StuntRoster.ClampVehicle(GameConstants.vehicle_no)];
         var skins = PrefabFactory.RobotSkinTextures();
         var armour = new Material(Color.White, "StuntRobotSkin") { mainTexture = skins[PrefabFactory.CurrentSkin] };
-        var bikeSkin = WorldArt.Paint(StuntRoster.Vehicles[StuntRoster.ClampVehicle(GameConstants.vehicle_no)].Paint);
-        var holder = WorldArt.Node("FreeRideRobot", null);
-        robotGo = PrefabFactory.Robot(holder.transform, armour, 0x6FF3FF, out _);
+        var bikeSkin = World.Paint(StuntRoster.Vehicles[StuntRoster.ClampVehicle(GameConstants.vehicle_no)].Paint);
+        var holder = World.Node(null, "FreeRideRobot");
+        robotGo = PrefabFactory.Robot(holder.transform, PrefabFactory.CurrentSkin, armour, out _);
         robotGo.transform.position = new Vector3(0f, StuntLevels.DeckHeight + 0.1f, -6f);
         var transformer = PrefabFactory.TransferRoboModel(robotGo.transform, armour, bikeSkin, 0x6FF3FF, out var anim, GameManagerBike.RobotToBikeClip, GameManagerBike.BikeToRobotClip);
         var back = anim.GetClip(GameManagerBike.BikeToRobotClip)!;
@@ -301,7 +302,7 @@ public static class StuntScene
         transformer.SetActive(false);
 
         // the robot's camera: child 1 / 0 / 0 is the aim mark hidden while riding
-        var camGo = WorldArt.Node("RobotCam", null, new Vector3(0f, StuntLevels.DeckHeight + 3f, 2f));
+        var camGo = World.Node(null, "RobotCam", new Vector3(0f, StuntLevels.DeckHeight + 3f, 2f));
         camGo.tag = Camera.MainCameraTag;
         var view = camGo.AddComponent<Camera>();
         view.fieldOfView = 60f;
@@ -310,10 +311,10 @@ public static class StuntScene
         orbit.target = robotGo.transform;
         orbit.distance = 7f;
         orbit.height = 2.2f;
-        WorldArt.Node("Anchor", camGo.transform);
-        var rig = WorldArt.Node("Rig", camGo.transform);
-        var lens = WorldArt.Node("Lens", rig.transform, new Vector3(0f, 0f, -4f));
-        WorldArt.Shape("AimMark", lens.transform, PrimitiveMesh.Torus, Vector3.Zero, new Vector3(0.12f, 0.02f, 0.12f), new Vector3(90f, 0f, 0f), WorldArt.Glow(0x6FF3FF));
+        World.Node(camGo.transform, "Anchor");
+        var rig = World.Node(camGo.transform, "Rig");
+        var lens = World.Node(rig.transform, "Lens", new Vector3(0f, 0f, -4f));
+        World.Shape(lens.transform, "AimMark", PrimitiveMesh.Torus, Vector3.Zero, new Vector3(0.12f, 0.02f, 0.12f), World.Glow(0x6FF3FF), new Vector3(90f, 0f, 0f));
         var controller = robotGo.GetComponent<ThirdPersonController>();
         if (controller != null) { controller.cameraRig = orbit; controller.cameraTransform = camGo.transform; }
 
