@@ -207,10 +207,10 @@ public static class CityFactory
     }
 
     /// <summary>The city's water, for other scenes' seas and canals.</summary>
-    internal static Material Water(Vector2 tiling) => WorldArt.Textured(WaterTex, tiling);
+    internal static Material Water(Vector2 tiling) => World.Textured(WaterTex, tiling);
 
     /// <summary>The city's asphalt and lane markings.</summary>
-    internal static Material Road(Vector2 tiling) => WorldArt.Textured(RoadTex, tiling);
+    internal static Material Road(Vector2 tiling) => World.Textured(RoadTex, tiling);
 
     static void BuildBuilding(BuildingInfo b, Transform parent)
     {
