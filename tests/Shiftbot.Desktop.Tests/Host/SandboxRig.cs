@@ -12,8 +12,9 @@ using Color = Raylib_cs.Color;
 namespace Shiftbot.Desktop.Tests.Host;
 
 /// <summary>
-/// The sandbox scene under the headless host (fixed frame time) with the desktop's frame drawer, drawn
-/// into a render texture of the test window's size and read back. Run it on the fixture's thread.
+/// A scene (the sandbox unless another is named) under the headless host (fixed frame time) with the
+/// desktop's frame drawer, drawn into a render texture of the test window's size and read back. Run it
+/// on the fixture's thread.
 /// </summary>
 internal sealed class SandboxRig : IDisposable
 {
@@ -24,7 +25,7 @@ internal sealed class SandboxRig : IDisposable
     Image _image;
     bool _hasImage;
 
-    public SandboxRig(IAdMediation? ads = null)
+    public SandboxRig(IAdMediation? ads = null, string scene = SandboxScene.Name)
     {
         Host = new HeadlessHost(new HeadlessHostOptions
         {
@@ -37,7 +38,7 @@ internal sealed class SandboxRig : IDisposable
             },
         });
         Screen.SetSize(Width, Height);
-        Host.LoadScene(SandboxScene.Name);
+        Host.LoadScene(scene);
         Drawer = new FrameDrawer();
         Ads = new AdOverlay();
         _target = Raylib.LoadRenderTexture(Width, Height);
@@ -49,7 +50,7 @@ internal sealed class SandboxRig : IDisposable
 
     public RenderTexture2D Target => _target;
 
-    public ECamera Camera => ECamera.main ?? throw new InvalidOperationException("the sandbox has no main camera");
+    public ECamera Camera => ECamera.main ?? throw new InvalidOperationException("the scene has no main camera");
 
     /// <summary>Steps the engine (the ad layout follows each frame, as in the desktop host).</summary>
     public void Step(int frames)
