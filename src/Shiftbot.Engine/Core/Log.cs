@@ -32,6 +32,8 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         if (level < MinimumLevel) return;
+        // Messages carry outside text (remote values, link ids, file names): one message is one line.
+        message = Escape(message);
         lock (Gate)
         {
             if (CaptureList.Count >= CaptureLimit) CaptureList.RemoveRange(0, CaptureLimit / 2);
@@ -58,6 +60,44 @@ public static class Log
             }
         }
     }
+
+    /// <summary>
+    /// The message with every control character (C0, DEL, C1 and the Unicode line and paragraph separators)
+    /// written as an escape, so no text can end a line or forge one. Returns the same string when there is none.
+    /// </summary>
+    public static string Escape(string? message)
+    {
+        if (message == null) return "";
+        int i = 0;
+        while (i < message.Length && !IsControl(message[i])) i++;
+        if (i == message.Length) return message;
+        var sb = new StringBuilder(message.Length + 16);
+        sb.Append(message, 0, i);
+        for (; i < message.Length; i++)
+        {
+            char c = message[i];
+            if (!IsControl(c)) { sb.Append(c); continue; }
+            switch (c)
+            {
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                default: sb.Append("\\u").Append(((int)c).ToString("x4")); break;
+            }
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>A secret (a token, a device id) as the log may show it: its first four characters and its length.</summary>
+    public static string Mask(string? secret)
+    {
+        if (string.IsNullOrEmpty(secret)) return "(empty)";
+        // A short secret would be shown whole by its first four characters.
+        var head = secret.Length > 8 ? secret[..4] : "";
+        return head + "… (" + secret.Length + " chars)";
+    }
+
+    static bool IsControl(char c) => c < ' ' || (c >= '\u007f' && c <= '\u009f') || c == '\u2028' || c == '\u2029';
 
     static string Prefix(LogLevel level) => level switch
     {

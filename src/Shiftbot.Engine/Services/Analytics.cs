@@ -77,7 +77,8 @@ public sealed class LocalAnalytics : IAnalytics
             w.WriteString("name", name ?? "");
             w.WriteString("value", value ?? "");
         });
-        Log.Info("analytics: user property " + name + " = " + value);
+        // The value may identify the installation (a push token): the log shows it masked, the file keeps it.
+        Log.Info("analytics: user property " + name + " = " + Log.Mask(value));
         Append(line);
     }
 

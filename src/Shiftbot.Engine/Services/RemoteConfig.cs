@@ -210,8 +210,11 @@ public abstract class RemoteConfigStore : IRemoteConfig
         Core.Log.Info("remote config: fetch still pending");
     }
 
-    /// <summary>Server values must be bools, texts or numbers, and of the type of the key's default when
-    /// one is registered. Answers the reason of the first offence, or null.</summary>
+    /// <summary>
+    /// Server values must be bools, texts or numbers, and of the type of the key's default when one is
+    /// registered. A value that breaks the rule is left out (its key reads as its default) with one log
+    /// line; the other keys are used. Answers the reason when the data as a whole is unusable, or null.
+    /// </summary>
     internal string? ConvertServerValues(JsonElement root, out Dictionary<string, ConfigEntry> values)
     {
         values = new Dictionary<string, ConfigEntry>(StringComparer.Ordinal);
@@ -219,21 +222,28 @@ public abstract class RemoteConfigStore : IRemoteConfig
         foreach (var p in root.EnumerateObject())
         {
             ConfigEntry e;
+            string? wrong = null;
             switch (p.Value.ValueKind)
             {
                 case JsonValueKind.True: e = new(ConfigKind.Bool, "true"); break;
                 case JsonValueKind.False: e = new(ConfigKind.Bool, "false"); break;
-                case JsonValueKind.String: e = new(ConfigKind.String, p.Value.GetString() ?? ""); break;
+                case JsonValueKind.String:
+                    e = default;
+                    try { e = new(ConfigKind.String, p.Value.GetString() ?? ""); }
+                    catch (InvalidOperationException) { wrong = "is a text that is not valid Unicode"; }
+                    break;
                 case JsonValueKind.Number:
                     e = p.Value.TryGetInt64(out var l)
                         ? new(ConfigKind.Long, l.ToString(CultureInfo.InvariantCulture))
                         : new(ConfigKind.Double, p.Value.GetRawText());
                     break;
                 default:
-                    return "value of \"" + p.Name + "\" is " + Article(p.Value.ValueKind) + ", expected a bool, text or number";
+                    e = default;
+                    wrong = "is " + Article(p.Value.ValueKind) + ", expected a bool, text or number";
+                    break;
             }
-            var wrong = CheckType(p.Name, e);
-            if (wrong != null) return wrong;
+            wrong ??= CheckType(p.Name, e);
+            if (wrong != null) { Skip(p.Name, wrong); continue; }
             values[p.Name] = e;
         }
         return null;
@@ -245,14 +255,17 @@ public abstract class RemoteConfigStore : IRemoteConfig
         values = new Dictionary<string, ConfigEntry>(StringComparer.Ordinal);
         foreach (var kv in server)
         {
-            if (!TryConvert(kv.Value, out var e))
-                return "value of \"" + kv.Key + "\" is " + (kv.Value?.GetType().Name ?? "null") + ", expected a bool, text or number";
-            var wrong = CheckType(kv.Key, e);
-            if (wrong != null) return wrong;
+            var wrong = TryConvert(kv.Value, out var e)
+                ? CheckType(kv.Key, e)
+                : "is " + (kv.Value?.GetType().Name ?? "null") + ", expected a bool, text or number";
+            if (wrong != null) { Skip(kv.Key, wrong); continue; }
             values[kv.Key] = e;
         }
         return null;
     }
+
+    static void Skip(string key, string wrong) =>
+        Core.Log.Warning("remote config: value of \"" + key + "\" " + wrong + "; the key keeps its default");
 
     string? CheckType(string key, ConfigEntry e)
     {
@@ -266,7 +279,7 @@ public abstract class RemoteConfigStore : IRemoteConfig
             ConfigKind.Long => e.Kind == ConfigKind.Long,
             _ => e.Kind is ConfigKind.Long or ConfigKind.Double,
         };
-        return ok ? null : "value of \"" + key + "\" is " + Name(e.Kind) + ", expected " + Name(d.Kind);
+        return ok ? null : "is " + Name(e.Kind) + ", expected " + Name(d.Kind);
     }
 
     static string Name(ConfigKind k) => k switch

@@ -12,7 +12,11 @@ public sealed class RemoteConfigTests : IDisposable
     static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
     readonly string _dir = Directory.CreateTempSubdirectory("shiftbot-rc-").FullName;
 
-    public RemoteConfigTests() => MainThread.Clear();
+    public RemoteConfigTests()
+    {
+        MainThread.Clear();
+        Log.ClearCapture();
+    }
 
     public void Dispose()
     {
@@ -75,17 +79,20 @@ public sealed class RemoteConfigTests : IDisposable
     public static TheoryData<string?, string> BadSources => new()
     {
         { null, "no remote config source" },
-        { "missing.json", "cannot read" },
+        { "missing.json", "no such file" },
         { "{ \"UpdateUI\": tru", "malformed JSON" },
         { "[1, 2]", "not a JSON object" },
         { "\"text\"", "not a JSON object" },
-        { "{ \"UpdateUI\": \"yes\" }", "value of \"UpdateUI\" is a text, expected a bool" },
-        { "{ \"user_cohort\": 7 }", "value of \"user_cohort\" is an integer, expected a text" },
-        { "{ \"retries\": 2.5 }", "value of \"retries\" is a number, expected an integer" },
-        { "{ \"anything\": { \"a\": 1 } }", "value of \"anything\" is an object" },
-        { "{ \"anything\": null }", "value of \"anything\" is null" },
+        { "/etc/passwd", "malformed JSON" },
+        { "/dev/zero", "a device, not a regular file" },
+        { "fifo", "a named pipe, not a regular file" },
+        { "folder", "a folder, not a file" },
+        { "huge", "larger than 1024 KiB" },
+        { "ftp://example.com/remote.json", "unsupported source" },
     };
 
+    /// <summary>Every source that cannot be used ends the fetch at once as a failure with a logged reason,
+    /// and the defaults stay: pipes and devices are never opened, big files never read whole.</summary>
     [Theory]
     [MemberData(nameof(BadSources))]
     public async Task A_bad_source_fails_the_fetch_with_a_logged_reason(string? content, string reason)
@@ -94,9 +101,14 @@ public sealed class RemoteConfigTests : IDisposable
         {
             null => null,
             "missing.json" => Path.Combine(_dir, "missing.json"),
+            "/etc/passwd" or "/dev/zero" => content,
+            "ftp://example.com/remote.json" => content,
+            "fifo" => Fifo(),
+            "folder" => _dir,
+            "huge" => File("{ \"user_cohort\": \"" + new string('x', LocalRemoteConfig.MaxBytes) + "\" }"),
             _ => File(content),
         };
-        var rc = new LocalRemoteConfig(new RemoteConfigOptions { Source = source });
+        var rc = new LocalRemoteConfig(new RemoteConfigOptions { Source = source, Timeout = TimeSpan.FromSeconds(2) });
         await rc.SetDefaultsAsync(Defaults());
         var fetch = rc.FetchAsync(TimeSpan.Zero);
         await Settle(fetch);
@@ -110,6 +122,45 @@ public sealed class RemoteConfigTests : IDisposable
         await rc.ActivateAsync();
         Assert.False(rc.GetValue("UpdateUI").BooleanValue);
         Assert.Equal("non_configured", rc.GetValue("user_cohort").StringValue);
+    }
+
+    string Fifo()
+    {
+        var path = Path.Combine(_dir, "pipe");
+        using var p = System.Diagnostics.Process.Start("mkfifo", path);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+        return path;
+    }
+
+    public static TheoryData<string, string, string> WrongTypedKeys => new()
+    {
+        { "\"UpdateUI\": \"yes\"", "UpdateUI", "is a text, expected a bool" },
+        { "\"user_cohort\": 7", "user_cohort", "is an integer, expected a text" },
+        { "\"user_cohort\": \"\\uD800\"", "user_cohort", "is a text that is not valid Unicode" },
+        { "\"retries\": 2.5", "retries", "is a number, expected an integer" },
+        { "\"IS_cooldown\": [30]", "IS_cooldown", "is an array" },
+        { "\"anything\": { \"a\": 1 }", "anything", "is an object" },
+        { "\"anything\": null", "anything", "is null" },
+    };
+
+    /// <summary>One bad value costs its own key only: it keeps its default with one log line, the rest is used.</summary>
+    [Theory]
+    [MemberData(nameof(WrongTypedKeys))]
+    public async Task A_wrong_typed_value_keeps_its_default_and_the_other_keys_are_used(string bad, string key, string reason)
+    {
+        var rc = new LocalRemoteConfig(new RemoteConfigOptions { Source = File("{ \"scale\": 2.5, " + bad + " }") });
+        await rc.SetDefaultsAsync(Defaults());
+        await rc.FetchAsync(TimeSpan.Zero).WaitAsync(Wait);
+        await rc.ActivateAsync();
+
+        Assert.Equal(RemoteFetchStatus.Success, rc.Info.LastFetchStatus);
+        Assert.Equal(2.5, rc.GetValue("scale").DoubleValue);
+        Assert.Equal(RemoteValueSource.Remote, rc.GetValue("scale").Source);
+        Assert.NotEqual(RemoteValueSource.Remote, rc.GetValue(key).Source);
+        Assert.Equal(1, Log.Count("remote config: value of \"" + key + "\" " + reason));
+        Assert.Equal("non_configured", rc.GetValue("user_cohort").StringValue);
+        Assert.False(rc.GetValue("UpdateUI").BooleanValue);
     }
 
     [Fact]
@@ -252,6 +303,89 @@ public sealed class RemoteConfigTests : IDisposable
         await Settle(rc.FetchAsync(TimeSpan.Zero));
         Assert.Equal(RemoteFetchStatus.Failure, rc.Info.LastFetchStatus);
         Assert.Contains("404", rc.Info.FailureMessage);
+        await serve.WaitAsync(Wait);
+    }
+
+    /// <summary>A hostile web source: a redirect to a file, an answer that never ends, one too big; and
+    /// credentials in the address never reach the log.</summary>
+    [Fact]
+    public async Task Hostile_http_sources_fail_with_a_reason_and_the_log_never_shows_credentials()
+    {
+        int port;
+        using (var probe = new TcpListener(IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        }
+        using var listener = new HttpListener();
+        listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+        listener.Start();
+        using var stop = new CancellationTokenSource();
+        var serve = Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                HttpListenerContext ctx;
+                try { ctx = await listener.GetContextAsync(); }
+                catch (Exception) { return; }
+                _ = Task.Run(async () =>
+                {
+                    try
+                    {
+                        switch (ctx.Request.Url!.AbsolutePath)
+                        {
+                            case "/redirect":
+                                ctx.Response.StatusCode = 302;
+                                ctx.Response.RedirectLocation = "file:///etc/passwd";
+                                break;
+                            case "/slow":
+                                ctx.Response.SendChunked = true;
+                                await ctx.Response.OutputStream.WriteAsync("{"u8.ToArray());
+                                await ctx.Response.OutputStream.FlushAsync();
+                                await Task.Delay(Timeout.Infinite, stop.Token);
+                                break;
+                            case "/big":
+                                ctx.Response.SendChunked = true;
+                                var block = new byte[64 * 1024];
+                                Array.Fill(block, (byte)' ');
+                                for (int i = 0; i < 40 && !stop.IsCancellationRequested; i++) await ctx.Response.OutputStream.WriteAsync(block);
+                                break;
+                            default:
+                                await ctx.Response.OutputStream.WriteAsync("""{ "UpdateUI": true }"""u8.ToArray());
+                                break;
+                        }
+                        ctx.Response.Close();
+                    }
+                    catch (Exception) { ctx.Response.Abort(); }
+                });
+            }
+        });
+
+        var options = new RemoteConfigOptions { Timeout = TimeSpan.FromSeconds(1) };
+        var rc = new LocalRemoteConfig(options);
+        await rc.SetDefaultsAsync(Defaults());
+        foreach (var (path, reason) in new[] { ("redirect", "answered with a redirect that is not followed"), ("slow", "timed out after 1 s"), ("big", "larger than 1024 KiB") })
+        {
+            options.Source = $"http://127.0.0.1:{port}/{path}";
+            var fetch = rc.FetchAsync(TimeSpan.Zero);
+            await Settle(fetch);
+            Assert.True(fetch.IsFaulted, path);
+            Assert.Equal(RemoteFetchStatus.Failure, rc.Info.LastFetchStatus);
+            Assert.True(rc.Info.FailureMessage.Contains(reason), rc.Info.FailureMessage);
+        }
+
+        options.Source = $"http://player:hunter2@127.0.0.1:{port}/config.json?key=s3cret#frag";
+        await rc.FetchAsync(TimeSpan.Zero).WaitAsync(Wait);
+        await rc.ActivateAsync();
+        Assert.True(rc.GetValue("UpdateUI").BooleanValue);
+        Assert.True(Log.Contains($"fetch from \"http://127.0.0.1:{port}/config.json?\u2026\""));
+        foreach (var e in Log.Captured())
+        {
+            Assert.DoesNotContain("hunter2", e.Message);
+            Assert.DoesNotContain("s3cret", e.Message);
+        }
+        stop.Cancel();
+        listener.Stop();
         await serve.WaitAsync(Wait);
     }
 
