@@ -17,6 +17,7 @@ public sealed class FakeRemoteConfig : RemoteConfigStore
     public DateTime Now { get; set; } = new(2025, 1, 1, 12, 0, 0, DateTimeKind.Local);
     public TimeSpan ThrottleDuration { get; set; } = TimeSpan.FromMinutes(1);
     public bool HoldFetches { get; set; }
+    public override string SourceDescription => "the test's server";
     public int FetchCount { get; private set; }
     public TimeSpan LastCacheExpiration { get; private set; }
 

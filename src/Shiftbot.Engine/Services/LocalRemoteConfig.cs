@@ -40,6 +40,15 @@ public sealed class LocalRemoteConfig : RemoteConfigStore
 
     public LocalRemoteConfig(RemoteConfigOptions? options = null) => _options = options ?? new RemoteConfigOptions();
 
+    public override string SourceDescription
+    {
+        get
+        {
+            var source = _options.Source?.Trim() ?? "";
+            return source.Length == 0 ? "no source" : "\"" + Shown(source) + "\"";
+        }
+    }
+
     public override Task FetchAsync(TimeSpan cacheExpiration)
     {
         var source = _options.Source?.Trim() ?? "";

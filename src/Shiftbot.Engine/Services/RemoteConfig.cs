@@ -93,6 +93,9 @@ public interface IRemoteConfig
     RemoteConfigValue GetValue(string key);
 
     RemoteFetchInfo Info { get; }
+
+    /// <summary>Where the values come from, as the log may show it (no credentials).</summary>
+    string SourceDescription { get; }
 }
 
 /// <summary>Defaults, fetched and active values and the fetch information, shared by the real service and the fake.</summary>
@@ -106,6 +109,8 @@ public abstract class RemoteConfigStore : IRemoteConfig
     RemoteFetchInfo _info = RemoteFetchInfo.Initial;
 
     public RemoteFetchInfo Info { get { lock (Gate) return _info; } }
+
+    public abstract string SourceDescription { get; }
 
     public Task SetDefaultsAsync(IDictionary<string, object> defaults)
     {

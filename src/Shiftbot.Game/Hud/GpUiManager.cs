@@ -4,6 +4,7 @@ using Shiftbot.Engine.Storage;
 using Shiftbot.Engine.UI;
 using Shiftbot.Game.Menu;
 using Shiftbot.Game.Profile;
+using Shiftbot.Game.Startup;
 
 namespace Shiftbot.Game.Hud;
 
@@ -417,6 +418,15 @@ public class GpUiManager : Behaviour
     {
         Sound?.SetGp(false);
         Show(dummyLoading, true);
+    }
+
+    /// <summary>The loading overlay, whose bar fills while <paramref name="scene"/> loads in the background.</summary>
+    public void LoadWithBar(string scene)
+    {
+        ShowLoading();
+        var loader = dummyLoading ? dummyLoading!.GetComponent<LoadingScreenAsyncScript>() : null;
+        if (loader) loader!.StartLoading(scene);
+        else SceneManager.LoadScene(scene);
     }
 
     public void UpdateEnemyBar(string enemiesKilledSoFar)

@@ -278,7 +278,7 @@ public partial class GamePlayManager
 
     void Reload()
     {
-        gpUiManager?.ShowLoading();
-        SceneManager.LoadScene(SceneName);
+        if (gpUiManager) gpUiManager!.LoadWithBar(SceneName);
+        else SceneManager.LoadScene(SceneName);
     }
 }

@@ -19,4 +19,8 @@ public static class StoreLinks
     public const string OtherTitle2 = "https://apps.shiftbot.example.org/store/harbour-rush";
     public const string OtherTitle3 = "https://apps.shiftbot.example.org/store/mech-arena";
     public const string OtherTitle4 = "https://apps.shiftbot.example.org/store/night-rider";
+
+    /// <summary>The store's details page of an app by its identifier (forced update). https, never a store-app scheme: the link layer refuses those.</summary>
+    public static string AppDetails(string identifier) =>
+        "https://apps.shiftbot.example.org/store/details?id=" + Uri.EscapeDataString(identifier ?? "");
 }

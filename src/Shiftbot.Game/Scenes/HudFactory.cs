@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Shiftbot.Engine.Audio;
 using Shiftbot.Engine.Core;
+using Shiftbot.Game.Startup;
+using Shiftbot.Game.Ads;
 using Shiftbot.Engine.UI;
 using Shiftbot.Game.Audio;
 using Shiftbot.Game.Hud;
@@ -106,6 +108,7 @@ public static class HudFactory
         root.SetActive(false);
         Ui.AddCanvas(root, HudSortingOrder);
         var ui = root.AddComponent<GpUiManager>();
+        root.AddComponent<AdFreePlay>();
         ui.timeDecreaseAmount = 1f / MissionTuning.MissionSeconds;
         ui.staminaDecreaseAmount = 1f / MissionTuning.FlightSeconds;
         ui.staminaIncreaseAmount = 1f / MissionTuning.StaminaRefillSeconds;
@@ -337,6 +340,7 @@ public static class HudFactory
     {
         var d = MissionDialogue(parent, "LevelCompleteDialogue", new Vector2(640, 420), "MISSION COMPLETE", Palette.Green);
         var handler = d.Root.AddComponent<LevelEndHandler>();
+        d.Root.AddComponent<MrecBottomLeftHandler>();
 
         string award = "+" + GpUiManager.CoinsPerMission.ToString(CultureInfo.InvariantCulture);
         ui.coinField = RewardPanel(d.Body, "CoinField", award, "REWARD");
@@ -361,6 +365,7 @@ public static class HudFactory
     {
         var d = MissionDialogue(parent, "LevelFailDialogue", new Vector2(640, 420), "MISSION FAILED", Palette.Red);
         var handler = d.Root.AddComponent<LevelEndHandler>();
+        d.Root.AddComponent<MrecBottomRightHandler>();
 
         // One stamp per reason of failure, in reason order: 0 the timer, 1 the robot's health.
         ui.reasonsOfLevelFail.Add(Stamp(d.Body, "ReasonTimeUp", "TIME'S UP"));
@@ -381,8 +386,8 @@ public static class HudFactory
     {
         var go = Ui.Page(parent, "LoadingOverlay", top: Color.FromHex(0x14223A)).gameObject;
         Ui.Label(go.transform, "LoadingText", At.Center(0, -20, 600, 60), text: "LOADING", style: TextStyles.Headline);
-        var track = Ui.Panel(go.transform, "LoadingTrack", At.Center(0, 40, 320, 10), style: PanelStyle.Track.Rounded(5f));
-        Ui.Panel(track.transform, "LoadingFill", At.TopLeft(0, 0, 320, 10), style: new PanelStyle(Palette.Cyan, 5f));
+        var fill = Ui.Meter(go.transform, "LoadingFill", At.Center(0, 40, 320, 10), Palette.Cyan, value: 0f);
+        go.AddComponent<LoadingScreenAsyncScript>().fillImage = fill;
         go.SetActive(false);
         return go;
     }

@@ -4,6 +4,7 @@ using Shiftbot.Engine.Audio;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Rendering;
 using Shiftbot.Engine.Services;
+using Shiftbot.Game.Ads;
 using Shiftbot.Engine.UI;
 using Shiftbot.Game.Audio;
 using Shiftbot.Game.Kits.Cameras;
@@ -188,6 +189,12 @@ public static class SandboxScene
         {
             "AdInterstitial" => () =>
             {
+                // Like every interstitial of the game, the developer button asks the ad policy first.
+                if (!QP_QuietObject.CanShowInterNow())
+                {
+                    status.text = "Interstitial refused by the ad policy: " + (QP_QuietObject.instance is { } p && p ? p.LastDecision.Reason : "no policy object");
+                    return;
+                }
                 status.text = "Interstitial requested";
                 Ads().ShowInterstitial(InterPlacement, shown => status.text = shown ? "Interstitial closed" : "Interstitial not shown (not loaded yet?)");
             },

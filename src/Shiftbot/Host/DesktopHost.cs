@@ -95,6 +95,7 @@ public sealed class DesktopHost
             GameScenes.RegisterAll();
 
             _drawer = new FrameDrawer();
+            _drawer.Overlay.AdPolicy = AdPolicyRead.Current;
             _input = new RaylibInput(_drawer.IsOverUi);
             EngineLoop.LoadSceneNow(AppStartup.StartScene(_options));
 

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Shiftbot.Desktop.Host;
 using Shiftbot.Engine.Services;
+using Shiftbot.Game.Ads;
 
 namespace Shiftbot.Desktop.Tests.Host;
 
@@ -25,9 +26,11 @@ public sealed class DevOverlayTests
         _fixture.Run(() =>
         {
             using var rig = new SandboxRig();
+            // The scene's remote configuration holder registers the defaults and fetches; the server gives one key.
             var remote = (FakeRemoteConfig)GameServices.Current.RemoteConfig;
-            remote.SetDefaultsAsync(new Dictionary<string, object> { ["IS_cooldown"] = "5", ["use_force_update"] = false }).Wait();
+            remote.ServerValues["IS_cooldown"] = "5";
             var overlay = rig.Drawer.Overlay;
+            Assert.True(rig.Host.RunUntil(() => ExampleRemoteConfigABtests._instance is { } h && h.UsedSummary.Length > 0, 5f));
             rig.Step(5);
             rig.Draw();
             Assert.Equal(0, overlay.LineCount); // hidden until F3
@@ -43,7 +46,7 @@ public sealed class DevOverlayTests
             Assert.Matches(@"^allocated \d+ B/frame$", lines[2]);
             Assert.Contains("ad policy: no policy yet", lines);
             Assert.Contains("attribution level 0", lines);
-            Assert.Contains("  IS_cooldown = 5  [default]", lines);
+            Assert.Contains("  IS_cooldown = 5  [remote]", lines);
             Assert.Contains("  use_force_update = false  [default]", lines);
 
             // the panel darkens the top-left corner over the sandbox's sky

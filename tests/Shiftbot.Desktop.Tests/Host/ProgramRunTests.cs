@@ -109,6 +109,58 @@ public sealed class ProgramRunTests : IDisposable
         GameRandom.Seed(12345);
     }
 
+    static string Repo([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", ".."));
+
+    /// <summary>
+    /// A full start from the splash with the sample remote document: the push token reaches the analytics
+    /// file and the settings store, and never the log, in the clear or otherwise whole.
+    /// </summary>
+    [Fact]
+    public void A_full_start_publishes_the_push_token_without_ever_logging_it()
+    {
+        var sample = Path.Combine(Repo(), "config", "remote.example.json");
+        var (code, stdout, err) = RunProgram(_ => { }, "--headless", "--frames", "1500", "--data-dir", _dir, "--remote-config", sample);
+        Assert.True(code == 0, "exit " + code + ": " + err);
+        string token;
+        using (var store = Engine.Storage.SettingsStore.Open(_dir)) token = store.GetString(Engine.Services.LocalPushMessaging.TokenKey);
+        Assert.True(token.Length > 20, "no token stored");
+        var log = File.ReadAllText(Path.Combine(_dir, AppStartup.LogFileName));
+        Assert.Contains("remote config used: source ", log);
+        Assert.Contains("analytics: user property installation_id = " + token[..4] + "\u2026", log);
+        Assert.DoesNotContain(token, log);
+        Assert.DoesNotContain(token, stdout + err);
+        var analytics = File.ReadAllText(Path.Combine(_dir, Engine.Services.LocalAnalytics.FileName));
+        Assert.Contains("\"name\":\"installation_id\",\"value\":\"" + token + "\"", analytics);
+    }
+
+    public static TheoryData<string> HostileSources => new() { "malformed", "/etc/passwd", "fifo", "/dev/zero", "http://127.0.0.1:9/remote.json" };
+
+    /// <summary>Whatever the remote source is, the game starts the same, and one line says what it uses instead.</summary>
+    [Theory]
+    [MemberData(nameof(HostileSources))]
+    public void A_hostile_remote_source_starts_cleanly_with_one_line_saying_why(string source)
+    {
+        if (source == "malformed")
+        {
+            source = Path.Combine(_dir, "broken.json");
+            File.WriteAllText(source, "{ \"UpdateUI\": tru");
+        }
+        else if (source == "fifo")
+        {
+            source = Path.Combine(_dir, "pipe");
+            using var mk = Process.Start("mkfifo", source);
+            mk.WaitForExit();
+        }
+        var (code, _, err) = RunProgram(_ => { }, "--headless", "--frames", "1500", "--data-dir", _dir, "--remote-config", source);
+        Assert.True(code == 0, "exit " + code + ": " + err);
+        var log = File.ReadAllLines(Path.Combine(_dir, AppStartup.LogFileName));
+        var used = Assert.Single(log, l => l.Contains("remote config used: source "));
+        Assert.Contains("fetch failed (error: ", used);
+        Assert.Contains("; built-in: UpdateUI, ", used);
+        Assert.Contains(log, l => l.Contains("stopped after 1500 frames"));
+    }
+
     static (int Code, string Out, string Err) RunProgram(Action<ProcessStartInfo> env, params string[] args)
     {
         var dll = typeof(Program).Assembly.Location;

@@ -46,11 +46,15 @@ public sealed class RoundTripTests
         host.Step();
     }
 
-    /// <summary>A reload asked for by a button is applied at the next frame; the director acts on creation.</summary>
+    /// <summary>
+    /// A reload asked for by a button is applied within a few frames (a mission's Next and Restart load behind
+    /// the loading bar); the director acts on creation.
+    /// </summary>
     static void Reloaded(HeadlessHost host, GamePlayRefs before)
     {
-        host.Step(2);
+        for (int i = 0; i < 10 && ReferenceEquals(before, Scene); i++) host.Step();
         Assert.NotSame(before, Scene);
+        host.Step(2);
     }
 
     /// <summary>Picks the shown robot and rolls out: the first visit walks through the free robot's purchase first.</summary>

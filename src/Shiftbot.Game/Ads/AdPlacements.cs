@@ -1,0 +1,119 @@
+using Shiftbot.Engine.Core;
+using Shiftbot.Engine.Services;
+
+namespace Shiftbot.Game.Ads;
+
+/// <summary>The placement text of banners and medium rectangles.</summary>
+public static class AdPlacement
+{
+    public const string Default = "default";
+
+    internal static IAdMediation Ads => GameServices.Current.Ads;
+}
+
+/// <summary>An interstitial through the policy, shortly after its panel opens, unless the A/B switch hands interstitials to the screens themselves.</summary>
+public class InterstitialHandler : Behaviour
+{
+    public const float Delay = 0.05f;
+
+    protected override void OnEnable() => Invoke(nameof(LaunchInter), Delay);
+
+    public void LaunchInter()
+    {
+        var config = ExampleRemoteConfigABtests._instance;
+        if (config && config!.UseNewInter) return;
+        var entry = InterBehaviour.Instance;
+        if (entry) entry!.ShowInterstitial();
+    }
+}
+
+/// <summary>An interstitial through the policy the moment its panel opens.</summary>
+public class StaticInterstitialHandler : Behaviour
+{
+    protected override void OnEnable()
+    {
+        Log.Info("ads before: " + false);
+        LaunchInter();
+    }
+
+    public void LaunchInter()
+    {
+        var entry = InterBehaviour.Instance;
+        if (entry) entry!.ShowStaticInterstitial();
+    }
+}
+
+/// <summary>A top banner while its screen shows.</summary>
+public class BannerTopHandler : Behaviour
+{
+    protected override void OnEnable() => AdPlacement.Ads.ShowTopBanner(AdPlacement.Default);
+    protected override void OnDisable() => AdPlacement.Ads.HideBanner();
+}
+
+/// <summary>A bottom banner while its screen shows.</summary>
+public class BannerBottomHandler : Behaviour
+{
+    protected override void OnEnable() => AdPlacement.Ads.ShowBottomBanner(AdPlacement.Default);
+    protected override void OnDisable() => AdPlacement.Ads.HideBanner();
+}
+
+/// <summary>Moves the banner to the top while its screen shows, and back to the bottom after.</summary>
+public class BannerTopReCallHandler : Behaviour
+{
+    protected override void OnEnable()
+    {
+        AdPlacement.Ads.HideBanner();
+        AdPlacement.Ads.ShowTopBanner(AdPlacement.Default);
+    }
+
+    protected override void OnDisable()
+    {
+        AdPlacement.Ads.HideBanner();
+        AdPlacement.Ads.ShowBottomBanner(AdPlacement.Default);
+    }
+}
+
+/// <summary>A medium rectangle at the left while its panel shows; the top banner after.</summary>
+public class MrecBottomLeftHandler : Behaviour
+{
+    protected override void OnEnable() => AdPlacement.Ads.ShowMrec(MrecSide.Left, AdPlacement.Default);
+
+    protected override void OnDisable()
+    {
+        AdPlacement.Ads.HideMrec();
+        AdPlacement.Ads.ShowTopBanner(AdPlacement.Default);
+    }
+}
+
+/// <summary>A medium rectangle at the right while its panel shows; the top banner after, except in the stunt gameplay scene.</summary>
+public class MrecBottomRightHandler : Behaviour
+{
+    public const string StuntGameplayScene = "GamePlayFlyingCF";
+
+    protected override void OnEnable() => AdPlacement.Ads.ShowMrec(MrecSide.Right, AdPlacement.Default);
+
+    protected override void OnDisable()
+    {
+        AdPlacement.Ads.HideMrec();
+        if (SceneManager.GetActiveScene().name != StuntGameplayScene) AdPlacement.Ads.ShowTopBanner(AdPlacement.Default);
+    }
+}
+
+/// <summary>Opens the ad layer's mediation debugger, for a control set up on a scene object.</summary>
+public class MediationDebug : Behaviour
+{
+    public void Show() => AdPlacement.Ads.ShowMediationDebugger();
+}
+
+/// <summary>
+/// Live play carries no ads: while its object is active no banner or medium rectangle shows, whatever
+/// an earlier screen left on. Put it on the in-play HUD.
+/// </summary>
+public class AdFreePlay : Behaviour
+{
+    protected override void OnEnable()
+    {
+        AdPlacement.Ads.HideBanner();
+        AdPlacement.Ads.HideMrec();
+    }
+}
