@@ -25,7 +25,9 @@ public sealed class FakeRemoteConfig : RemoteConfigStore
     {
         FetchCount++;
         LastCacheExpiration = cacheExpiration;
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        // Continuations run where the fetch ends (they only post to the main-thread queue), so a test's
+        // frames see the outcome at the next drain, not whenever a pool thread gets to it.
+        var done = new TaskCompletionSource();
         done.Task.ContinueWith(t => _ = t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
         if (HoldFetches) _held.Add((done, cacheExpiration));
         else Finish(done);
