@@ -133,12 +133,23 @@ public sealed class DesktopHost
             _drawer!.Draw(_ads, last ? shot : null);
             FrameStatistics.EndDraw(_drawer.LastDrawCalls, _drawer.LastInstances);
             FrameStatistics.EndFrame();
+            if (frames == 1) LogFirstFrame();
             captured |= last && shot != null;
             pacer.Wait();
         }
         // Closed some other way: the scene has not changed since it was last drawn, so draw it again to keep it.
         if (shot != null && !captured) _drawer!.Draw(_ads, shot);
         return frames;
+    }
+
+    /// <summary>Launch to the first drawn frame, from the process's own start time (cold start is measured by it).</summary>
+    static void LogFirstFrame()
+    {
+        double ms;
+        try { ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return; }
+        Log.Info("first frame drawn " + ms.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " ms after launch (scene " +
+                 SceneManager.GetActiveScene().name + ")");
     }
 
     void Frame(float dt)

@@ -28,6 +28,7 @@ internal sealed class SceneDrawer : IDisposable
     // Per collected item, filled before the 3D pass so the submit loop reads no material again.
     int[] _textureIds = new int[256];
     Vector2[] _offsets = new Vector2[256];
+    int[] _tilesX = new int[256], _tilesY = new int[256];
     RColor[] _colors = new RColor[256];
     bool[] _unlitItems = new bool[256];
     DParticle[] _particles = new DParticle[256];
@@ -153,6 +154,8 @@ internal sealed class SceneDrawer : IDisposable
             int size = Math.Max(items.Length, _textureIds.Length * 2);
             Array.Resize(ref _textureIds, size);
             Array.Resize(ref _offsets, size);
+            Array.Resize(ref _tilesX, size);
+            Array.Resize(ref _tilesY, size);
             Array.Resize(ref _colors, size);
             Array.Resize(ref _unlitItems, size);
         }
@@ -166,10 +169,13 @@ internal sealed class SceneDrawer : IDisposable
             {
                 _textureIds[i] = 0;
                 _offsets[i] = Vector2.Zero;
+                _tilesX[i] = _tilesY[i] = 1;
                 continue;
             }
             _offsets[i] = offset;
-            _textureIds[i] = unlit ? 0 : _textures.LitTexture(_renderer, m.mainTexture, tx, ty);
+            _tilesX[i] = tx;
+            _tilesY[i] = ty;
+            _textureIds[i] = unlit ? 0 : _textures.LitTexture(_renderer, m.mainTexture);
         }
     }
 
@@ -180,9 +186,8 @@ internal sealed class SceneDrawer : IDisposable
         var m = item.material;
         var mesh = item.mesh;
         Texture2D texture = _unlit.White;
-        if (TextureCache.Tiling(m.mainTexture, m.mainTextureScale, m.mainTextureOffset, out int tx, out int ty, out _))
-            _textures.UnlitTexture(_renderer, m.mainTexture, tx, ty, out texture);
-        _unlit.Draw(_renderer, mesh, item.world, UnlitColor(m), texture, _offsets[index]);
+        if (m.mainTexture.IsValid) _textures.UnlitTexture(_renderer, m.mainTexture, out texture);
+        _unlit.Draw(_renderer, mesh, item.world, UnlitColor(m), texture, _offsets[index], new Vector2(_tilesX[index], _tilesY[index]));
     }
 
     /// <summary>

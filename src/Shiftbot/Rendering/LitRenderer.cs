@@ -60,6 +60,10 @@ public sealed unsafe class LitRenderer : IDisposable
     private readonly Uniforms _instancedUniforms;
     private readonly Uniforms _singleUniforms;
     private readonly int _texOffsetLoc;
+    private readonly int _texTilingLoc;
+
+    /// <summary>Most repeats of a texture across a mesh, in each direction.</summary>
+    public const int MaxTiles = 256;
 
     // Indexed by BatchKey; created on first use and kept, so a steady frame reuses them.
     private Batch?[] _batches;
@@ -113,6 +117,7 @@ public sealed unsafe class LitRenderer : IDisposable
         _singleShader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_singleShader, "matNormal");
         _singleShader.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(_singleShader, "viewPos");
         _texOffsetLoc = Raylib.GetShaderLocation(_singleShader, "texOffset");
+        _texTilingLoc = Raylib.GetShaderLocation(_singleShader, "texTiling");
 
         _instancedUniforms = new Uniforms(_instancedShader);
         _singleUniforms = new Uniforms(_singleShader);
@@ -276,7 +281,10 @@ public sealed unsafe class LitRenderer : IDisposable
     /// Queues one object. <paramref name="world"/> is a System.Numerics world matrix (row vectors,
     /// translation in M41..M43) applied to the unit mesh. An alpha below 255 draws it translucent.
     /// </summary>
-    public void Submit(PrimitiveMesh mesh, in Matrix4x4 world, Color color, int textureId = 0, Vector2 textureOffset = default)
+    /// <paramref name="tilesX"/> and <paramref name="tilesY"/> repeat the texture across the mesh (1 to
+    /// <see cref="MaxTiles"/>); <paramref name="textureOffset"/> shifts it, in repeats.
+    public void Submit(PrimitiveMesh mesh, in Matrix4x4 world, Color color, int textureId = 0, Vector2 textureOffset = default,
+        int tilesX = 1, int tilesY = 1)
     {
         if (!_inFrame)
         {
@@ -348,7 +356,7 @@ public sealed unsafe class LitRenderer : IDisposable
         }
 
         batch.Depths[batch.Count] = depth;
-        batch.Items[batch.Count++] = PackInstance(world, color, textureOffset);
+        batch.Items[batch.Count++] = PackInstance(world, color, textureOffset, tilesX, tilesY);
     }
 
     /// <summary>Queues camera-facing particles for this pass; they are drawn at <see cref="End"/>, after all meshes.</summary>
@@ -449,11 +457,11 @@ public sealed unsafe class LitRenderer : IDisposable
     /// layout, with colour and texture offset in its spare bottom row.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static Matrix4x4 PackInstance(in Matrix4x4 world, Color color, Vector2 textureOffset)
+    internal static Matrix4x4 PackInstance(in Matrix4x4 world, Color color, Vector2 textureOffset, int tilesX = 1, int tilesY = 1)
     {
         var m = Matrix4x4.Transpose(world);
         m.M41 = (color.R << 16) | (color.G << 8) | color.B;
-        m.M42 = color.A;
+        m.M42 = color.A | ((Math.Clamp(tilesX, 1, MaxTiles) - 1) << 8) | ((Math.Clamp(tilesY, 1, MaxTiles) - 1) << 16);
         m.M43 = textureOffset.X;
         m.M44 = textureOffset.Y;
         return m;
@@ -612,8 +620,10 @@ public sealed unsafe class LitRenderer : IDisposable
     private void DrawSingle(Mesh mesh, Texture2D texture, Matrix4x4 packed)
     {
         int rgb = (int)packed.M41;
-        var color = new Color((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, (byte)packed.M42);
+        int alphaAndTiles = (int)packed.M42;
+        var color = new Color((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, (byte)alphaAndTiles);
         var offset = new Vector2(packed.M43, packed.M44);
+        var tiling = new Vector2(((alphaAndTiles >> 8) & 255) + 1, ((alphaAndTiles >> 16) & 255) + 1);
         packed.M41 = 0f;
         packed.M42 = 0f;
         packed.M43 = 0f;
@@ -622,6 +632,7 @@ public sealed unsafe class LitRenderer : IDisposable
         _singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         _singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         Raylib.SetShaderValue(_singleShader, _texOffsetLoc, offset, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_singleShader, _texTilingLoc, tiling, ShaderUniformDataType.Vec2);
         Raylib.DrawMesh(mesh, _singleMaterial, packed);
     }
 

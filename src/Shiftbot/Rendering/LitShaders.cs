@@ -7,7 +7,9 @@ internal static class LitShaders
     /// Instanced vertex stage. An affine world matrix always ends in the row (0, 0, 0, 1), so the
     /// renderer carries each instance's colour (RGB packed as a 24-bit integer, alpha 0..255) and
     /// texture offset in that row and the shader puts the row back. That gives a per-instance colour
-    /// without a second attribute buffer, which raylib's instanced draw cannot upload.
+    /// without a second attribute buffer, which raylib's instanced draw cannot upload. The alpha's
+    /// float also carries the texture's repeat count in x and y (1 to 256 each, 8 bits apiece above
+    /// the alpha's 8: 24 bits, exact in a float), so one small texture serves every tiling.
     /// </summary>
     public const string InstancedVertex = """
         #version 330
@@ -43,9 +45,11 @@ internal static class LitShaders
             fragNormal = cofactor * vertexNormal * handedness;
 
             uint rgb = uint(extra.x);
+            uint packedAlpha = uint(extra.y);
             fragColor = vec4(float((rgb >> 16u) & 255u), float((rgb >> 8u) & 255u),
-                             float(rgb & 255u), extra.y) / 255.0;
-            fragTexCoord = vertexTexCoord + extra.zw;
+                             float(rgb & 255u), float(packedAlpha & 255u)) / 255.0;
+            vec2 tiles = vec2(float((packedAlpha >> 8u) & 255u), float((packedAlpha >> 16u) & 255u)) + 1.0;
+            fragTexCoord = vertexTexCoord * tiles + extra.zw;
 
             vec4 world = model * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
@@ -65,6 +69,7 @@ internal static class LitShaders
         uniform mat4 matNormal;
         uniform vec4 colDiffuse;
         uniform vec2 texOffset;
+        uniform vec2 texTiling;
 
         out vec3 fragPosition;
         out vec2 fragTexCoord;
@@ -75,7 +80,7 @@ internal static class LitShaders
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = mat3(matNormal) * vertexNormal;
-            fragTexCoord = vertexTexCoord + texOffset;
+            fragTexCoord = vertexTexCoord * texTiling + texOffset;
             fragColor = colDiffuse;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
