@@ -106,10 +106,10 @@ public class MediationDebug : Behaviour
 }
 
 /// <summary>
-/// Live play carries no ads: while its object is active no banner or medium rectangle shows, whatever
-/// an earlier screen left on. Put it on the in-play HUD.
+/// No ads on this screen: while its object is active no banner or medium rectangle shows, whatever an
+/// earlier screen left on. For live play (the in-mission HUD) and for screens whose edges are all controls.
 /// </summary>
-public class AdFreePlay : Behaviour
+public class AdFreeScreen : Behaviour
 {
     protected override void OnEnable()
     {

@@ -108,7 +108,7 @@ public static class HudFactory
         root.SetActive(false);
         Ui.AddCanvas(root, HudSortingOrder);
         var ui = root.AddComponent<GpUiManager>();
-        root.AddComponent<AdFreePlay>();
+        root.AddComponent<AdFreeScreen>();
         ui.timeDecreaseAmount = 1f / MissionTuning.MissionSeconds;
         ui.staminaDecreaseAmount = 1f / MissionTuning.FlightSeconds;
         ui.staminaIncreaseAmount = 1f / MissionTuning.StaminaRefillSeconds;

@@ -35,6 +35,7 @@ public static class MainMenuBuilder
         root.SetActive(false);
         handler = root.AddComponent<MainMenuHandler>();
         handler.levelSelection = levelSelection;
+        root.AddComponent<BannerBottomHandler>();
 
         world = BuildShow(root.transform, options, out show);
         handler.dummyEnvironment = world;

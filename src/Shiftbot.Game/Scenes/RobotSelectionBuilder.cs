@@ -33,6 +33,9 @@ public static class RobotSelectionBuilder
         var root = new GameObject("RobotSelection");
         root.SetActive(false);
         handler = root.AddComponent<RobotSelectionHandler>();
+        // Its edges are all controls: no banner here; between missions the policy may show an interstitial.
+        root.AddComponent<AdFreeScreen>();
+        root.AddComponent<InterstitialHandler>();
         var h = handler;
         h.staminaDetails = RobotRoster.Column(r => r.Stamina);
         h.healthDetails = RobotRoster.Column(r => r.Health);

@@ -112,7 +112,7 @@ public sealed class PlacementAndPushTests : IDisposable
         Assert.False(Ads.MrecVisible);
         Assert.Equal(BannerSlot.Top, Ads.Banner);
 
-        var play = Panel<AdFreePlay>();
+        var play = Panel<AdFreeScreen>();
         play.SetActive(true);
         Assert.Equal(BannerSlot.None, Ads.Banner);
         Assert.All(Ads.Requests.Where(r => r.Kind is AdRequestKind.TopBanner or AdRequestKind.BottomBanner or AdRequestKind.MrecLeft or AdRequestKind.MrecRight),

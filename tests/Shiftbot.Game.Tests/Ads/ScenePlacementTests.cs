@@ -1,0 +1,85 @@
+using Shiftbot.Engine.Core;
+using Shiftbot.Engine.Hosting;
+using Shiftbot.Engine.Services;
+using Shiftbot.Game.Ads;
+using Shiftbot.Game.Scenes;
+
+namespace Shiftbot.Game.Tests.Ads;
+
+/// <summary>The placements where the player meets them in "GamePlay": menus, selection, live play, level end.</summary>
+[Collection("Statics")]
+public sealed class ScenePlacementTests : IDisposable
+{
+    static ScenePlacementTests()
+    {
+        _ = typeof(QP_QuietObject).Assembly;
+        AppStart.Rediscover();
+    }
+
+    readonly HeadlessHost _host;
+
+    public ScenePlacementTests()
+    {
+        _host = new HeadlessHost(new HeadlessHostOptions
+        {
+            RegisterScenes = GameScenes.RegisterAll,
+            OnAppStart = _ =>
+            {
+                // A policy that lets every interstitial through.
+                var remote = (FakeRemoteConfig)GameServices.Current.RemoteConfig;
+                remote.ServerValues["show_IS_at_level_X"] = "0";
+                remote.ServerValues["show_IS_every_Y"] = "0";
+                remote.ServerValues["IS_cooldown"] = "0";
+            },
+        });
+        _host.LoadScene(GameScenes.GamePlay);
+        Assert.True(_host.RunUntil(() => QP_QuietObject.instance is { } p && p.Initialised, 2f));
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    static FakeAdMediation Ads => (FakeAdMediation)GameServices.Current.Ads;
+    static GamePlayRefs Scene => GamePlayScene.Current!;
+
+    [Fact]
+    public void The_main_menu_carries_a_bottom_banner_and_robot_selection_an_interstitial_and_no_banner()
+    {
+        Assert.True(Scene.Menus.MainMenu.activeSelf);
+        Assert.Equal(BannerSlot.Bottom, Ads.Banner);
+
+        Assert.True(_host.PressButton("MainMenuPlayButton"));
+        _host.Step();
+        Assert.True(_host.PressButton("LevelCard0"));
+        _host.RunFor(0.2f);
+        Assert.True(Scene.Menus.RobotSelection.gameObject.activeSelf);
+        Assert.Equal(BannerSlot.None, Ads.Banner);
+        Assert.Equal(1, Ads.CountOf(AdRequestKind.Interstitial));
+        Assert.True(QP_QuietObject.instance!.LastDecision.Allowed);
+    }
+
+    [Fact]
+    public void Live_play_has_no_ads_and_the_level_end_dialogues_bring_their_medium_rectangles()
+    {
+        Ads.ShowTopBanner(AdPlacement.Default);
+        Ads.ShowMrec(MrecSide.Left, AdPlacement.Default);
+        Scene.Hud.Root.SetActive(true);
+        Assert.Equal(BannerSlot.None, Ads.Banner);
+        Assert.False(Ads.MrecVisible);
+
+        var complete = Scene.Hud.Ui.levelCompleteDialogue!;
+        complete.SetActive(true);
+        Assert.True(Ads.MrecVisible);
+        Assert.Equal(MrecSide.Left, Ads.MrecSide);
+        complete.SetActive(false);
+        Assert.False(Ads.MrecVisible);
+
+        var fail = Scene.Hud.Ui.levelFailDialogue!;
+        fail.SetActive(true);
+        Assert.Equal(MrecSide.Right, Ads.MrecSide);
+
+        // The scene goes (a reload): the dialogue's medium rectangle goes with it.
+        SceneManager.LoadScene(GameScenes.Sandbox);
+        _host.Step(2);
+        Assert.False(Ads.MrecVisible);
+    }
+}
