@@ -107,7 +107,7 @@ public sealed class LevelSelectionTests
         f.Host.Step(2);
 
         Assert.Equal(1, f.Ads.CountOf(Engine.Services.AdRequestKind.Rewarded));
-        Assert.Equal("default", f.Ads.Requests[^1].Placement);
+        Assert.Equal("default", f.Ads.Requests.Last(r => r.Kind == Engine.Services.AdRequestKind.Rewarded).Placement);
         Assert.Equal(6, f.Refs.LevelSelection.levelNo);
         Assert.Equal(watched, f.Shown("RobotSelection"));
         Assert.Equal(watched, GameConstants.isWatchVideoLevel);
