@@ -284,25 +284,11 @@ public static class CityFactory
             case BuildingKind.PumpIsland:
                 World.AddShape(go, PrimitiveMesh.Cube, size: new Vector3(w, h, d), paint: World.Paint(0xC9C6BE), center: new Vector3(0f, h * 0.5f, 0f));
                 break;
-            case BuildingKind.Hospital:
-                World.AddShape(go, PrimitiveMesh.Cube, size: new Vector3(w, h, d), paint: Facade(CivicTex, w, d, h, 8f, 13.2f, 0xF7F7F5), center: new Vector3(0f, h * 0.5f, 0f));
-                FlatRoof(go, w, d, h, 0xDADDE0);
-                break;
-            case BuildingKind.PoliceStation:
-                World.AddShape(go, PrimitiveMesh.Cube, size: new Vector3(w, h, d), paint: Facade(CivicTex, w, d, h, 8f, 13.2f, 0x3D6FD6), center: new Vector3(0f, h * 0.5f, 0f));
-                FlatRoof(go, w, d, h, 0x1F3F8A);
-                break;
-            case BuildingKind.Bank:
-                World.AddShape(go, PrimitiveMesh.Cube, size: new Vector3(w, h, d), paint: Facade(CivicTex, w, d, h, 8f, 13.2f, 0xE3CFA3), center: new Vector3(0f, h * 0.5f, 0f));
-                FlatRoof(go, w, d, h, 0xB49A6A);
-                break;
-            case BuildingKind.PetrolShop:
-                World.AddShape(go, PrimitiveMesh.Cube, size: new Vector3(w, h, d), paint: Facade(ShopTex, w, d, h, 7f, 4.5f, 0xF4F1EA), center: new Vector3(0f, h * 0.5f, 0f));
-                FlatRoof(go, w, d, h, 0xD63A2F);
+            case BuildingKind.Hospital or BuildingKind.PoliceStation or BuildingKind.Bank or BuildingKind.PetrolShop:
+                Civic(go, w, d, h, CivicLooks[b.kind]);
                 break;
             case BuildingKind.FireTower:
-                World.AddShape(go, PrimitiveMesh.Cube, size: new Vector3(w, h, d), paint: Facade(OfficeTex, w, d, h, 8f, 19.8f, 0xB8735A), center: new Vector3(0f, h * 0.5f, 0f));
-                FlatRoof(go, w, d, h, 0x55504C);
+                Civic(go, w, d, h, CivicLooks[b.kind]);
                 // the stair house and a water tank keep the roof readable from the street
                 World.Shape(go.transform, "StairHouse", PrimitiveMesh.Cube, at: new Vector3(w * 0.3f, h + 1.6f, -d * 0.3f), size: new Vector3(4f, 3.2f, 4f), paint: World.Paint(0x8E8A84));
                 World.Shape(go.transform, "WaterTank", PrimitiveMesh.Cylinder, at: new Vector3(-w * 0.3f, h + 2f, d * 0.3f), size: new Vector3(3.4f, 4f, 3.4f), paint: World.Paint(0x7B5B43));
@@ -323,6 +309,26 @@ public static class CityFactory
         float across = MathF.Max(1f, MathF.Round((w + d) * 0.5f / tileW));
         float up = MathF.Max(1f, MathF.Round(h / tileH));
         return World.Textured(tex, new Vector2(across, up), tint);
+    }
+
+    /// <summary>How a civic building looks: its facade, a window's bay and storey in metres, the wall tint and the roof.</summary>
+    readonly record struct CivicLook(RuntimeTexture Facade, float Bay, float Storey, uint Wall, uint Roof);
+
+    static readonly Dictionary<BuildingKind, CivicLook> CivicLooks = new()
+    {
+        [BuildingKind.Hospital] = new(CivicTex, 8f, 13.2f, Wall: 0xF7F7F5, Roof: 0xDADDE0),
+        [BuildingKind.PoliceStation] = new(CivicTex, 8f, 13.2f, Wall: 0x3D6FD6, Roof: 0x1F3F8A),
+        [BuildingKind.Bank] = new(CivicTex, 8f, 13.2f, Wall: 0xE3CFA3, Roof: 0xB49A6A),
+        [BuildingKind.PetrolShop] = new(ShopTex, 7f, 4.5f, Wall: 0xF4F1EA, Roof: 0xD63A2F),
+        [BuildingKind.FireTower] = new(OfficeTex, 8f, 19.8f, Wall: 0xB8735A, Roof: 0x55504C),
+    };
+
+    /// <summary>A civic building: one block of facade under a flat roof.</summary>
+    static void Civic(GameObject go, float w, float d, float h, CivicLook look)
+    {
+        World.AddShape(go, PrimitiveMesh.Cube, size: new Vector3(w, h, d), paint: Facade(look.Facade, w, d, h, look.Bay, look.Storey, look.Wall),
+            center: new Vector3(0f, h * 0.5f, 0f));
+        FlatRoof(go, w, d, h, look.Roof);
     }
 
     /// <summary>A slab that covers the facade texture on the top face and gives the roofline an edge.</summary>

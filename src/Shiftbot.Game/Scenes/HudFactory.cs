@@ -274,26 +274,27 @@ public static class HudFactory
         var at = At.MiddleRight(-40, -20, 180, 60);
 
         // Each pair shares one place; the form change shows the reverse button once it has finished.
-        robocar = Ui.Node(group.transform, "RobocarConversionButtons", At.Fill()).gameObject;
-        var bike = Ui.Button(robocar.transform, "ToBikeButton", at, caption: "BIKE", color: Palette.Violet, key: "C", input: HudInput.Transform);
-        bike.onClick.AddListener(ui.SwitchJetModePressed);
-        var bot = Ui.Button(robocar.transform, "ToRobotButton", at, caption: "ROBOT", color: Palette.Violet, key: "C", input: HudInput.Transform);
-        bot.onClick.AddListener(ui.SwitchRobotModePressed);
-        bot.gameObject.SetActive(false);
-        robocar.SetActive(false);
-
-        flying = Ui.Node(group.transform, "FlyingConversionButtons", At.Fill()).gameObject;
-        var up = Ui.Button(flying.transform, "TakeOffButton", at, caption: "TAKE OFF", color: Palette.Cyan, key: "T", input: HudInput.TakeOff);
-        up.onClick.AddListener(ui.FlyingCarPressed);
-        var down = Ui.Button(flying.transform, "LandButton", at, caption: "LAND", color: Palette.Cyan, key: "T", input: HudInput.TakeOff);
-        down.onClick.AddListener(ui.GroundCarActivePressed);
-        down.gameObject.SetActive(false);
-        flying.SetActive(false);
+        robocar = ConversionPair(group.transform, "RobocarConversionButtons", at, Palette.Violet, HudInput.Transform, "C",
+            ("ToBikeButton", "BIKE", ui.SwitchJetModePressed), ("ToRobotButton", "ROBOT", ui.SwitchRobotModePressed), out var bike, out var bot);
+        flying = ConversionPair(group.transform, "FlyingConversionButtons", at, Palette.Cyan, HudInput.TakeOff, "T",
+            ("TakeOffButton", "TAKE OFF", ui.FlyingCarPressed), ("LandButton", "LAND", ui.GroundCarActivePressed), out var up, out var down);
 
         toBike = bike.gameObject;
         toRobot = bot.gameObject;
         takeOff = up.gameObject;
         land = down.gameObject;
+    }
+
+    /// <summary>A hidden group of two buttons in one place on one key; the second starts hidden.</summary>
+    static GameObject ConversionPair(Transform parent, string name, At at, Color color, string input, string key,
+        (string Name, string Caption, Action Click) first, (string Name, string Caption, Action Click) second, out Button a, out Button b)
+    {
+        var group = Ui.Node(parent, name, At.Fill()).gameObject;
+        a = Ui.Button(group.transform, first.Name, at, caption: first.Caption, color: color, onClick: first.Click, key: key, input: input);
+        b = Ui.Button(group.transform, second.Name, at, caption: second.Caption, color: color, onClick: second.Click, key: key, input: input);
+        b.gameObject.SetActive(false);
+        group.SetActive(false);
+        return group;
     }
 
     // ================================================================== dialogues

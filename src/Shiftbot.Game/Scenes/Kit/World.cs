@@ -41,7 +41,7 @@ internal static class World
     /// <summary>A lit colour that also glows a little (emission).</summary>
     public static Material Emissive(uint rgb, uint emission) => Get(rgb, 1f, false, TextureHandle.None, Vector2.One, emission);
 
-    /// <summary>A texture made at run time, tiled and tinted. The same description registered twice is two textures.</summary>
+    /// <summary>A texture made at run time, tiled and tinted (equal descriptions share one texture).</summary>
     public static Material Textured(RuntimeTexture texture, Vector2 tiling, uint tint = 0xFFFFFF)
         => Get(tint, 1f, false, Textures.Register(texture), tiling, 0);
 
@@ -107,21 +107,19 @@ internal static class World
         return r;
     }
 
+    /// <summary>A box collider on <paramref name="go"/>; a trigger reports what enters instead of stopping it.</summary>
     public static BoxCollider BoxCollider(GameObject go, Vector3 center, Vector3 size, bool trigger = false)
     {
         var c = go.AddComponent<BoxCollider>();
-        c.center = center;
-        c.size = size;
-        c.isTrigger = trigger;
+        (c.center, c.size, c.isTrigger) = (center, size, trigger);
         return c;
     }
 
+    /// <summary>A sphere collider on <paramref name="go"/>.</summary>
     public static SphereCollider SphereCollider(GameObject go, Vector3 center, float radius, bool trigger = false)
     {
         var c = go.AddComponent<SphereCollider>();
-        c.center = center;
-        c.radius = radius;
-        c.isTrigger = trigger;
+        (c.center, c.radius, c.isTrigger) = (center, radius, trigger);
         return c;
     }
 
