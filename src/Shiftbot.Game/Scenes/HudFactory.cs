@@ -310,7 +310,7 @@ public static class HudFactory
     static ObjectiveDialogueHandler BuildObjectiveDialogue(Transform parent, GameObject topBar, GameObject pause)
     {
         var d = MissionDialogue(parent, "ObjectiveDialogue", new Vector2(640, 340), "OBJECTIVE", Palette.Cyan);
-        var text = Ui.Label(d.Body, "ObjectiveText", At.TopCenter(0, 80, 580, 150), text: "", style: TextStyles.Body with { Size = 24 });
+        var text = Ui.Label(d.Body, "ObjectiveText", At.TopCenter(0, 80, 580, 150), text: "", style: TextStyles.Lead);
         var handler = d.Root.AddComponent<ObjectiveDialogueHandler>();
         handler.objectiveTextField = text;
         handler.commoncontrols.Add(topBar);
@@ -379,7 +379,7 @@ public static class HudFactory
             key: "ENTER", input: HudInput.Confirm);
         restart.onClick.AddListener(handler.RestartClicked);
         Ui.Label(d.Body, "SkipHint", At.BottomCenter(0, -100, 400, 24), text: "Watch a video to skip this mission",
-            style: TextStyles.Caption.Centered with { Size = 14, Bold = false });
+            style: TextStyles.Caption.Centered.Regular);
         return handler;
     }
 
@@ -468,7 +468,7 @@ public static class HudFactory
     {
         var p = Ui.Panel(parent, name, At.TopCenter(0, 84, 300, 110), style: Meters).transform;
         Ui.Icon(p, "CoinIcon", At.MiddleLeft(28, 0, 64, 64), icon: "coin", color: Palette.Amber);
-        Ui.Label(p, "Amount", At.TopLeft(110, 14, 180, 56), text: amount, style: TextStyles.Figure.Left with { Size = 44 });
+        Ui.Label(p, "Amount", At.TopLeft(110, 14, 180, 56), text: amount, style: TextStyles.BigFigure);
         Ui.Label(p, "Caption", At.TopLeft(112, 68, 180, 24), text: caption, style: TextStyles.Caption);
         p.gameObject.SetActive(false);
         return p.gameObject;
@@ -478,7 +478,7 @@ public static class HudFactory
     {
         var frame = Ui.Outline(parent, name, At.TopCenter(0, 110, 420, 96), color: Palette.Red, lineWidth: 6f);
         frame.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 6f * Mathf.Deg2Rad);
-        Ui.Label(frame.transform, "StampText", At.Fill(), text: text, style: TextStyles.Title.In(Palette.Red) with { Size = 40 });
+        Ui.Label(frame.transform, "StampText", At.Fill(), text: text, style: TextStyles.Headline.In(Palette.Red));
         frame.gameObject.SetActive(false);
         return frame.gameObject;
     }

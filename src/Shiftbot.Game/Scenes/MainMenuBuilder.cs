@@ -47,7 +47,7 @@ public static class MainMenuBuilder
         Ui.Gradient(t, "MainMenuBand", At.TopLeft(0, 0, 520, 720), top: Palette.Ink.WithAlpha(0.86f), bottom: Palette.Ink.WithAlpha(0.55f),
             catchesPointer: true);
         Ui.Label(t, "MainMenuTitle", At.TopLeft(70, 96, 460, 100), text: "SHIFTBOT", style: TextStyles.Display);
-        Ui.Label(t, "MainMenuTagline", At.TopLeft(76, 190, 460, 32), text: "ROBOT  ·  BIKE  ·  JET", style: TextStyles.Label.In(Palette.Cyan) with { Size = 22 });
+        Ui.Label(t, "MainMenuTagline", At.TopLeft(76, 190, 460, 32), text: "ROBOT  ·  BIKE  ·  JET", style: TextStyles.Label.In(Palette.Cyan));
 
         var play = Ui.Button(t, "MainMenuPlayButton", At.TopLeft(70, 270, 340, 84), caption: "PLAY", color: Palette.Green, onClick: h.PlayButtonClicked, icon: "play");
         Ui.Button(t, "MainMenuSettingsButton", At.TopLeft(70, 372, 340, 64), caption: "SETTINGS", color: Palette.Steel, onClick: h.SettingsClicked, icon: "settings");
@@ -95,7 +95,7 @@ public static class MainMenuBuilder
         var links = d.Root.AddComponent<IngameLinkHandler>();
 
         var text = Ui.Label(d.Body, "AboutText", At.TopLeft(36, 80, 608, 150), text: "",
-            style: TextStyles.Body with { Size = 19, Align = TextAnchor.UpperLeft });
+            style: TextStyles.Body.TopLeft);
         text.richText = true;
         text.raycastTarget = true; // the links take clicks
         text.text =
@@ -106,7 +106,7 @@ public static class MainMenuBuilder
             "<link=\"apps.shiftbot.example.org/support\"><color=#35C8F5>Support</color></link>";
         text.gameObject.AddComponent<HyperlinksText>().textMessage = text;
 
-        Ui.Label(d.Body, "MoreGamesTitle", At.TopLeft(36, 244, 300, 30), text: "MORE GAMES", style: TextStyles.Caption with { Size = 18 });
+        Ui.Label(d.Body, "MoreGamesTitle", At.TopLeft(36, 244, 300, 30), text: "MORE GAMES", style: TextStyles.Caption);
         string[] names = { "SKY COURIER", "HARBOUR RUSH", "MECH ARENA", "NIGHT RIDER" };
         Action[] open = { links.Game1URL, links.Game2URL, links.Game3URL, links.Game4URL };
         for (int i = 0; i < names.Length; i++)
@@ -125,7 +125,7 @@ public static class MainMenuBuilder
         var d = Ui.Dialogue(parent, "RateUsDialogue", new Vector2(600, 340), title: "ENJOYING SHIFTBOT?", accent: Palette.Amber);
         var rate = d.Root.AddComponent<RateUsHandler>();
         Ui.Label(d.Body, "RateUsText", At.TopCenter(0, 84, 520, 80), text: "If the robot treats you well, a rating helps us build more missions.",
-            style: TextStyles.Body with { Size = 20 });
+            style: TextStyles.Body);
         Ui.Stars(d.Body, "RateUsStars", new Vector2(0, 176), count: 5, size: 34f);
         var now = Ui.Button(d.Body, "RateUsRateButton", At.BottomLeft(30, -30, 170, 58), caption: "RATE", color: Palette.Amber, icon: "star", onClick: () =>
         {
@@ -142,14 +142,14 @@ public static class MainMenuBuilder
     {
         var d = Ui.Dialogue(parent, "DailyAwardDialogue", new Vector2(520, 420), title: "DAILY REWARD", accent: Palette.Amber);
         var award = d.Root.AddComponent<DailyAwardHandler>();
-        Ui.Label(d.Body, "DailyAwardText", At.TopCenter(0, 80, 460, 40), text: "A day with Shiftbot! Here is your reward.", style: TextStyles.Body with { Size = 20 });
+        Ui.Label(d.Body, "DailyAwardText", At.TopCenter(0, 80, 460, 40), text: "A day with Shiftbot! Here is your reward.", style: TextStyles.Body);
         var scroll = Ui.Panel(d.Body, "DailyAwardScroll", At.TopCenter(0, 132, 300, 140), style: PanelStyle.Track with { CatchesPointer = true });
         Ui.Icon(scroll.transform, "DailyAwardCoin", At.MiddleLeft(36, 0, 76, 76), icon: "coin", color: Palette.Amber);
         Ui.Label(scroll.transform, "DailyAwardAmount", At.MiddleLeft(130, 0, 160, 80), text: "+" + DailyAwardHandler.Award.ToString(CultureInfo.InvariantCulture),
-            style: TextStyles.Figure.Left with { Size = 54 });
+            style: TextStyles.BigFigure);
         var stamp = Ui.Outline(d.Body, "DailyAwardStamp", At.TopCenter(130, 120, 150, 56), color: Palette.Red, lineWidth: 5f);
         stamp.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -12f * Mathf.Deg2Rad);
-        Ui.Label(stamp.transform, "DailyAwardStampText", At.Fill(), text: "24 H", style: TextStyles.Label.In(Palette.Red).Centered with { Size = 26 });
+        Ui.Label(stamp.transform, "DailyAwardStampText", At.Fill(), text: "24 H", style: TextStyles.Heading.In(Palette.Red).Centered);
         var claim = Ui.Button(d.Body, "DailyAwardClaimButton", At.BottomCenter(0, -30, 260, 66), caption: "CLAIM", color: Palette.Green, onClick: award.ClaimAwardClicked,
             icon: "check");
 

@@ -83,9 +83,9 @@ public static class MissionCardsBuilder
         var face = Ui.Image(border.transform, "LevelCardFace" + n, At.TopLeft(3, 3, CardW - 6, CardH - 6),
             color: bike ? Color.FromHex(0x1F4E79) : Color.FromHex(0x1D3B5C), corner: 14f).transform;
         Ui.Label(face, "Caption", At.TopCenter(0, 11, CardW, 22), text: "MISSION", style: TextStyles.Caption.Centered);
-        Ui.Label(face, "Number", At.Center(0, -7, CardW, 70), text: n, style: TextStyles.Title with { Size = 56 });
+        Ui.Label(face, "Number", At.Center(0, -7, CardW, 70), text: n, style: TextStyles.Number);
         Ui.Label(face, "Start", At.BottomCenter(0, -9, CardW, 20), text: bike ? "ON THE BIKE" : "AS THE ROBOT",
-            style: TextStyles.Caption.In(accent).Centered with { Size = 13 });
+            style: TextStyles.Small.In(accent).Centered);
 
         var hit = Ui.Image(cards, "LevelCard" + number, At.TopLeft(at.X, at.Y, CardW, CardH), color: Color.Clear, corner: 16f, catchesPointer: true);
         var card = hit.gameObject.AddComponent<Button>();
@@ -124,8 +124,8 @@ public static class MissionCardsBuilder
         b.colors = ButtonTints.Standard.ToColorBlock();
         b.onClick.AddListener(s.ContractsButtonUp);
         Ui.Icon(bg.transform, "Icon", At.TopCenter(0, 26, 52, 52), icon: "arrow-right", color: Palette.Ink);
-        Ui.Label(bg.transform, "Label", At.BottomCenter(0, -36, CardW, 28), text: "CONTRACTS", style: TextStyles.CardTitle.In(Palette.Ink) with { Size = 21 });
-        Ui.Label(bg.transform, "Hint", At.BottomCenter(0, -16, CardW, 18), text: "ROBOT BATTLES", style: TextStyles.Caption.In(Palette.Ink).Centered with { Size = 12 });
+        Ui.Label(bg.transform, "Label", At.BottomCenter(0, -36, CardW, 28), text: "CONTRACTS", style: TextStyles.CardTitle.In(Palette.Ink));
+        Ui.Label(bg.transform, "Hint", At.BottomCenter(0, -16, CardW, 18), text: "ROBOT BATTLES", style: TextStyles.Small.In(Palette.Ink).Centered);
         return b;
     }
 
@@ -141,15 +141,15 @@ public static class MissionCardsBuilder
         card.onClick.AddListener(() => s.LevelCardClicked(mission));
         Ui.Outline(t, "Ring", At.Fill(), color: Palette.Violet, lineWidth: 3f);
         Ui.Label(t, "Number", At.TopCenter(0, 18, w, 24), text: RobotSelectionDisplay.MissionTitle(c.Mission),
-            style: TextStyles.Caption.In(Palette.Violet).Centered with { Size = 16 });
+            style: TextStyles.Caption.In(Palette.Violet).Centered);
         Ui.Label(t, "Title", At.TopCenter(0, 56, w - 16, 64), text: c.Title, style: TextStyles.CardTitle);
         Ui.Icon(t, "Icon", At.Center(0, 4, 64, 64), icon: "star", color: Palette.Red);
         string waves = c.Waves.ToString(CultureInfo.InvariantCulture) + " WAVES";
         string enemies = c.MinEnemies.ToString(CultureInfo.InvariantCulture) + "–" + (c.MaxEnemies - 1).ToString(CultureInfo.InvariantCulture) + " ROBOTS EACH";
         string reward = "+" + GpUiManager.CoinsPerMission.ToString(CultureInfo.InvariantCulture) + " COINS";
-        Ui.Label(t, "Waves", At.BottomCenter(0, -72, w, 24), text: waves, style: TextStyles.Caption.In(Palette.Text).Centered with { Size = 17 });
-        Ui.Label(t, "Enemies", At.BottomCenter(0, -46, w, 22), text: enemies, style: TextStyles.Caption.Centered with { Size = 14 });
-        Ui.Label(t, "Reward", At.BottomCenter(0, -20, w, 22), text: reward, style: TextStyles.Caption.In(Palette.Amber).Centered with { Size = 14 });
+        Ui.Label(t, "Waves", At.BottomCenter(0, -72, w, 24), text: waves, style: TextStyles.Caption.In(Palette.Text).Centered);
+        Ui.Label(t, "Enemies", At.BottomCenter(0, -46, w, 22), text: enemies, style: TextStyles.Caption.Centered);
+        Ui.Label(t, "Reward", At.BottomCenter(0, -20, w, 22), text: reward, style: TextStyles.Caption.In(Palette.Amber).Centered);
         return card;
     }
 }

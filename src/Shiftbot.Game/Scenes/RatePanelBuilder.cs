@@ -43,7 +43,7 @@ public static class RatePanelBuilder
             accent: Palette.Amber);
         panel.Parent = d.Root;
         Ui.Label(d.Body, name + "Question", At.TopCenter(0, 74, 540, 40), text: tapToRate ? "Tap a star — that is all it takes." : "Pick the stars you think we earned.",
-            style: TextStyles.Body with { Size = 20 });
+            style: TextStyles.Body);
         var p = panel;
         Action<int> pick = tapToRate ? p.Rate2 : p.Rate;
         var stars = Ui.Stars(d.Body, name + "Stars", new Vector2(0, 130), count: 5, size: 60f, pick: pick);

@@ -67,7 +67,7 @@ public static class RobotSelectionBuilder
         h.energy = StatBar(stats, "Energy", "ENERGY", 224, Palette.Cyan);
         h.power = StatBar(stats, "Power", "POWER", 290, Palette.Orange);
         Ui.Icon(stats, "PriceIcon", At.TopLeft(28, 346, 34, 34), icon: "coin", color: Palette.Amber);
-        h.cost = Ui.Label(stats, "RobotCost", At.TopLeft(72, 340, 200, 46), text: "0", style: TextStyles.Figure.Left with { Size = 28 });
+        h.cost = Ui.Label(stats, "RobotCost", At.TopLeft(72, 340, 200, 46), text: "0", style: TextStyles.Figure.Left);
 
         var left = Ui.RoundButton(t, "RobotLeftArrow", At.MiddleLeft(470, 20, 84, 84), accent: Palette.Cyan, onClick: () => h.ArrowClicked(true), icon: "arrow-left");
         var right = Ui.RoundButton(t, "RobotRightArrow", At.MiddleRight(-60, 20, 84, 84), accent: Palette.Cyan, onClick: () => h.ArrowClicked(false), icon: "arrow-right");
@@ -77,7 +77,7 @@ public static class RobotSelectionBuilder
         var select = Ui.Button(t, "RobotSelectButton", At.BottomCenter(180, -44, 300, 80), caption: "PLAY", color: Palette.Green, onClick: h.SelectClicked, icon: "play");
         h.selectButton = select.gameObject;
         var owned = Ui.Panel(t, "RobotOwnedBadge", At.BottomCenter(180, -134, 170, 36), style: new PanelStyle(Palette.Green.WithAlpha(0.25f), 18f));
-        Ui.Label(owned.transform, "RobotOwnedText", At.Fill(), text: "OWNED", style: TextStyles.Caption.In(Palette.Green).Centered with { Size = 16 });
+        Ui.Label(owned.transform, "RobotOwnedText", At.Fill(), text: "OWNED", style: TextStyles.Caption.In(Palette.Green).Centered);
         h.selectedImage = owned.gameObject;
         var buy = Ui.Button(t, "RobotBuyButton", At.BottomCenter(180, -34, 375, 100), caption: "BUY", color: Palette.Amber, onClick: h.BuyClicked);
         Pulse(buy.gameObject);
@@ -85,7 +85,7 @@ public static class RobotSelectionBuilder
 
         var hint = Ui.Panel(t, "RobotTutorialHint", At.BottomCenter(180, -150, 520, 46), style: new PanelStyle(Palette.Amber.WithAlpha(0.9f), 23f));
         Ui.Label(hint.transform, "RobotTutorialHintText", At.Fill(), text: "First time here? Buy this robot — it is on us!",
-            style: TextStyles.Label.In(Palette.Ink).Centered with { Size = 18 });
+            style: TextStyles.Label.In(Palette.Ink).Centered);
         hint.gameObject.SetActive(false);
 
         // Buying.
@@ -110,7 +110,7 @@ public static class RobotSelectionBuilder
 
         var poor = Ui.Dialogue(t, "NotEnoughCoinsDialogue", new Vector2(560, 300), title: "NOT ENOUGH COINS", accent: Palette.Red);
         Ui.Label(poor.Body, "NotEnoughCoinsText", At.TopCenter(0, 84, 500, 70), text: "Win missions, claim the daily reward or watch a video for more coins.",
-            style: TextStyles.Body with { Size = 20 });
+            style: TextStyles.Body);
         var poorOk = Ui.Button(poor.Body, "NotEnoughOkButton", At.BottomLeft(40, -32, 220, 64), caption: "OK", color: Palette.Steel,
             onClick: () => h.OkButtonClicked(true), icon: "check");
         var poorVideo = CoinsForVideo(poor.Body, "NotEnoughWatchVideo", At.BottomRight(-40, -32, 220, 64), h, " VIDEO");

@@ -127,7 +127,7 @@ public static class SandboxScene
         Ui.Label(p, "PanelTitle", At.TopLeft(20, 14, 300, 36), text: "Sandbox", style: TextStyles.Heading.In(Palette.Text));
         Ui.Label(p, "PanelHint", At.TopLeft(20, 50, 300, 40),
             text: "Drag the view to look around. Everything here is drawn, played and routed by the engine.",
-            style: TextStyles.Caption with { Size = 13, Bold = false, Align = TextAnchor.UpperLeft });
+            style: TextStyles.Small.Regular.TopLeft);
 
         // The sound button plays the synthesiser's coin sound through an audio source.
         var sound = new GameObject(SoundSource).AddComponent<AudioSource>();
@@ -136,7 +136,7 @@ public static class SandboxScene
         sound.volume = 0.8f;
         Ui.Button(p, SoundButton, At.TopLeft(20, 100, 300, 48), caption: "Play sound", color: Palette.Blue, onClick: sound.Play, fontSize: 18);
 
-        Ui.Label(p, "FillTitle", At.TopLeft(20, 166, 200, 22), text: "Charge", style: TextStyles.Caption with { Bold = false });
+        Ui.Label(p, "FillTitle", At.TopLeft(20, 166, 200, 22), text: "Charge", style: TextStyles.Caption.Regular);
         var fillLabel = Ui.Label(p, FillLabel, At.TopLeft(220, 166, 100, 22), text: "", style: TextStyles.Caption.In(Palette.Text).Right);
         var bar = Ui.Meter(p, FillBar, At.TopLeft(20, 192, 300, 26), color: Palette.Green, value: 0f);
         bar.transform.parent!.gameObject.name = FillBarBack;
@@ -147,14 +147,14 @@ public static class SandboxScene
         dial.fillMethod = FillMethod.Radial360;
         dial.fillOrigin = (int)FillOrigin.RadialTop;
         Ui.Label(p, "DialHint", At.TopLeft(116, 236, 204, 80), text: "The bar and the dial fill as time goes by.",
-            style: TextStyles.Caption with { Size = 13, Bold = false });
+            style: TextStyles.Small.Regular);
 
         var driver = panel.gameObject.AddComponent<SandboxFill>();
         driver.bar = bar;
         driver.dial = dial;
         driver.label = fillLabel;
 
-        var speedLabel = Ui.Label(p, SpeedLabel, At.TopLeft(20, 332, 300, 22), text: "", style: TextStyles.Caption with { Bold = false });
+        var speedLabel = Ui.Label(p, SpeedLabel, At.TopLeft(20, 332, 300, 22), text: "", style: TextStyles.Caption.Regular);
         var slider = Ui.Slider(p, SpeedSlider, At.TopLeft(20, 360, 300, 36), fill: Palette.Blue, min: 0f, max: 360f, value: spinner.degreesPerSecond);
         void ShowSpeed(float v)
         {
@@ -171,7 +171,7 @@ public static class SandboxScene
         // Above the bottom banner and below the medium rectangles, so every hide button stays reachable.
         var strip = Ui.Panel(canvas.transform, AdPanel, At.BottomCenter(0, -102, 1232, 96), style: PanelLook with { CatchesPointer = true });
         var status = Ui.Label(strip.transform, AdStatus, At.TopLeft(16, 6, 1200, 24),
-            text: "Ads: the local test network (fill, countdowns and callbacks as a real one)", style: TextStyles.Caption with { Size = 13, Bold = false });
+            text: "Ads: the local test network (fill, countdowns and callbacks as a real one)", style: TextStyles.Small.Regular);
 
         const float width = 128f, gap = 7f;
         for (int i = 0; i < AdButtons.Count; i++)

@@ -56,6 +56,9 @@ internal readonly record struct TextStyle(int Size, Color Color, TextAnchor Alig
     public TextStyle Centered => this with { Align = TextAnchor.MiddleCenter };
     public TextStyle Right => this with { Align = TextAnchor.MiddleRight };
     public TextStyle Left => this with { Align = TextAnchor.MiddleLeft };
+    /// <summary>Flowing text from the top-left corner.</summary>
+    public TextStyle TopLeft => this with { Align = TextAnchor.UpperLeft };
+    public TextStyle Regular => this with { Bold = false };
     public TextStyle In(Color color) => this with { Color = color };
 }
 
@@ -66,14 +69,20 @@ internal static class TextStyles
     public static readonly TextStyle Display = new(84, Palette.Text);
     /// <summary>A full page's title.</summary>
     public static readonly TextStyle Title = new(46, Palette.Text, TextAnchor.MiddleCenter);
+    /// <summary>A card's big number.</summary>
+    public static readonly TextStyle Number = new(56, Palette.Text, TextAnchor.MiddleCenter);
+    /// <summary>A big amount: a reward's coins.</summary>
+    public static readonly TextStyle BigFigure = new(48, Palette.Amber);
     /// <summary>A screen's title over a 3D view, a robot's name.</summary>
     public static readonly TextStyle Headline = new(40, Palette.Text, TextAnchor.MiddleCenter);
     /// <summary>A dialogue's title on its strip.</summary>
     public static readonly TextStyle Heading = new(26, Palette.Ink);
     /// <summary>A card's title.</summary>
     public static readonly TextStyle CardTitle = new(22, Palette.Text, TextAnchor.MiddleCenter);
+    /// <summary>The message that matters most on screen: a mission's objective.</summary>
+    public static readonly TextStyle Lead = new(24, Palette.Text, TextAnchor.MiddleCenter, Bold: false);
     /// <summary>A dialogue's message.</summary>
-    public static readonly TextStyle Body = new(22, Palette.Text, TextAnchor.MiddleCenter, Bold: false);
+    public static readonly TextStyle Body = new(20, Palette.Text, TextAnchor.MiddleCenter, Bold: false);
     /// <summary>A line under a title.</summary>
     public static readonly TextStyle Subtitle = new(20, Palette.Muted, TextAnchor.MiddleCenter, Bold: false);
     /// <summary>A field's name beside its control; a tag line.</summary>
@@ -82,6 +91,8 @@ internal static class TextStyles
     public static readonly TextStyle Figure = new(24, Palette.Amber, TextAnchor.MiddleRight);
     /// <summary>Small capitals over or beside a meter, a card's small print.</summary>
     public static readonly TextStyle Caption = new(15, Palette.Muted);
+    /// <summary>A tag in small capitals on a card; small print.</summary>
+    public static readonly TextStyle Small = new(13, Palette.Muted);
     /// <summary>Hints along the bottom of a screen.</summary>
     public static readonly TextStyle Hint = new(15, Palette.Muted, TextAnchor.MiddleCenter);
     /// <summary>The key on a key cap.</summary>
