@@ -79,9 +79,8 @@ public static class StuntScene
         StuntInput.BindDefaults();
         var sound = HudFactory.BuildSoundManager();
         sound.gameObject.AddComponent<StuntMusic>();
-        CityFactory.SetLook();
-        RenderSettings.fogStartDistance = 180f;
-        RenderSettings.fogEndDistance = 620f;
+        // The city's afternoon, the haze pushed out over the open sea.
+        (SceneLook.CityAfternoon with { FogStart = 180f, FogEnd = 620f }).Apply();
         CityFactory.Sun();
 
         bool numbered = !freeRide && GameConstantsZephyra.getChapterLevel() == 0;
@@ -289,12 +288,12 @@ public static class StuntScene
     {
         var bike = vehicles[StuntRoster.ClampVehicle(GameConstants.vehicle_no)];
         var skins = PrefabFactory.RobotSkinTextures();
-        var armour = new Material(Color.White, "StuntRobotSkin") { mainTexture = skins[PrefabFactory.CurrentSkin] };
+        var armour = World.Textured(skins[PrefabFactory.CurrentSkin], Vector2.One);
         var bikeSkin = World.Paint(StuntRoster.Vehicles[StuntRoster.ClampVehicle(GameConstants.vehicle_no)].Paint);
         var holder = World.Node(null, "FreeRideRobot");
         robotGo = PrefabFactory.Robot(holder.transform, PrefabFactory.CurrentSkin, armour, out _);
         robotGo.transform.position = new Vector3(0f, StuntLevels.DeckHeight + 0.1f, -6f);
-        var transformer = PrefabFactory.TransferRoboModel(robotGo.transform, armour, bikeSkin, 0x6FF3FF, out var anim, GameManagerBike.RobotToBikeClip, GameManagerBike.BikeToRobotClip);
+        var transformer = PrefabFactory.TransferRoboModel(robotGo.transform, armour, bikeSkin, RobotRoster.Robots[PrefabFactory.CurrentSkin].Glow, out var anim, GameManagerBike.RobotToBikeClip, GameManagerBike.BikeToRobotClip);
         var back = anim.GetClip(GameManagerBike.BikeToRobotClip)!;
         anim.clip = back;
         // the robot's controls come back when the change back is over
