@@ -19,6 +19,8 @@ public static class HudInput
     public const string TakeOff = "HudTakeOff";
     public const string Boost = "HudBoost";
     public const string Pause = "HudPause";
+    /// <summary>Skips a mission's opening (the same key as pause: the two are never offered together).</summary>
+    public const string Skip = "HudSkip";
     /// <summary>The default button of a dialogue (OK, Next, Resume...).</summary>
     public const string Confirm = InputBindings.Submit;
 
@@ -45,5 +47,8 @@ public static class HudInput
         InputBindings.Bind(Boost, GamepadButton.LeftTrigger);
         InputBindings.Bind(Pause, KeyCode.Escape);
         InputBindings.Bind(Pause, GamepadButton.Start);
+        InputBindings.Bind(Skip, KeyCode.Escape);
+        InputBindings.Bind(Skip, GamepadButton.B);
+        InputBindings.Bind(Skip, GamepadButton.Start);
     }
 }

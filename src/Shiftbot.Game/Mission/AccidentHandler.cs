@@ -1,11 +1,14 @@
+using System.Collections;
 using Shiftbot.Engine.Core;
+using Shiftbot.Game.Kits.Motion;
+using Shiftbot.Game.Menu;
 
 namespace Shiftbot.Game.Mission;
 
 /// <summary>
-/// The car accident opening: a fast car hits a slow one, then the injured person waits to be picked up.
-/// This class declares the notifications the mission controller listens to; the scripted sequence
-/// itself lands with the mission scripts.
+/// The car accident opening: the slow car pulls out, the fast car hits it, the crash goes off and the
+/// cutscene camera gives way to the wreck and the injured person waiting to be picked up. Runs each time
+/// its object is activated.
 /// </summary>
 [ResetOnAppStart]
 public class AccidentHandler : Behaviour
@@ -15,8 +18,39 @@ public class AccidentHandler : Behaviour
     /// <summary>The opening is over: the mission controller asks for the objective text again.</summary>
     public static event LevelObjective? ShowLevelObjective;
 
+    public GameObject? fastCar, slowCar, hitParticle, dyingPerson, damagedCar, cutSceneCam, dummySpot;
+    /// <summary>Seconds before the slow car starts.</summary>
+    public float timeDelay = 1f;
+    /// <summary>Seconds from the slow car's start to the impact.</summary>
+    public float timeOfHit = 3f;
+
     internal static void ResetStatics() => ShowLevelObjective = null;
 
-    /// <summary>Ends the opening: raises <see cref="ShowLevelObjective"/>.</summary>
-    internal static void RaiseShowLevelObjective() => ShowLevelObjective?.Invoke();
+    protected override void OnEnable() => StartCoroutine(startSlowCar());
+
+    IEnumerator startSlowCar()
+    {
+        SoundManager.instance?.SetCarEngineSound(true);
+        yield return new WaitForSeconds(timeDelay);
+        if (slowCar) slowCar!.GetComponent<WaypointMover>()?.StartMove();
+        yield return new WaitForSeconds(timeOfHit - 0.5f);
+        SoundManager.instance?.SetCarEngineSound(false);
+        SoundManager.instance?.PlayCarCrashSound();
+        yield return new WaitForSeconds(0.5f);
+        Show(hitParticle, true);
+        yield return new WaitForSeconds(1f);
+        Show(cutSceneCam, false);
+        Show(damagedCar, true);
+        Show(fastCar, false);
+        Show(slowCar, false);
+        Show(dyingPerson, true);
+        Show(hitParticle, false);
+        Show(dummySpot, true);
+        ShowLevelObjective?.Invoke();
+    }
+
+    static void Show(GameObject? go, bool on)
+    {
+        if (go) go!.SetActive(on);
+    }
 }

@@ -1,11 +1,13 @@
+using System.Collections;
 using Shiftbot.Engine.Core;
+using Shiftbot.Game.Kits.Motion;
+using Shiftbot.Game.Menu;
 
 namespace Shiftbot.Game.Mission;
 
 /// <summary>
-/// The broken-down ambulance opening: it stutters and stops, and the patient must be carried.
-/// This class declares the notifications the mission controller listens to; the scripted sequence
-/// itself lands with the mission scripts.
+/// The broken-down ambulance opening: it drives in, its engine coughs twice and dies, and the patient
+/// and the driver get out beside it.
 /// </summary>
 [ResetOnAppStart]
 public class AmbulanceHandler : Behaviour
@@ -15,8 +17,43 @@ public class AmbulanceHandler : Behaviour
     /// <summary>The opening is over: the mission controller asks for the objective text again.</summary>
     public static event LevelObjective? ShowLevelObjective;
 
+    public GameObject? patient, ambulanceDriver, cutSceneCam, pickingSpot;
+    /// <summary>The ambulance driving in; it is moving when the opening starts.</summary>
+    public WaypointMover? ambulance;
+    /// <summary>The parked ambulance left in its place.</summary>
+    public GameObject? dummyAmbulance;
+
+    public const float DriveIn = 5f;
+    public const float Stutter = 0.2f;
+    public const float StutterGap = 0.4f;
+    public const float AfterStop = 3f;
+
     internal static void ResetStatics() => ShowLevelObjective = null;
 
-    /// <summary>Ends the opening: raises <see cref="ShowLevelObjective"/>.</summary>
-    internal static void RaiseShowLevelObjective() => ShowLevelObjective?.Invoke();
+    protected override void Start() => StartCoroutine(StartAmbulanceScene());
+
+    IEnumerator StartAmbulanceScene()
+    {
+        yield return new WaitForSeconds(DriveIn);
+        SoundManager.instance?.SetIgnitionFailureSound(true);
+        if (ambulance) ambulance!.Pause(Stutter);
+        yield return new WaitForSeconds(StutterGap);
+        if (ambulance) ambulance!.Pause(Stutter);
+        yield return new WaitForSeconds(StutterGap);
+        if (ambulance) ambulance!.Stop();
+        SoundManager.instance?.SetIgnitionFailureSound(false);
+        yield return new WaitForSeconds(AfterStop);
+        Show(cutSceneCam, false);
+        Show(patient, true);
+        Show(ambulanceDriver, true);
+        Show(pickingSpot, true);
+        Show(dummyAmbulance, true);
+        if (ambulance) Show(ambulance!.gameObject, false);
+        ShowLevelObjective?.Invoke();
+    }
+
+    static void Show(GameObject? go, bool on)
+    {
+        if (go) go!.SetActive(on);
+    }
 }

@@ -1,11 +1,11 @@
+using System.Collections;
 using Shiftbot.Engine.Core;
 
 namespace Shiftbot.Game.Mission;
 
 /// <summary>
-/// The rooftop fire opening: the burning building, the fire engine and the ambulance.
-/// This class declares the notifications the mission controller listens to; the scripted sequence
-/// itself lands with the mission scripts.
+/// The rooftop fire opening: the cutscene camera watches the burning tower, then the fire crews'
+/// placeholder vehicles give way to the live ones and the person on the roof waits for the robot.
 /// </summary>
 [ResetOnAppStart]
 public class RoofTopFireHandler : Behaviour
@@ -15,8 +15,28 @@ public class RoofTopFireHandler : Behaviour
     /// <summary>The opening is over: the mission controller asks for the objective text again.</summary>
     public static event LevelObjective? ShowLevelObjective;
 
+    public GameObject? pickingPoint, cutSceneCam, dummyAmbulance, dummyFireCar, realAmbulance, realFireCar, characters;
+    public float delay = 6f;
+
     internal static void ResetStatics() => ShowLevelObjective = null;
 
-    /// <summary>Ends the opening: raises <see cref="ShowLevelObjective"/>.</summary>
-    internal static void RaiseShowLevelObjective() => ShowLevelObjective?.Invoke();
+    protected override void Start() => StartCoroutine(BuildingOnFire());
+
+    IEnumerator BuildingOnFire()
+    {
+        yield return new WaitForSeconds(delay);
+        Show(cutSceneCam, false);
+        Show(dummyAmbulance, false);
+        Show(dummyFireCar, false);
+        Show(characters, true);
+        Show(realAmbulance, true);
+        Show(realFireCar, true);
+        Show(pickingPoint, true);
+        ShowLevelObjective?.Invoke();
+    }
+
+    static void Show(GameObject? go, bool on)
+    {
+        if (go) go!.SetActive(on);
+    }
 }

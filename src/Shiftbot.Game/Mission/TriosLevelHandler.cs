@@ -1,12 +1,18 @@
+using System.Collections;
+using Shiftbot.Engine.Animation;
 using Shiftbot.Engine.Core;
+using Shiftbot.Engine.UI;
+using Shiftbot.Game.Kits.Motion;
+using Color = Shiftbot.Engine.Core.Color;
 
 namespace Shiftbot.Game.Mission;
 
 /// <summary>
-/// The three-person rescue: an opening at the police station, then a second person to carry once the
-/// first is safe, with the pick-up point moved behind a fade to black.
-/// This class declares the notifications the mission controller listens to; the scripted sequence
-/// itself lands with the mission scripts.
+/// The three-person rescue: kidnappers shoot at two civilians and run; the first civilian is carried to
+/// safety, then a fade to black brings in the second civilian and the kidnappers, and the pick-up point
+/// moves to the second civilian while the screen is fully black, so it never jumps in sight.
+/// <see cref="ShowCriminals"/> and <see cref="ShowPickingPosition"/> are reached from the scene (the
+/// first drop-off).
 /// </summary>
 [ResetOnAppStart]
 public class TriosLevelHandler : Behaviour
@@ -24,6 +30,18 @@ public class TriosLevelHandler : Behaviour
     /// <summary>The first pick-up point is left behind; nothing listens to it.</summary>
     public static event ExitPickingPosition? OnExitPickingPosition;
 
+    public GameObject? cutSceneCam, dummyCriminals, dummyCivilians, pickingPosition1, realCivilian, realCriminals, pickingPosition2, realCivilian2;
+    public float delayTime = 5f;
+    /// <summary>Alpha added or taken per fade step.</summary>
+    public float fadeAmount = 0.1f;
+    /// <summary>Seconds between fade steps.</summary>
+    public float fadeDelay = 0.05f;
+    public Image? blackImage;
+    public Color temp = Color.Black;
+
+    public const string GotShotClip = "GotShot";
+    public const string RunClip = "run";
+
     internal static void ResetStatics()
     {
         ShowLevelObjective = null;
@@ -31,7 +49,88 @@ public class TriosLevelHandler : Behaviour
         OnExitPickingPosition = null;
     }
 
-    internal static void RaiseShowLevelObjective() => ShowLevelObjective?.Invoke();
-    internal static void RaiseSetPickUpPosition(Transform pickPoint) => SetPickUpPosition?.Invoke(pickPoint);
-    internal static void RaiseExitPickingPosition() => OnExitPickingPosition?.Invoke();
+    protected override void OnEnable() => StartCoroutine(PoliceStationHandling());
+
+    IEnumerator PoliceStationHandling()
+    {
+        Show(realCriminals, false);
+        Show(dummyCriminals, true);
+        Show(cutSceneCam, true);
+        yield return new WaitForSeconds(delayTime - 2.5f);
+        var shot = FirstChild(dummyCivilians, 0);
+        if (shot) shot!.GetComponent<Animation>()?.Play(GotShotClip);
+        yield return new WaitForSeconds(1f);
+        for (int i = 0; i < 2; i++)
+        {
+            var runner = FirstChild(dummyCriminals, i);
+            if (!runner) continue;
+            runner!.GetComponent<WaypointMover>()?.StartMove();
+            runner.GetComponent<Animation>()?.Play(RunClip);
+        }
+        yield return new WaitForSeconds(1.5f);
+        Show(cutSceneCam, false);
+        Show(dummyCriminals, false);
+        Show(dummyCivilians, false);
+        Show(pickingPosition1, true);
+        Show(realCivilian, true);
+        ShowLevelObjective?.Invoke();
+    }
+
+    /// <summary>After the first rescue: fade to black and back, bringing in the second civilian and the kidnappers.</summary>
+    public void ShowCriminals()
+    {
+        StartCoroutine(FadeInOutHandler());
+        Show(realCivilian2, true);
+        Show(realCriminals, true);
+    }
+
+    public void ShowPickingPosition() => Show(pickingPosition2, true);
+
+    IEnumerator FadeInOutHandler()
+    {
+        var image = blackImage;
+        if (image == null) yield break;
+        image.gameObject.SetActive(true);
+        temp.a = 0f;
+        image.color = temp;
+        yield return new WaitForSeconds(0.5f);
+        while (true)
+        {
+            if (temp.a > 0.9f)
+            {
+                OnExitPickingPosition?.Invoke();
+                if (pickingPosition2) SetPickUpPosition?.Invoke(pickingPosition2!.transform);
+                yield return new WaitForSeconds(1f);
+                break;
+            }
+            temp = image.color;
+            temp.a += fadeAmount;
+            image.color = temp;
+            yield return new WaitForSeconds(fadeDelay);
+        }
+        while (true)
+        {
+            if (temp.a < 0.01f)
+            {
+                image.gameObject.SetActive(false);
+                yield break;
+            }
+            temp = image.color;
+            temp.a -= fadeAmount;
+            image.color = temp;
+            yield return new WaitForSeconds(fadeDelay);
+        }
+    }
+
+    static GameObject? FirstChild(GameObject? parent, int index)
+    {
+        if (!parent) return null;
+        var t = parent!.transform;
+        return index < t.childCount ? t.GetChild(index)!.gameObject : null;
+    }
+
+    static void Show(GameObject? go, bool on)
+    {
+        if (go) go!.SetActive(on);
+    }
 }

@@ -1,11 +1,12 @@
+using System.Collections;
 using Shiftbot.Engine.Core;
+using Shiftbot.Game.Menu;
 
 namespace Shiftbot.Game.Mission;
 
 /// <summary>
-/// The petrol pump blast opening: the explosion, the wrecked car, then the person to rescue.
-/// This class declares the notifications the mission controller listens to; the scripted sequence
-/// itself lands with the mission scripts.
+/// The petrol pump blast opening: a pump explodes, the car beside it is wrecked, and after the blast the
+/// injured attendant's pick-up point shows.
 /// </summary>
 [ResetOnAppStart]
 public class petrolPumpBlastHandler : Behaviour
@@ -15,8 +16,28 @@ public class petrolPumpBlastHandler : Behaviour
     /// <summary>The opening is over: the mission controller asks for the objective text again.</summary>
     public static event LevelObjective? ShowLevelObjective;
 
+    public GameObject? explosionParticles, repairedCar, damagedCar, pickingSpot, cutSceneCam;
+
+    public const float AfterBlast = 5f;
+
     internal static void ResetStatics() => ShowLevelObjective = null;
 
-    /// <summary>Ends the opening: raises <see cref="ShowLevelObjective"/>.</summary>
-    internal static void RaiseShowLevelObjective() => ShowLevelObjective?.Invoke();
+    protected override void Start() => StartCoroutine(BlastHandler());
+
+    IEnumerator BlastHandler()
+    {
+        Show(explosionParticles, true);
+        SoundManager.instance?.PlayBlastSound();
+        Show(damagedCar, true);
+        Show(repairedCar, false);
+        yield return new WaitForSeconds(AfterBlast);
+        Show(pickingSpot, true);
+        Show(cutSceneCam, false);
+        ShowLevelObjective?.Invoke();
+    }
+
+    static void Show(GameObject? go, bool on)
+    {
+        if (go) go!.SetActive(on);
+    }
 }

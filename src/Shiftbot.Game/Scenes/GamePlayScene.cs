@@ -87,6 +87,7 @@ public static class GamePlayScene
         var missions = MissionFactory.Build(city, player);
         var contracts = ContractArenas.Build(missions.Root.transform, traffic, city.Layout);
         var levelHandler = missions.LevelHandler;
+        foreach (var opening in missions.Root.GetComponentsInChildren<MissionOpening>(true)) opening.skipCover = hud.SkipCover;
 
         // ---- the menus: main menu over the city, mission cards, robot selection, rate panels
         var menus = MenuFactory.Build(new MenuOptions { City = city.Root });

@@ -59,6 +59,10 @@ public sealed class HudRefs
     public required LevelEndHandler CompleteDialogue { get; init; }
     public required LevelEndHandler FailDialogue { get; init; }
     public required GameObject LoadingOverlay { get; init; }
+    /// <summary>Skips a mission's opening; shown while one plays.</summary>
+    public required OpeningSkip OpeningSkip { get; init; }
+    /// <summary>The black cover over a skipped opening's last seconds.</summary>
+    public required GameObject SkipCover { get; init; }
 
     /// <summary>Held fire of the flying car's guns (the kits' "Fire" button) for pointer and mouse.</summary>
     public required HoldButton JetFireButton { get; init; }
@@ -144,6 +148,7 @@ public static class HudFactory
         ui.levelCompleteDialogue = complete.gameObject;
         var fail = BuildFailDialogue(t, ui);
         ui.levelFailDialogue = fail.gameObject;
+        var skip = BuildOpeningSkip(t, pause.gameObject, out var skipCover);
         var loading = BuildLoading(t);
         ui.dummyLoading = loading;
 
@@ -158,8 +163,29 @@ public static class HudFactory
             MapSlot = map, JoystickSlot = joystick,
             ObjectiveDialogue = objective, PauseDialogue = pauseDialogue, CompleteDialogue = complete, FailDialogue = fail,
             LoadingOverlay = loading,
+            OpeningSkip = skip, SkipCover = skipCover,
             JetFireButton = jetFire,
         };
+    }
+
+    /// <summary>
+    /// The Skip button of a mission's opening, over the dialogues so it answers while the objective shows,
+    /// and the cover drawn while the skipped opening runs through.
+    /// </summary>
+    static OpeningSkip BuildOpeningSkip(Transform parent, GameObject pause, out GameObject cover)
+    {
+        cover = Ui.Page(parent, "SkipCover", top: Color.FromHex(0x000000)).gameObject;
+        Ui.Label(cover.transform, "SkipCoverText", At.Center(0, 0, 400, 60), text: "SKIPPING", style: TextStyles.Hint);
+        cover.SetActive(false);
+
+        var host = Ui.Node(parent, "OpeningSkip", At.Fill()).gameObject;
+        var skip = host.AddComponent<OpeningSkip>();
+        var button = Ui.Button(host.transform, "SkipButton", At.TopRight(-24, 24, 170, 56), caption: "SKIP", color: Palette.Track,
+            onClick: skip.SkipPressed, icon: "play", key: "ESC", input: HudInput.Skip);
+        button.gameObject.SetActive(false);
+        skip.skipButton = button.gameObject;
+        skip.pauseButton = pause;
+        return skip;
     }
 
     static GameObject BuildGlow(Transform parent)

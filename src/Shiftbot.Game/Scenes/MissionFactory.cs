@@ -32,7 +32,7 @@ public readonly record struct EnemySpawn(string group, EnemyKind kind, Vector3 p
 /// <see cref="MissionTable"/>: each child carries its <see cref="LevelModel"/> (kind flags, objective, start
 /// and picking positions, kill target) and its own objects: the enemy bands, the air battle's spawner, the
 /// person to rescue in a pick-up volume with a green beacon, the drop-off volume with a blue beacon (shown
-/// once the person is reached), minimap marks, and the props of the scene (wrecks, fire, an ambulance).
+/// once the person is reached), minimap marks, and the opening with its props (<see cref="MissionOpenings"/>).
 /// </summary>
 public static class MissionFactory
 {
@@ -103,10 +103,10 @@ public static class MissionFactory
 
         if (populate)
         {
-            if (spec.isRescue) BuildRescue(go.transform, spec, player);
+            var rescue = spec.isRescue ? BuildRescue(go.transform, spec, player) : null;
             BuildEnemies(go.transform, city, spec);
             if (spec.air != null) BuildAirBattle(go.transform, spec);
-            BuildProps(go.transform, spec);
+            MissionOpenings.Build(go.transform, spec, rescue);
         }
         go.SetActive(false);
         return go;
@@ -114,9 +114,9 @@ public static class MissionFactory
 
     // ------------------------------------------------------------------ rescue
 
-    static void BuildRescue(Transform mission, MissionSpec spec, PlayerRefs? player)
+    static RescueRefs? BuildRescue(Transform mission, MissionSpec spec, PlayerRefs? player)
     {
-        if (spec.person is not { } personAt || spec.drop is not { } dropAt) return;
+        if (spec.person is not { } personAt || spec.drop is not { } dropAt) return null;
 
         // the drop-off, hidden until the person is reached
         var drop = World.Node(mission, "DropOff", at: dropAt);
@@ -151,6 +151,7 @@ public static class MissionFactory
         carry.waitingPerson = waiting;
         carry.rescuedPerson = rescued;
         carry.robot = player?.Robot;
+        return new RescueRefs { PickUp = pickUp, Waiting = waiting, DropOff = drop };
     }
 
     // ------------------------------------------------------------------ enemies
@@ -256,60 +257,6 @@ public static class MissionFactory
     }
 
     // ------------------------------------------------------------------ props
-
-    static void BuildProps(Transform mission, MissionSpec spec)
-    {
-        var props = World.Node(mission, "Props").transform;
-        switch (spec.number)
-        {
-            case 4:
-            {
-                var wreck = PrefabFactory.CarBody("BurntCar", CarKind.Sedan, 3, props, out _);
-                wreck.transform.SetPositionAndRotation(new Vector3(170f, 0f, 96f), VectorMath.Euler(0f, 90f, 0f));
-                Fire("PumpFire", props, new Vector3(170f, 1f, 96f), 1.6f);
-                break;
-            }
-            case 7:
-            {
-                var a = PrefabFactory.CarBody("CrashedCarA", CarKind.Sedan, 0, props, out _);
-                a.transform.SetPositionAndRotation(new Vector3(17f, 0f, 13f), VectorMath.Euler(0f, 35f, 0f));
-                var b = PrefabFactory.CarBody("CrashedCarB", CarKind.Taxi, 0, props, out _);
-                b.transform.SetPositionAndRotation(new Vector3(14f, 0f, 19f), VectorMath.Euler(0f, -60f, 0f));
-                Fire("CrashSmoke", props, new Vector3(16f, 1f, 15f), 0.8f);
-                break;
-            }
-            case 9:
-            {
-                var amb = PrefabFactory.CarBody("Ambulance", CarKind.Ambulance, 0, props, out _);
-                amb.transform.SetPositionAndRotation(new Vector3(-109f, 0f, 79.6f), VectorMath.Euler(0f, -90f, 0f));
-                var driver = PrefabFactory.Civilian("AmbulanceDriver", props, 6, CivilianPose.Waving, marked: false);
-                driver.transform.SetPositionAndRotation(new Vector3(-113.5f, 0.12f, 80.5f), VectorMath.Euler(0f, 180f, 0f));
-                break;
-            }
-            case 11:
-            {
-                var car = PrefabFactory.CarBody("GangCar", CarKind.Sedan, 3, props, out _);
-                car.transform.SetPositionAndRotation(new Vector3(24f, 0f, -79.6f), VectorMath.Euler(0f, 90f, 0f));
-                break;
-            }
-            case 12:
-            {
-                var roof = CityLayout.Shared.Place("FireTowerRoof").position;
-                Fire("RoofFireA", props, roof + new Vector3(-8f, 0.5f, -8f), 2.2f);
-                Fire("RoofFireB", props, roof + new Vector3(8f, 0.5f, -2f), 1.8f);
-                Fire("WindowFire", props, new Vector3(roof.X, 18f, roof.Z - 12.4f), 1.4f);
-                var truck = PrefabFactory.CarBody("FireTruck", CarKind.FireTruck, 0, props, out _);
-                truck.transform.SetPositionAndRotation(new Vector3(80f, 0f, -64.3f), VectorMath.Euler(0f, -90f, 0f));
-                break;
-            }
-            case 5:
-            {
-                var van = PrefabFactory.CarBody("GetawayVan", CarKind.Van, 3, props, out _);
-                van.transform.SetPositionAndRotation(new Vector3(-130f, 0f, 58f), Quaternion.Identity);
-                break;
-            }
-        }
-    }
 
     /// <summary>Flames and a smoke column, <paramref name="size"/> times a small fire.</summary>
     public static GameObject Fire(string name, Transform parent, Vector3 at, float size)

@@ -469,3 +469,54 @@ public static partial class PrefabFactory
     public const uint PickUpColour = 0x39FF6A;
     public const uint DropColour = 0x3D8BFF;
 }
+
+public static partial class PrefabFactory
+{
+    /// <summary>
+    /// A player of a mission's opening: a civilian (or a masked robber when <paramref name="robber"/>)
+    /// with no brain, only clips: "idle", "walk", "run", "GotShot" (hit, falls back) and "Stumble" (knocked
+    /// over), and a <see cref="WaypointMover"/> the opening's script starts.
+    /// </summary>
+    public static GameObject Actor(string name, Transform? parent, int style, bool robber)
+    {
+        GameObject go;
+        if (robber)
+        {
+            go = World.Node(parent, name);
+            var model = World.Node(go.transform, "Model").transform;
+            BuildGunman(model, false, out _, out _);
+        }
+        else go = Civilian(name, parent, style, CivilianPose.Standing, marked: false);
+
+        var anim = go.AddComponent<Animation>();
+        anim.playAutomatically = true;
+        anim.AddClip(new AnimationClip("idle", 2f, WrapMode.Loop)
+            .AddPosition("Model", (0f, Vector3.Zero), (1f, new Vector3(0f, 0.02f, 0f)), (2f, Vector3.Zero)));
+        anim.AddClip(new AnimationClip("walk", 0.6f, WrapMode.Loop)
+            .AddPosition("Model", (0f, Vector3.Zero), (0.15f, new Vector3(0f, 0.05f, 0f)), (0.3f, Vector3.Zero), (0.45f, new Vector3(0f, 0.05f, 0f)), (0.6f, Vector3.Zero)));
+        anim.AddClip(new AnimationClip("run", 0.4f, WrapMode.Loop)
+            .AddPosition("Model", (0f, Vector3.Zero), (0.1f, new Vector3(0f, 0.12f, 0f)), (0.2f, Vector3.Zero), (0.3f, new Vector3(0f, 0.12f, 0f)), (0.4f, Vector3.Zero))
+            .AddEuler("Model", K(0f, -12f), K(0.4f, -12f)));
+        // both falls end lying on the back, turned from the feet
+        anim.AddClip(new AnimationClip("GotShot", 0.7f, WrapMode.ClampForever)
+            .AddEuler("Model", K(0f, 0f), K(0.15f, 12f), K(0.7f, 88f))
+            .AddPosition("Model", (0f, Vector3.Zero), (0.7f, new Vector3(0f, 0.15f, 0.2f))));
+        anim.AddClip(new AnimationClip("Stumble", 0.9f, WrapMode.ClampForever)
+            .AddEuler("Model", K(0f, 0f), K(0.3f, -25f, 0f, 20f), K(0.9f, -86f, 0f, 30f))
+            .AddPosition("Model", (0f, Vector3.Zero), (0.9f, new Vector3(0.3f, 0.15f, -0.3f))));
+        anim.clip = anim.GetClip("idle");
+        var mover = go.AddComponent<WaypointMover>();
+        mover.speed = 2f;
+        return go;
+    }
+
+    /// <summary>An enemy robot's model for a cutscene: no brain, no gun, not a target.</summary>
+    public static GameObject RobotActor(string name, Transform? parent)
+    {
+        var go = World.Node(parent, name);
+        var model = World.Node(go.transform, "Model").transform;
+        model.localScale = new Vector3(1.6f, 1.6f, 1.6f);
+        BuildEnemyRobot(model, out _, out _);
+        return go;
+    }
+}

@@ -1,0 +1,46 @@
+using Shiftbot.Engine.Core;
+using Shiftbot.Game.Menu;
+using Shiftbot.Game.Mission;
+using Shiftbot.Game.Profile;
+
+namespace Shiftbot.Game.Hud;
+
+/// <summary>
+/// The HUD's Skip control: shown while a mission's opening plays, in place of the pause button (both
+/// answer Escape), and gone once the opening is over or is being skipped.
+/// </summary>
+public class OpeningSkip : Behaviour
+{
+    public GameObject? skipButton;
+    /// <summary>Hidden while the skip is offered: Escape means skip then.</summary>
+    public GameObject? pauseButton;
+
+    bool _offered;
+
+    protected override void OnDisable() => Offer(false);
+
+    protected override void Update()
+    {
+        var opening = MissionOpening.current;
+        bool offer = opening != null && opening.isPlaying && !opening.isSkipping
+            && !GameConstants.levelComplete && !GameConstants.levelFailed;
+        if (offer != _offered) Offer(offer);
+    }
+
+    void Offer(bool on)
+    {
+        _offered = on;
+        if (skipButton) skipButton!.SetActive(on);
+        if (pauseButton) pauseButton!.SetActive(!on);
+    }
+
+    /// <summary>The Skip button's action.</summary>
+    public void SkipPressed()
+    {
+        var opening = MissionOpening.current;
+        if (opening == null || !opening.isPlaying) return;
+        SoundManager.instance?.PlayButtonClickSound();
+        opening.Skip();
+        Offer(false);
+    }
+}

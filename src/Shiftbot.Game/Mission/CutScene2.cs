@@ -1,0 +1,30 @@
+using System.Collections;
+using Shiftbot.Engine.Core;
+
+namespace Shiftbot.Game.Mission;
+
+/// <summary>After 6 s the enemy spawner and a second camera come in and the bike goes; <see cref="delay"/> later the cutscene hides.</summary>
+public class CutScene2 : Behaviour
+{
+    public GameObject? enemyspawner, cam, bike;
+    public float delay;
+
+    public const float Lead = 6f;
+
+    protected override void Start() => StartCoroutine(particlesActive());
+
+    IEnumerator particlesActive()
+    {
+        yield return new WaitForSeconds(Lead);
+        Show(enemyspawner, true);
+        Show(cam, true);
+        Show(bike, false);
+        yield return new WaitForSeconds(delay);
+        gameObject.SetActive(false);
+    }
+
+    static void Show(GameObject? go, bool on)
+    {
+        if (go) go!.SetActive(on);
+    }
+}

@@ -1,0 +1,490 @@
+using System.Numerics;
+using Shiftbot.Engine.Animation;
+using Shiftbot.Engine.Core;
+using Shiftbot.Engine.Rendering;
+using Shiftbot.Game.Hud;
+using Shiftbot.Game.Kits;
+using Shiftbot.Game.Kits.Cameras;
+using Shiftbot.Game.Kits.Motion;
+using Shiftbot.Game.Mission;
+using Shiftbot.Game.Scenes.Kit;
+
+namespace Shiftbot.Game.Scenes;
+
+/// <summary>What a mission's rescue put in the world, for the opening to hide and show.</summary>
+public sealed class RescueRefs
+{
+    /// <summary>The pick-up volume with its beacon; the person waiting is its child "Waiting".</summary>
+    public required GameObject PickUp { get; init; }
+    public required GameObject Waiting { get; init; }
+    public required GameObject DropOff { get; init; }
+}
+
+/// <summary>
+/// The openings of the campaign's missions: while the director holds the controls back, each mission
+/// plays a short scene through a cutscene camera. Missions whose theme is one of the scripted scenes get
+/// that script (the accident in 7, the ambulance in 9, the petrol pump in 4, the pedestrian hit in 11, the
+/// heist at the bank in 5, the rooftop fire in 12, the kidnapping in 14); the others get a cutscene of
+/// their place and enemies. Every opening has a <see cref="MissionOpening"/>, which the HUD's Skip uses.
+/// Everything is built under the mission's own object, so it comes to life with the mission.
+/// </summary>
+public static class MissionOpenings
+{
+    /// <summary>Above the player's cameras, below the menus'.</summary>
+    public const float CutsceneDepth = 4f;
+
+    /// <summary>Seconds from the start to the hand-over of the controls, as the director and the level handler time it.</summary>
+    public static float HoldBack(int mission) => MathF.Max(LevelHandler.ObjectiveDelayFor(mission), mission == 4 ? 2f : GameManager.RobotControlsDelay);
+
+    /// <summary>The missions that have an opening of their own (contracts have the robot battle's).</summary>
+    public static bool HasOpening(int mission) => mission is >= 0 and <= 16 and not 14;
+
+    public static MissionOpening? Build(Transform mission, MissionSpec spec, RescueRefs? rescue)
+    {
+        if (!HasOpening(spec.number)) return null;
+        var root = World.Node(mission, "Opening");
+        GameObject? watch = spec.number switch
+        {
+            4 => PetrolPump(root.transform, rescue),
+            5 => Heist(root.transform, rescue),
+            7 => Accident(root.transform, rescue),
+            9 => Ambulance(root.transform, rescue),
+            11 => PersonHit(root.transform, rescue),
+            12 => RoofTopFire(root.transform, rescue),
+            0 => Flyover<CutScene1>(root.transform, "Cutscene", new Vector3(60f, 30f, 90f), new Vector3(40f, 14f, 50f), new Vector3(24f, 1f, 34f), 11f),
+            3 => Flyover<CutScene3>(root.transform, "Cutscene", new Vector3(-80f, 28f, 150f), new Vector3(-60f, 12f, 128f), new Vector3(-36f, 1f, 108f), 11f),
+            1 => Flyover<CutScene1>(root.transform, "Cutscene", spec.start.position + new Vector3(0f, 40f, 30f), spec.person!.Value + new Vector3(20f, 25f, 20f), spec.person!.Value, 11f),
+            2 => Flyover<CutScene1>(root.transform, "Cutscene", spec.start.position + new Vector3(0f, 40f, 30f), spec.person!.Value + new Vector3(25f, 22f, 0f), spec.person!.Value, 11f),
+            6 or 10 => Flyover<CutScene1>(root.transform, "Cutscene", spec.air!.center + new Vector3(70f, 20f, 70f), spec.air!.center + new Vector3(40f, 10f, -40f), spec.air!.center, 11f),
+            8 => StolenRobot(root.transform),
+            13 => Siege(root.transform),
+            15 => FlyingSmugglers(root.transform),
+            16 => ArenaArrival(root.transform),
+            _ => null,
+        };
+        if (watch == null) return null;
+        var opening = mission.gameObject.AddComponent<MissionOpening>();
+        opening.watch = watch;
+        opening.holdBack = HoldBack(spec.number);
+        return opening;
+    }
+
+    // ------------------------------------------------------------------ pieces
+
+    /// <summary>A cutscene node at the world origin with its moving camera as child "Camera".</summary>
+    static GameObject CutsceneRoot(Transform parent, string name, Vector3 from, Vector3 to, Vector3 lookAt, float duration, Transform? target = null)
+    {
+        (from, to) = Framed(CityLayout.Shared, from, to, lookAt);
+        var go = World.Node(parent, name);
+        var camGo = World.Camera(go.transform, "Camera", from, lookAt, fieldOfView: 50f, far: 700f, depth: CutsceneDepth).gameObject;
+        var move = camGo.AddComponent<CutsceneCamera>();
+        move.from = from;
+        move.to = to;
+        move.lookAt = lookAt;
+        move.target = target;
+        move.duration = duration;
+        return go;
+    }
+
+    /// <summary>
+    /// The camera move as asked when both ends see <paramref name="look"/>; otherwise the same move swung
+    /// round the subject (and raised) until nothing of the city stands in between.
+    /// </summary>
+    public static (Vector3 from, Vector3 to) Framed(CityLayout city, Vector3 from, Vector3 to, Vector3 look)
+    {
+        for (int lift = 0; lift < 3; lift++)
+            for (int k = 0; k < 12; k++)
+            {
+                // 0, +30, -30, +60, -60 ... degrees round the subject
+                float deg = (k + 1) / 2 * 30f * (k % 2 == 1 ? 1f : -1f);
+                var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, deg * MathF.PI / 180f);
+                var up = new Vector3(0f, lift * 12f, 0f);
+                var a = look + Vector3.Transform(from - look, rot) + up;
+                var b = look + Vector3.Transform(to - look, rot) + up;
+                if (Sees(city, a, look) && Sees(city, b, look)) return (a, b);
+            }
+        var high = new Vector3(0f, 50f, 0f);
+        return (look + high + new Vector3(0f, 0f, 30f), look + high * 0.8f + new Vector3(0f, 0f, 20f));
+    }
+
+    /// <summary>Nothing solid of the city (a building below its roof, a tree's crown) on the line from <paramref name="eye"/> to <paramref name="at"/>.</summary>
+    public static bool Sees(CityLayout city, Vector3 eye, Vector3 at)
+    {
+        float length = Vector3.Distance(eye, at);
+        int steps = Math.Max(2, (int)(length / 1.5f));
+        // the last few metres are the subject's own ground
+        for (int i = 0; i < steps - 2; i++)
+        {
+            var p = Vector3.Lerp(eye, at, i / (float)steps);
+            foreach (var b in city.buildings)
+                if (p.Y < b.roofHeight + 0.5f && b.rect.Contains(p, 0.4f)) return false;
+            if (p.Y < 9f)
+                foreach (var t in city.trees)
+                    if (Sq(p.X - t.X) + Sq(p.Z - t.Z) < 7.5f) return false;
+        }
+        return true;
+    }
+
+    static float Sq(float v) => v * v;
+
+    static GameObject Flyover<T>(Transform parent, string name, Vector3 from, Vector3 to, Vector3 lookAt, float delay) where T : Behaviour, new()
+    {
+        var go = CutsceneRoot(parent, name, from, to, lookAt, delay);
+        var c = go.AddComponent<T>();
+        if (c is CutScene1 c1) c1.delay = delay;
+        else if (c is CutScene3 c3) c3.delay = delay;
+        return go;
+    }
+
+    static GameObject Car(string name, CarKind kind, int paint, Transform parent, Vector3 at, float yaw, out Animation[] wheels)
+    {
+        var car = PrefabFactory.CarBody(name, kind, paint, parent, out wheels);
+        car.transform.SetPositionAndRotation(at, VectorMath.Euler(0f, yaw, 0f));
+        return car;
+    }
+
+    static WaypointMover Drive(GameObject go, float speed, bool now, params Vector3[] path)
+    {
+        var m = go.GetComponent<WaypointMover>() ?? go.AddComponent<WaypointMover>();
+        m.points = path;
+        m.speed = speed;
+        m.moveOnStart = now;
+        return m;
+    }
+
+    static float PathLength(Vector3 from, Vector3[] path)
+    {
+        float l = 0f;
+        var at = from;
+        foreach (var p in path) { l += Vector3.Distance(at, p); at = p; }
+        return l;
+    }
+
+    static GameObject Actor(string name, Transform parent, int style, bool robber, Vector3 at, float yaw)
+    {
+        var a = PrefabFactory.Actor(name, parent, style, robber);
+        a.transform.SetPositionAndRotation(at, VectorMath.Euler(0f, yaw, 0f));
+        return a;
+    }
+
+    static void Hide(GameObject? go)
+    {
+        if (go) go!.SetActive(false);
+    }
+
+    // ------------------------------------------------------------------ scripted scenes
+
+    /// <summary>Mission 4: the pump blows up the moment the mission starts; the attendant's beacon shows 5 s later.</summary>
+    static GameObject PetrolPump(Transform parent, RescueRefs? rescue)
+    {
+        var pump = new Vector3(170f, 0f, 96f);
+        var scene = CutsceneRoot(parent, "PetrolPumpBlast", pump + new Vector3(-22f, 9f, 26f), pump + new Vector3(-26f, 5f, 14f), pump + new Vector3(0f, 2f, 0f), petrolPumpBlastHandler.AfterBlast);
+        var props = World.Node(parent, "PumpProps").transform;
+        var repaired = Car("RepairedCar", CarKind.Sedan, 1, props, pump, 90f, out _);
+        var damaged = Car("BurntCar", CarKind.Sedan, 3, props, pump, 90f, out _);
+        damaged.SetActive(false);
+        var blast = World.Node(props, "Blast");
+        PrefabFactory.Explosion("Explosion", blast.transform).transform.position = pump + new Vector3(0f, 1f, 0f);
+        MissionFactory.Fire("PumpFire", blast.transform, pump + new Vector3(0f, 1f, 0f), 1.6f);
+        blast.SetActive(false);
+        var h = parent.gameObject.AddComponent<petrolPumpBlastHandler>();
+        h.explosionParticles = blast;
+        h.repairedCar = repaired;
+        h.damagedCar = damaged;
+        h.cutSceneCam = scene;
+        if (rescue != null) { h.pickingSpot = rescue.PickUp; Hide(rescue.PickUp); }
+        return scene;
+    }
+
+    /// <summary>Mission 7: a taxi runs the light and hits a car crossing the junction.</summary>
+    public const float AccidentDelay = 4f, AccidentTimeOfHit = 6f;
+
+    static GameObject Accident(Transform parent, RescueRefs? rescue)
+    {
+        var scene = CutsceneRoot(parent, "Accident", new Vector3(10f, 12f, 16f), new Vector3(6f, 7f, 9f), new Vector3(-2f, 0.5f, -8f), AccidentDelay + AccidentTimeOfHit + 1f);
+        var cast = scene.transform;
+        float impact = AccidentDelay + AccidentTimeOfHit - 0.5f;
+        // the taxi comes down the avenue from the south, the car crosses from the west into its path
+        var fastPath = new[] { new Vector3(-1.5f, 0f, -4f) };
+        var fastFrom = new Vector3(-1.5f, 0f, -140f);
+        var fast = Car("FastCar", CarKind.Taxi, 0, cast, fastFrom, 180f, out _);
+        Drive(fast, PathLength(fastFrom, fastPath) / impact, true, fastPath);
+        var slowFrom = new Vector3(-36f, 0f, -1.5f);
+        var slowPath = new[] { new Vector3(-3.8f, 0f, -1.5f) };
+        var slow = Car("SlowCar", CarKind.Sedan, 0, cast, slowFrom, 90f, out _);
+        Drive(slow, PathLength(slowFrom, slowPath) / (AccidentTimeOfHit - 0.5f), false, slowPath);
+
+        var props = World.Node(parent, "AccidentProps").transform;
+        var damaged = World.Node(props, "DamagedCars");
+        Car("CrashedCarA", CarKind.Sedan, 0, damaged.transform, new Vector3(-3.4f, 0f, -0.8f), 125f, out _);
+        Car("CrashedCarB", CarKind.Taxi, 0, damaged.transform, new Vector3(-0.6f, 0f, -4.6f), 200f, out _);
+        MissionFactory.Fire("CrashSmoke", damaged.transform, new Vector3(-2f, 1f, -2.5f), 0.8f);
+        damaged.SetActive(false);
+        var hit = World.Node(props, "CrashFlash");
+        PrefabFactory.Explosion("Explosion", hit.transform).transform.position = new Vector3(-2f, 1f, -2.5f);
+        hit.SetActive(false);
+
+        var h = parent.gameObject.AddComponent<AccidentHandler>();
+        h.fastCar = fast;
+        h.slowCar = slow;
+        h.hitParticle = hit;
+        h.damagedCar = damaged;
+        h.cutSceneCam = scene.transform.GetChild(0)!.gameObject;
+        h.timeDelay = AccidentDelay;
+        h.timeOfHit = AccidentTimeOfHit;
+        if (rescue != null)
+        {
+            h.dyingPerson = rescue.Waiting;
+            h.dummySpot = rescue.PickUp;
+            Hide(rescue.PickUp);
+        }
+        return h.cutSceneCam;
+    }
+
+    /// <summary>Mission 9: the ambulance drives in along the park, coughs twice and dies at the kerb.</summary>
+    static GameObject Ambulance(Transform parent, RescueRefs? rescue)
+    {
+        var stopAt = new Vector3(-109f, 0f, 79.6f);
+        var from = new Vector3(-30f, 0f, 76.5f);
+        var path = new[] { new Vector3(-96f, 0f, 76.5f), stopAt };
+        const float Moving = AmbulanceHandler.DriveIn + 2f * (AmbulanceHandler.StutterGap - AmbulanceHandler.Stutter);
+        float total = AmbulanceHandler.DriveIn + 2f * AmbulanceHandler.StutterGap + AmbulanceHandler.AfterStop;
+        var props = World.Node(parent, "AmbulanceProps").transform;
+        var driving = Car("AmbulanceDriving", CarKind.Ambulance, 0, props, from, -90f, out _);
+        var mover = Drive(driving, PathLength(from, path) / Moving, true, path);
+        var scene = CutsceneRoot(parent, "AmbulanceCam", new Vector3(-62f, 9f, 66f), new Vector3(-88f, 6f, 66f), new Vector3(-96f, 1f, 77f), total, driving.transform);
+        var parked = Car("Ambulance", CarKind.Ambulance, 0, props, stopAt, -90f, out _);
+        parked.SetActive(false);
+        var driver = PrefabFactory.Civilian("AmbulanceDriver", props, 6, CivilianPose.Waving, marked: false);
+        driver.transform.SetPositionAndRotation(new Vector3(-113.5f, 0.12f, 80.5f), VectorMath.Euler(0f, 180f, 0f));
+        driver.SetActive(false);
+
+        var h = parent.gameObject.AddComponent<AmbulanceHandler>();
+        h.ambulance = mover;
+        h.dummyAmbulance = parked;
+        h.ambulanceDriver = driver;
+        h.cutSceneCam = scene;
+        if (rescue != null)
+        {
+            h.patient = rescue.Waiting;
+            h.pickingSpot = rescue.PickUp;
+            Hide(rescue.PickUp);
+        }
+        return scene;
+    }
+
+    /// <summary>Mission 11: a woman steps onto the crossing and the gang's car knocks her down.</summary>
+    public const float WalkingDelay = 1f, HitDelay = 3f;
+
+    static GameObject PersonHit(Transform parent, RescueRefs? rescue)
+    {
+        var props = World.Node(parent, "HitProps").transform;
+        var walkFrom = new Vector3(63.5f, 0f, -65f);
+        var walker = Actor("WalkingPerson", props, 11, false, walkFrom, 180f);
+        var walkPath = new[] { new Vector3(63.5f, 0f, -72.5f) };
+        Drive(walker, PathLength(walkFrom, walkPath) / HitDelay, false, walkPath);
+        var animator = walker.AddComponent<Animator>();
+        var bridge = walker.AddComponent<AnimatorClipBridge>();
+        bridge.animator = animator;
+        bridge.player = walker.GetComponent<Animation>();
+        walker.GetComponent<Animation>()!.clip = walker.GetComponent<Animation>()!.GetClip("walk");
+
+        var scene = CutsceneRoot(parent, "PersonHit", new Vector3(44f, 7f, -70f), new Vector3(52f, 5f, -70f), new Vector3(63.5f, 1f, -70f), WalkingDelay + HitDelay + PersonHitHandler.AfterHit, walker.transform);
+        var carFrom = new Vector3(12f, 0f, -73.5f);
+        var carPath = new[] { new Vector3(61f, 0f, -73.5f) };
+        var hitCar = Car("GangCar", CarKind.Sedan, 3, scene.transform, carFrom, 90f, out var wheels);
+        Drive(hitCar, PathLength(carFrom, carPath) / (WalkingDelay + HitDelay), true, carPath);
+        var parkedCar = Car("GangCarParked", CarKind.Sedan, 3, props, new Vector3(61f, 0f, -73.5f), 90f, out _);
+
+        var h = parent.gameObject.AddComponent<PersonHitHandler>();
+        h.walkingPerson = walker;
+        h.wheelAnims = wheels;
+        h.walkingDelay = WalkingDelay;
+        h.hitDelay = HitDelay;
+        h.trafficCar = parkedCar;
+        h.cutSceneCam = scene;
+        if (rescue != null)
+        {
+            h.realInjuredPerson = rescue.Waiting;
+            h.pickingSpot = rescue.PickUp;
+            Hide(rescue.PickUp);
+        }
+        return scene;
+    }
+
+    /// <summary>Mission 12: the tower burns while a fire engine and an ambulance race up; then the crews are at work.</summary>
+    static GameObject RoofTopFire(Transform parent, RescueRefs? rescue)
+    {
+        var roof = CityLayout.Shared.Place("FireTowerRoof").position;
+        const float Delay = 11f;
+        var scene = CutsceneRoot(parent, "RoofTopFire", new Vector3(roof.X + 70f, 20f, roof.Z + 60f), new Vector3(roof.X + 40f, roof.Y + 10f, roof.Z + 36f), roof, Delay);
+        var props = World.Node(parent, "FireProps").transform;
+        MissionFactory.Fire("RoofFireA", props, roof + new Vector3(-8f, 0.5f, -8f), 2.2f);
+        MissionFactory.Fire("RoofFireB", props, roof + new Vector3(8f, 0.5f, -2f), 1.8f);
+        MissionFactory.Fire("WindowFire", props, new Vector3(roof.X, 18f, roof.Z - 12.4f), 1.4f);
+
+        var truckAt = new Vector3(80f, 0f, -64.3f);
+        var ambAt = new Vector3(92f, 0f, -64.3f);
+        var dummyTruck = Car("FireTruckArriving", CarKind.FireTruck, 0, props, new Vector3(0f, 0f, -64.3f), -90f, out _);
+        Drive(dummyTruck, 9f, true, truckAt);
+        var dummyAmb = Car("AmbulanceArriving", CarKind.Ambulance, 0, props, new Vector3(-20f, 0f, -64.3f), -90f, out _);
+        Drive(dummyAmb, 11f, true, ambAt);
+        var realTruck = Car("FireTruck", CarKind.FireTruck, 0, props, truckAt, -90f, out _);
+        var realAmb = Car("Ambulance", CarKind.Ambulance, 0, props, ambAt, -90f, out _);
+        realTruck.SetActive(false);
+        realAmb.SetActive(false);
+        var crew = World.Node(props, "FireCrew");
+        for (int i = 0; i < 3; i++)
+            Actor("Firefighter" + i, crew.transform, 20 + i, false, truckAt + new Vector3(-3f + 3f * i, 0f, 4f), 0f);
+        crew.SetActive(false);
+
+        var h = parent.gameObject.AddComponent<RoofTopFireHandler>();
+        h.delay = Delay;
+        h.cutSceneCam = scene;
+        h.dummyFireCar = dummyTruck;
+        h.dummyAmbulance = dummyAmb;
+        h.realFireCar = realTruck;
+        h.realAmbulance = realAmb;
+        h.characters = crew;
+        if (rescue != null) { h.pickingPoint = rescue.PickUp; Hide(rescue.PickUp); }
+        return scene;
+    }
+
+    /// <summary>
+    /// Mission 5: robbers run from the bank to their van while two officers hold the steps; one officer
+    /// is shot. At <see cref="HiestHandler.delayTime"/> the scene's clip hands over to the live mission.
+    /// </summary>
+    static GameObject Heist(Transform parent, RescueRefs? rescue)
+    {
+        const float DelayTime = 11f;
+        var bank = new Vector3(-114f, 0f, 48f);
+        var scene = CutsceneRoot(parent, "HeistCam", bank + new Vector3(40f, 14f, 34f), bank + new Vector3(22f, 6f, 18f), bank + new Vector3(-6f, 1.5f, 4f), DelayTime);
+        var cast = scene.transform;
+        var robbers = World.Node(cast, "DummyCriminals");
+        for (int i = 0; i < 3; i++)
+        {
+            var from = new Vector3(-112f + 2f * i, 0f, 44f);
+            var r = Actor("Robber" + i, robbers.transform, i, true, from, 0f);
+            Drive(r, 3.4f, true, new Vector3(-122f + 2f * i, 0f, 54f), new Vector3(-128f, 0f, 57f));
+            r.GetComponent<Animation>()!.clip = r.GetComponent<Animation>()!.GetClip("run");
+        }
+        var officers = World.Node(parent, "DummyOfficers");
+        var down = Actor("OfficerShot", officers.transform, 30, false, new Vector3(-100f, 0f, 50f), 90f);
+        Actor("Officer", officers.transform, 31, false, new Vector3(-98f, 0f, 53f), 90f);
+        Car("PoliceCar", CarKind.Police, 0, officers.transform, new Vector3(-94f, 0f, 52f), 0f, out _);
+        var realOfficers = World.Node(parent, "RealOfficers");
+        Car("PoliceCar", CarKind.Police, 0, realOfficers.transform, new Vector3(-94f, 0f, 52f), 0f, out _);
+        var hurt = PrefabFactory.Civilian("OfficerDown", realOfficers.transform, 30, CivilianPose.Injured, marked: false);
+        hurt.transform.SetPositionAndRotation(new Vector3(-100f, 0.1f, 50f), VectorMath.Euler(0f, 90f, 0f));
+        realOfficers.SetActive(false);
+        var van = Car("GetawayVan", CarKind.Van, 3, parent, new Vector3(-130f, 0f, 58f), 0f, out _);
+        _ = van;
+
+        var h = parent.gameObject.AddComponent<HiestHandler>();
+        h.cutSceneCam = scene;
+        h.dummyCriminals = robbers;
+        h.isDualLevel = true;
+        h.delayTime = DelayTime;
+        h.dummyOfficers = officers;
+        h.realOfficers = realOfficers;
+        h.OfficerToDie = down.GetComponent<Animation>();
+        if (rescue != null) { h.pickingPosition = rescue.PickUp; Hide(rescue.PickUp); }
+
+        // the scene's clock: the hand-over to the live mission comes at its end
+        var clock = parent.gameObject.AddComponent<Animation>();
+        clock.playAutomatically = true;
+        var clip = new AnimationClip("HeistOpening", DelayTime + 0.1f);
+        clip.AddEvent(DelayTime, nameof(HiestHandler.StartPoliceStationHandling));
+        clip.AddEvent(DelayTime, nameof(HiestHandler.ShowPickingPosition));
+        clock.AddClip(clip, clip.name);
+        clock.clip = clip;
+        return scene;
+    }
+
+    // ------------------------------------------------------------------ cutscenes
+
+    /// <summary>Mission 8: a parked van in the yard unfolds into the gang's stolen battle robot.</summary>
+    static GameObject StolenRobot(Transform parent)
+    {
+        var at = new Vector3(100f, 0f, 118f);
+        var outer = Flyover<CutScene1>(parent, "StolenRobotCut", at + new Vector3(-30f, 10f, 30f), at + new Vector3(-16f, 5f, 14f), at + new Vector3(0f, 2f, 0f), 11f);
+        var inner = World.Node(outer.transform, "CarToRobot");
+        var car = Car("ParkedVan", CarKind.Van, 2, inner.transform, at, 45f, out _);
+        var robot = PrefabFactory.RobotActor("RobotUnfolding", outer.transform);
+        robot.transform.SetPositionAndRotation(at, VectorMath.Euler(0f, 225f, 0f));
+        robot.SetActive(false);
+        var c = inner.AddComponent<cutscene6Script>();
+        c.car_dummy = car;
+        c.robo_animated = robot;
+        return outer;
+    }
+
+    /// <summary>Mission 13: the station's yard, then the attackers pour in and the patrol bike is knocked away.</summary>
+    static GameObject Siege(Transform parent)
+    {
+        var yard = CityLayout.Shared.Place("PoliceStationYard").position;
+        var go = CutsceneRoot(parent, "SiegeCut", yard + new Vector3(40f, 18f, 40f), yard + new Vector3(24f, 8f, 20f), yard, 6f);
+        var c = go.AddComponent<CutScene2>();
+        c.delay = 5f;
+        var second = World.Camera(go.transform, "SecondCamera", yard, yard + Vector3.UnitX, depth: CutsceneDepth + 1f).gameObject;
+        var move = second.AddComponent<CutsceneCamera>();
+        move.from = yard + new Vector3(-20f, 6f, -30f);
+        move.to = yard + new Vector3(-12f, 4f, -18f);
+        move.lookAt = new Vector3(-76f, 1.5f, -36f);
+        move.duration = 5f;
+        second.SetActive(false);
+        var attackers = World.Node(go.transform, "Attackers");
+        for (int i = 0; i < 4; i++)
+        {
+            var from = new Vector3(-96f + 3f * i, 0f, -60f);
+            var r = Actor("Attacker" + i, attackers.transform, i, true, from, 0f);
+            Drive(r, 3.5f, true, new Vector3(-84f + 3f * i, 0f, -42f));
+            r.GetComponent<Animation>()!.clip = r.GetComponent<Animation>()!.GetClip("run");
+        }
+        attackers.SetActive(false);
+        var bike = Car("PatrolCar", CarKind.Police, 0, go.transform, yard + new Vector3(4f, 0f, 4f), 30f, out _);
+        c.enemyspawner = attackers;
+        c.cam = second;
+        c.bike = bike;
+        return go;
+    }
+
+    /// <summary>Mission 15: a smugglers' car at the quay comes to life and lifts off as a flying car.</summary>
+    static GameObject FlyingSmugglers(Transform parent)
+    {
+        var at = new Vector3(-182f, 0f, 24f);
+        var outer = Flyover<CutScene1>(parent, "SmugglersCut", at + new Vector3(34f, 8f, 30f), at + new Vector3(22f, 14f, 10f), at + new Vector3(0f, 3f, 0f), 11f);
+        var inner = World.Node(outer.transform, "CarTakesOff");
+        var dummy = Car("ParkedCar", CarKind.Sedan, 3, inner.transform, at, 0f, out _);
+        var animated = Car("CarStarting", CarKind.Sedan, 3, inner.transform, at, 0f, out _);
+        var bob = animated.AddComponent<Animation>();
+        bob.playAutomatically = true;
+        bob.clip = new AnimationClip("idleEngine", 0.2f, WrapMode.Loop).AddPosition("", (0f, at), (0.1f, at + new Vector3(0f, 0.06f, 0f)), (0.2f, at));
+        bob.AddClip(bob.clip, bob.clip.name);
+        animated.SetActive(false);
+        var flying = Car("CarFlying", CarKind.Sedan, 3, inner.transform, at, 0f, out _);
+        Drive(flying, 9f, true, at + new Vector3(0f, 12f, 0f), at + new Vector3(0f, 30f, -60f));
+        flying.SetActive(false);
+        var c = inner.AddComponent<CutScene5Script>();
+        c.car_dummy = dummy;
+        c.car_animated = animated;
+        c.car_flying = flying;
+        return outer;
+    }
+
+    /// <summary>Mission 16: a flying car swoops into the arena and becomes the gangs' champion robot.</summary>
+    static GameObject ArenaArrival(Transform parent)
+    {
+        var at = new Vector3(-36f, 0f, 180f);
+        var outer = Flyover<CutScene3>(parent, "ArenaCut", at + new Vector3(-40f, 30f, -60f), at + new Vector3(-20f, 8f, -26f), at + new Vector3(0f, 2f, 0f), 11f);
+        var jet = Car("ArrivingCar", CarKind.Sedan, 3, outer.transform, at + new Vector3(60f, 40f, 0f), -90f, out _);
+        Drive(jet, 16f, true, at + new Vector3(0f, 0.2f, 0f));
+        var robot = PrefabFactory.RobotActor("Champion", outer.transform);
+        robot.transform.SetPositionAndRotation(at, VectorMath.Euler(0f, 180f, 0f));
+        robot.SetActive(false);
+        var c = outer.AddComponent<CutSceneHandler>();
+        c.jet = jet;
+        c.robotransform = robot;
+        return outer;
+    }
+}
