@@ -42,6 +42,10 @@ public sealed class Autopilot : Behaviour
     /// <summary>The bike's take-off button: vehicle missions cross the city in the flying car.</summary>
     public Button? takeOffButton;
     public HoldButton? fireButton;
+    /// <summary>The HUD's Skip of a mission's opening.</summary>
+    public Button? skipButton;
+    /// <summary>Skip openings rather than watch them.</summary>
+    public bool skipOpenings = true;
     public CityLayout? city;
     /// <summary>Knows whether the person rides with the player (in the robot's arms or on board a vehicle).</summary>
     public RescueDisplay? rescue;
@@ -87,7 +91,7 @@ public sealed class Autopilot : Behaviour
 
     static readonly string[] Activities =
     {
-        "idle", "reading", "to pick-up", "picking up", "to drop-off", "hunting", "shooting", "changing form", "done",
+        "idle", "reading", "to pick-up", "picking up", "to drop-off", "hunting", "shooting", "changing form", "done", "opening",
     };
 
     void Say(int i) => activity = Activities[i];
@@ -114,6 +118,20 @@ public sealed class Autopilot : Behaviour
         if (Time.timeScale <= 0f) return;
         float dt = Time.deltaTime;
         _buttonCooldown -= dt;
+
+        // the controls are held back while an opening plays: skip it, or watch it to the end
+        var opening = MissionOpening.current;
+        if (opening != null && opening.isPlaying)
+        {
+            ReleaseControls();
+            Say(9);
+            if (skipOpenings && !opening.isSkipping && skipButton != null && skipButton.gameObject.activeInHierarchy && _buttonCooldown <= 0f)
+            {
+                skipButton.Press();
+                _buttonCooldown = readTime;
+            }
+            return;
+        }
 
         if (objectiveDialogue != null && objectiveDialogue.activeInHierarchy)
         {

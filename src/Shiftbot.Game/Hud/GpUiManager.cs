@@ -174,8 +174,13 @@ public class GpUiManager : Behaviour
         if (healthBarFiller) healthBarFiller!.fillAmount = healthLeft;
     }
 
+    /// <summary>The robot died or the mission ended: pause and a second death report change nothing from then on.</summary>
+    public bool attemptOver { get; private set; }
+
     public void HealthLost()
     {
+        if (attemptOver) return;
+        attemptOver = true;
         Sound?.PlayWarningBeepSound(false);
         GameConstants.isShowingWarning = false;
         if (Sound != null) Sound.playerDied = true;
@@ -342,6 +347,7 @@ public class GpUiManager : Behaviour
     public void ShowLevelCompleteDialogue()
     {
         if (GameConstants.levelFailed || GameConstants.levelComplete) return;
+        attemptOver = true;
         Sound?.PlayWarningBeepSound(false);
         GameConstants.isShowingWarning = false;
         GameConstants.levelComplete = true;
@@ -372,6 +378,7 @@ public class GpUiManager : Behaviour
     public void ShowLevelFailDialogue()
     {
         if (GameConstants.levelFailed || GameConstants.levelComplete) return;
+        attemptOver = true;
         Sound?.PlayWarningBeepSound(false);
         GameConstants.isShowingWarning = false;
         GameConstants.levelFailed = true;
@@ -405,6 +412,8 @@ public class GpUiManager : Behaviour
 
     public void ShowPauseDialogue()
     {
+        // between a death and the fail dialogue a resume would start the attempt again
+        if (attemptOver) return;
         Sound?.PlayWarningBeepSound(false);
         Show(jetmap, false);
         GameConstants.isShowingWarning = false;

@@ -25,6 +25,8 @@ public class MissionOpening : Behaviour
     public GameObject? watch;
     /// <summary>Seconds from the start until the controls are handed over (the director's and level handler's delays).</summary>
     public float holdBack = 12f;
+    /// <summary>Seconds the scene's script runs until it hides <see cref="watch"/>; a skip slows down to land on it.</summary>
+    public float scriptLength;
     /// <summary>Screen shown while skipping (a black cover), or null.</summary>
     public GameObject? skipCover;
 
@@ -67,7 +69,7 @@ public class MissionOpening : Behaviour
         _volume = AudioListener.volume;
         AudioListener.volume = 0f;
         if (skipCover) skipCover!.SetActive(true);
-        Time.timeScale = SkipSpeed;
+        Pace();
     }
 
     protected override void Update()
@@ -79,14 +81,17 @@ public class MissionOpening : Behaviour
             current = null;
             return;
         }
-        if (!_skipping) return;
-        // a dialogue button sets the time scale back to 1: keep the pace until the end
-        float left = holdBack - elapsed;
-        float dt = Time.unscaledDeltaTime;
-        float speed = SkipSpeed;
-        // land on the hand-over rather than past it
-        if (left > 0f && dt > 0f && left < speed * dt) speed = MathF.Max(1f, left / dt);
-        Time.timeScale = speed;
+        if (_skipping) Pace();
+    }
+
+    /// <summary>The next frame's time scale: fast, but landing on the hand-over rather than past it.</summary>
+    void Pace()
+    {
+        // a dialogue button sets the time scale back to 1: this keeps the pace until the end
+        float left = MathF.Max(holdBack, scriptLength) - elapsed;
+        float dt = Time.unscaledDeltaTime > 0f ? Time.unscaledDeltaTime : 1f / 60f;
+        // past it (a script still finishing) the rest plays at normal pace
+        Time.timeScale = left > 0f ? Math.Clamp(left / dt, 1f, SkipSpeed) : 1f;
     }
 
     void EndSkip()

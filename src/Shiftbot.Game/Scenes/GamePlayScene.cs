@@ -121,6 +121,7 @@ public static class GamePlayScene
             pilot.pickUpButton = hud.PickUpButton;
             pilot.takeOffButton = hud.TakeOffButton.GetComponent<Engine.UI.Button>();
             pilot.fireButton = hud.FireButton;
+            pilot.skipButton = hud.OpeningSkip.skipButton!.GetComponent<Engine.UI.Button>();
             pilot.city = city.Layout;
             pilot.rescue = rescue;
         }

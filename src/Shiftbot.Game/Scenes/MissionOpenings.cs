@@ -39,6 +39,21 @@ public static class MissionOpenings
     /// <summary>The missions that have an opening of their own (contracts have the robot battle's).</summary>
     public static bool HasOpening(int mission) => mission is >= 0 and <= 16 and not 14;
 
+    /// <summary>Seconds from the start until the mission's opening scene is over (its camera or its cutscene hidden).</summary>
+    public static float ScriptLength(int mission) => mission switch
+    {
+        4 => petrolPumpBlastHandler.AfterBlast,
+        7 => AccidentDelay + AccidentTimeOfHit + 1f,
+        9 => AmbulanceHandler.DriveIn + 2f * AmbulanceHandler.StutterGap + AmbulanceHandler.AfterStop,
+        11 => WalkingDelay + HitDelay + PersonHitHandler.AfterHit,
+        13 => CutScene2.Lead + SiegeDelay,
+        _ => CutsceneLength,
+    };
+
+    /// <summary>How long the cutscenes and the longer scenes of the robot missions play: they end as the controls come.</summary>
+    public const float CutsceneLength = 11f;
+    const float SiegeDelay = 5f;
+
     public static MissionOpening? Build(Transform mission, MissionSpec spec, RescueRefs? rescue)
     {
         if (!HasOpening(spec.number)) return null;
@@ -55,7 +70,7 @@ public static class MissionOpenings
             3 => Flyover<CutScene3>(root.transform, "Cutscene", new Vector3(-80f, 28f, 150f), new Vector3(-60f, 12f, 128f), new Vector3(-36f, 1f, 108f), 11f),
             1 => Flyover<CutScene1>(root.transform, "Cutscene", spec.start.position + new Vector3(0f, 40f, 30f), spec.person!.Value + new Vector3(20f, 25f, 20f), spec.person!.Value, 11f),
             2 => Flyover<CutScene1>(root.transform, "Cutscene", spec.start.position + new Vector3(0f, 40f, 30f), spec.person!.Value + new Vector3(25f, 22f, 0f), spec.person!.Value, 11f),
-            6 or 10 => Flyover<CutScene1>(root.transform, "Cutscene", spec.air!.center + new Vector3(70f, 20f, 70f), spec.air!.center + new Vector3(40f, 10f, -40f), spec.air!.center, 11f),
+            6 or 10 => Flyover<CutScene1>(root.transform, "Cutscene", spec.air!.center + new Vector3(70f, 20f, 70f), spec.air!.center + new Vector3(40f, 10f, -40f), spec.air!.center, CutsceneLength),
             8 => StolenRobot(root.transform),
             13 => Siege(root.transform),
             15 => FlyingSmugglers(root.transform),
@@ -66,6 +81,7 @@ public static class MissionOpenings
         var opening = mission.gameObject.AddComponent<MissionOpening>();
         opening.watch = watch;
         opening.holdBack = HoldBack(spec.number);
+        opening.scriptLength = ScriptLength(spec.number);
         return opening;
     }
 
@@ -316,7 +332,7 @@ public static class MissionOpenings
     static GameObject RoofTopFire(Transform parent, RescueRefs? rescue)
     {
         var roof = CityLayout.Shared.Place("FireTowerRoof").position;
-        const float Delay = 11f;
+        const float Delay = CutsceneLength;
         var scene = CutsceneRoot(parent, "RoofTopFire", new Vector3(roof.X + 70f, 20f, roof.Z + 60f), new Vector3(roof.X + 40f, roof.Y + 10f, roof.Z + 36f), roof, Delay);
         var props = World.Node(parent, "FireProps").transform;
         MissionFactory.Fire("RoofFireA", props, roof + new Vector3(-8f, 0.5f, -8f), 2.2f);
@@ -356,7 +372,7 @@ public static class MissionOpenings
     /// </summary>
     static GameObject Heist(Transform parent, RescueRefs? rescue)
     {
-        const float DelayTime = 11f;
+        const float DelayTime = CutsceneLength;
         var bank = new Vector3(-114f, 0f, 48f);
         var scene = CutsceneRoot(parent, "HeistCam", bank + new Vector3(40f, 14f, 34f), bank + new Vector3(22f, 6f, 18f), bank + new Vector3(-6f, 1.5f, 4f), DelayTime);
         var cast = scene.transform;
@@ -407,7 +423,7 @@ public static class MissionOpenings
     static GameObject StolenRobot(Transform parent)
     {
         var at = new Vector3(100f, 0f, 118f);
-        var outer = Flyover<CutScene1>(parent, "StolenRobotCut", at + new Vector3(-30f, 10f, 30f), at + new Vector3(-16f, 5f, 14f), at + new Vector3(0f, 2f, 0f), 11f);
+        var outer = Flyover<CutScene1>(parent, "StolenRobotCut", at + new Vector3(-30f, 10f, 30f), at + new Vector3(-16f, 5f, 14f), at + new Vector3(0f, 2f, 0f), CutsceneLength);
         var inner = World.Node(outer.transform, "CarToRobot");
         var car = Car("ParkedVan", CarKind.Van, 2, inner.transform, at, 45f, out _);
         var robot = PrefabFactory.RobotActor("RobotUnfolding", outer.transform);
@@ -425,7 +441,7 @@ public static class MissionOpenings
         var yard = CityLayout.Shared.Place("PoliceStationYard").position;
         var go = CutsceneRoot(parent, "SiegeCut", yard + new Vector3(40f, 18f, 40f), yard + new Vector3(24f, 8f, 20f), yard, 6f);
         var c = go.AddComponent<CutScene2>();
-        c.delay = 5f;
+        c.delay = SiegeDelay;
         var second = World.Camera(go.transform, "SecondCamera", yard, yard + Vector3.UnitX, depth: CutsceneDepth + 1f).gameObject;
         var move = second.AddComponent<CutsceneCamera>();
         move.from = yard + new Vector3(-20f, 6f, -30f);
@@ -453,7 +469,7 @@ public static class MissionOpenings
     static GameObject FlyingSmugglers(Transform parent)
     {
         var at = new Vector3(-182f, 0f, 24f);
-        var outer = Flyover<CutScene1>(parent, "SmugglersCut", at + new Vector3(34f, 8f, 30f), at + new Vector3(22f, 14f, 10f), at + new Vector3(0f, 3f, 0f), 11f);
+        var outer = Flyover<CutScene1>(parent, "SmugglersCut", at + new Vector3(34f, 8f, 30f), at + new Vector3(22f, 14f, 10f), at + new Vector3(0f, 3f, 0f), CutsceneLength);
         var inner = World.Node(outer.transform, "CarTakesOff");
         var dummy = Car("ParkedCar", CarKind.Sedan, 3, inner.transform, at, 0f, out _);
         var animated = Car("CarStarting", CarKind.Sedan, 3, inner.transform, at, 0f, out _);
@@ -476,7 +492,7 @@ public static class MissionOpenings
     static GameObject ArenaArrival(Transform parent)
     {
         var at = new Vector3(-36f, 0f, 180f);
-        var outer = Flyover<CutScene3>(parent, "ArenaCut", at + new Vector3(-40f, 30f, -60f), at + new Vector3(-20f, 8f, -26f), at + new Vector3(0f, 2f, 0f), 11f);
+        var outer = Flyover<CutScene3>(parent, "ArenaCut", at + new Vector3(-40f, 30f, -60f), at + new Vector3(-20f, 8f, -26f), at + new Vector3(0f, 2f, 0f), CutsceneLength);
         var jet = Car("ArrivingCar", CarKind.Sedan, 3, outer.transform, at + new Vector3(60f, 40f, 0f), -90f, out _);
         Drive(jet, 16f, true, at + new Vector3(0f, 0.2f, 0f));
         var robot = PrefabFactory.RobotActor("Champion", outer.transform);

@@ -135,6 +135,32 @@ public sealed class GpUiManagerTests
         Assert.False(ui.isGamePaused);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Once_the_robot_has_died_pause_does_nothing_and_death_is_reported_once(bool won)
+    {
+        using var f = new HudFixture();
+        f.StartRunning();
+        f.Heard.Clear();
+        if (won) f.Ui.ShowLevelCompleteDialogue();
+        else f.Ui.UpdateHealthBar(0f);
+
+        // the second before the fail dialogue, or the complete dialogue: Esc changes nothing
+        f.Host.Step();
+        f.Host.PressButton("PauseButton");
+        f.Ui.ShowPauseDialogue();
+        Assert.False(f.Ui.pauseDialogue!.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(f.Ui.isGamePaused);
+
+        // a resume forced through still does not start the attempt again
+        f.Refs.PauseDialogue.ResumeClicked();
+        f.Ui.UpdateHealthBar(0f);
+        f.Ui.UpdateHealthBar(-1f);
+        Assert.Equal(won ? 0 : 1, f.Heard.Count(h => h == "died"));
+    }
+
     public static TheoryData<float[], bool, string[], bool, float> HealthCases => new()
     {
         // reports, paused, events heard, glow shown at the end, bar at the end

@@ -1,0 +1,112 @@
+using System.Text;
+using Shiftbot.Engine.Audio;
+using Shiftbot.Engine.Core;
+using Shiftbot.Engine.Hosting;
+using Shiftbot.Game.Hud;
+using Shiftbot.Game.Mission;
+using Shiftbot.Game.Scenes;
+
+namespace Shiftbot.Game.Tests.Mission;
+
+/// <summary>
+/// The openings in the real "GamePlay" scene: each mission's opening ends with the controls handed over
+/// and the objective asked for, and a skip at any moment lands in exactly the state a watched opening ends in.
+/// </summary>
+[Collection("Statics")]
+public sealed class OpeningSkipTests
+{
+    static HeadlessHost Host() => new(new HeadlessHostOptions { RegisterScenes = GameScenes.RegisterAll, FrameTime = 1f / 60f });
+
+    /// <summary>What shows of the mission's own objects and of the HUD, and the HUD's clock.</summary>
+    static string EndState(int mission)
+    {
+        var scene = GamePlayScene.Current!;
+        var sb = new StringBuilder();
+        void Walk(Transform t, string path)
+        {
+            // gun flashes come and go with whoever an enemy happens to see
+            if (t.gameObject.name is "MuzzleFlash" or "Tracer") return;
+            sb.Append(path).Append(t.gameObject.activeSelf ? " on" : " off").Append('\n');
+            for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i)!, path + "/" + t.GetChild(i)!.gameObject.name);
+        }
+        Walk(scene.LevelHandlerObject.transform.GetChild(mission)!, "mission");
+        Walk(scene.Hud.Root.transform, "hud");
+        sb.Append("paused ").Append(scene.Hud.Ui.isGamePaused).Append('\n');
+        sb.Append("timer ").Append(scene.Hud.Ui.timerFiller!.fillAmount.ToString("0.0000")).Append('\n');
+        sb.Append("robot ").Append(scene.Player.Robot.activeSelf).Append(" bike ").Append(scene.Player.GroundBike.activeSelf).Append('\n');
+        return sb.ToString();
+    }
+
+    static (string state, float endedAt) Play(int mission, float skipAt)
+    {
+        using var host = Host();
+        MissionLauncher.Prepare(mission);
+        host.LoadScene(GameScenes.GamePlay);
+        float start = Time.time;
+        // the opening comes to life with the mission's own objects, two frames in
+        Assert.True(host.RunUntil(() => MissionOpening.current != null, 1f), "mission " + mission + " has no opening");
+        if (skipAt >= 0f)
+        {
+            host.RunFor(skipAt - (Time.time - start));
+            Assert.True(host.PressButton("SkipButton"), "no Skip at " + skipAt + " s");
+            Assert.NotNull(MissionOpening.current);
+            Assert.True(MissionOpening.current!.isSkipping);
+            Assert.Equal(0f, AudioListener.volume);
+        }
+        Assert.True(host.RunUntil(() => MissionOpening.current == null, 30f), "the opening never ended");
+        float ended = Time.time - start;
+        // the HUD takes the Skip away on the next frame
+        host.Step();
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1f, AudioListener.volume);
+        return (EndState(mission), ended);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    [InlineData(16)]
+    public void A_skip_at_any_moment_lands_in_the_state_the_watched_opening_ends_in(int mission)
+    {
+        var (watched, watchedEnd) = Play(mission, -1f);
+        // the controls come at the hold-back, or when the scene's script is done if that is later
+        Assert.InRange(watchedEnd, MissionOpenings.HoldBack(mission) - 0.1f, 16f);
+        Assert.Contains("hud/OpeningSkip/SkipButton off", watched);
+        Assert.Contains("hud/TopBar/PauseButton on", watched);
+        Assert.Contains("hud/ObjectiveDialogue on", watched);
+        foreach (float at in new[] { 0.2f, 1.5f, watchedEnd * 0.5f, watchedEnd - 0.5f })
+        {
+            var (skipped, skippedEnd) = Play(mission, at);
+            Assert.InRange(skippedEnd, watchedEnd - 0.1f, watchedEnd + 0.1f);
+            Assert.Equal(watched, skipped);
+        }
+    }
+
+    [Fact]
+    public void Escape_skips_while_the_opening_plays_and_pauses_once_it_is_over()
+    {
+        using var host = Host();
+        MissionLauncher.Prepare(0);
+        host.LoadScene(GameScenes.GamePlay);
+        var scene = GamePlayScene.Current!;
+        host.RunFor(1f);
+        Assert.False(scene.Hud.PauseButton.gameObject.activeSelf);
+        Assert.True(host.PressButton("SkipButton"));
+        host.RunUntil(() => MissionOpening.current == null, 30f);
+        Assert.True(scene.Hud.PauseButton.gameObject.activeSelf);
+        Assert.False(scene.Hud.OpeningSkip.skipButton!.activeSelf);
+        // the mission's clock waits for the objective
+        host.RunFor(2f);
+        Assert.Equal(1f, scene.Hud.Ui.timerFiller!.fillAmount);
+        Assert.True(host.PressButton("ObjectiveOkButton"));
+        host.RunFor(1f);
+        Assert.True(scene.Hud.Ui.timerFiller!.fillAmount < 1f);
+    }
+}
