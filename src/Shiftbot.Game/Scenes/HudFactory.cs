@@ -180,8 +180,8 @@ public static class HudFactory
 
         var host = Ui.Node(parent, "OpeningSkip", At.Fill()).gameObject;
         var skip = host.AddComponent<OpeningSkip>();
-        var button = Ui.Button(host.transform, "SkipButton", At.TopRight(-24, 24, 170, 56), caption: "SKIP", color: Palette.Track,
-            onClick: skip.SkipPressed, icon: "play", key: "ESC", input: HudInput.Skip);
+        var button = Ui.Button(host.transform, "SkipButton", At.TopRight(-24, 24, 190, 56), caption: "SKIP  [ESC]", color: Palette.Cyan,
+            onClick: skip.SkipPressed, input: HudInput.Skip);
         button.gameObject.SetActive(false);
         skip.skipButton = button.gameObject;
         skip.pauseButton = pause;
