@@ -103,6 +103,9 @@ public sealed class Autopilot : Behaviour
 
     protected override void Update()
     {
+        // the look axes are a mouse: an amount for this frame only
+        VirtualAxes.Set(KitInput.MouseX, 0f);
+        VirtualAxes.Set(KitInput.MouseY, 0f);
         var gm = manager;
         if (gm == null || !gm.isActiveAndEnabled || hud == null || !hud.isActiveAndEnabled)
         {
@@ -494,11 +497,9 @@ public sealed class Autopilot : Behaviour
         }
         VirtualAxes.Set(KitInput.Altitude, 0f);
         VirtualAxes.SetButton(KitInput.Run, false);
-        // turn the robot by the angle between where the gun points and where the enemy is
-        float err = Mathf.DeltaAngle(GunYaw(gm, robot), KitMath.YawOf((aimAt - gun).Flat()));
-        var turnTo = KitMath.Forward(KitMath.YawOf(robot.forward) + err);
-        // a small push turns the robot on the spot
-        Stick(gm, turnTo, 0.02f);
+        // the guns shoot where the crosshair points: turn the view onto the enemy, as a player moves the mouse
+        float err = Look(gm, aimAt);
+        Stick(gm, Vector3.Zero, 0f);
         bool onTarget = MathF.Abs(err) < 1.5f || onEnemy;
         // once the barrels spin, keep the trigger down while roughly on target: a release makes them open again
         HoldFire(onTarget || _fireHeld && MathF.Abs(err) < 10f);
@@ -510,6 +511,35 @@ public sealed class Autopilot : Behaviour
             _blockedFor = 0f;
             _approachUntil = Time.time + 2.5f;
         }
+    }
+
+    /// <summary>
+    /// Moves the look axes so that the crosshair's ray turns toward <paramref name="at"/> (half the error per frame,
+    /// as a steady hand on the mouse); returns the heading error left, degrees.
+    /// </summary>
+    static float Look(GamePlayManager gm, Vector3 at)
+    {
+        var rig = gm.playerCamera;
+        var aim = gm.miniGunFireHandler != null ? gm.miniGunFireHandler.crosshairAim : null;
+        var view = rig != null ? rig.view : null;
+        if (rig == null || view == null) return 0f;
+        var screen = aim != null && aim.crosshair != null ? aim.crosshair.GetScreenPivot() : new Vector2(Screen.width * 0.5f, Screen.height * 0.5f);
+        var ray = view.ScreenPointToRay(screen);
+        var to = at - ray.origin;
+        if (to.LengthSquared() < 1e-4f || ray.direction.LengthSquared() < 1e-8f) return 0f;
+        float yawErr = Mathf.DeltaAngle(KitMath.YawOf(ray.direction.Flat()), KitMath.YawOf(to.Flat()));
+        float pitchErr = PitchOf(to) - PitchOf(ray.direction);
+        // the camera turns by -axis x speed (yaw) and -axis x speed (pitch, positive looks down)
+        if (rig.xSpeed > 0f) VirtualAxes.Set(KitInput.MouseX, Math.Clamp(-0.5f * yawErr / rig.xSpeed, -3f, 3f));
+        if (rig.ySpeed > 0f) VirtualAxes.Set(KitInput.MouseY, Math.Clamp(-0.5f * pitchErr / rig.ySpeed, -3f, 3f));
+        return yawErr;
+    }
+
+    /// <summary>Degrees below the horizon (negative above).</summary>
+    static float PitchOf(Vector3 d)
+    {
+        float len = d.Length();
+        return len > 1e-6f ? MathF.Asin(Math.Clamp(-d.Y / len, -1f, 1f)) * Mathf.Rad2Deg : 0f;
     }
 
     /// <summary>The sight turns red while the guns' line lies on an enemy.</summary>

@@ -224,6 +224,8 @@ public partial class GamePlayManager
 
     public void EnemyKilled()
     {
+        if (GameConstants.currentLevel <= GameConstants.TotalLevels && totalEnemiesToKill > 0 && enemiesKilledSoFar >= totalEnemiesToKill)
+            return; // one rocket can kill more than were still needed: the count stops at the target
         enemiesKilledSoFar += 1;
         if (GameConstants.currentLevel <= GameConstants.TotalLevels)
         {

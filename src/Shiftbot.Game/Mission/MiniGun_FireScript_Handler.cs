@@ -11,7 +11,7 @@ namespace Shiftbot.Game.Mission;
 
 /// <summary>
 /// One of the robot's miniguns. Every frame it traces the line from <see cref="startPosition"/> to the gun's
-/// first child (the far end of its aim); while the trigger is held, an enemy on that line is reported
+/// first child (the far end of its aim, which <see cref="crosshairAim"/> puts under the crosshair); while the trigger is held, an enemy on that line is reported
 /// through <see cref="GunBulletsFired"/> (the mission controller deals the damage), impacts flash where the
 /// line meets an enemy or a wall, spent shells fly out and the view hums with a faint shake.
 /// </summary>
@@ -64,6 +64,8 @@ public class MiniGun_FireScript_Handler : Behaviour
     public Transform? ParentTransform;
     /// <summary>Hit points of the last enemy hit.</summary>
     public float healthOfEnemy = 1f;
+    /// <summary>Puts the far end of the trace under the crosshair each frame; without it the end stays where the scene put it.</summary>
+    public CrosshairAim? crosshairAim;
 
     internal static void ResetStatics()
     {
@@ -130,6 +132,7 @@ public class MiniGun_FireScript_Handler : Behaviour
     {
         var muzzle = transform.GetChild(0);
         if (startPosition == null || muzzle == null) return;
+        if (crosshairAim != null) crosshairAim.PointAt(muzzle);
         if (!Physics.Linecast(startPosition.position, muzzle.position, out hit)) return;
         var target = hit.gameObject;
         if (target != null && target.CompareTag(EnemyTag))

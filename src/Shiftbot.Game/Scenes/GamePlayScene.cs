@@ -14,6 +14,7 @@ using Shiftbot.Game.Kits.Minimap;
 using Shiftbot.Game.Kits.Traffic;
 using Shiftbot.Game.Menu;
 using Shiftbot.Game.Mission;
+using Shiftbot.Game.Scenes.Kit;
 using Camera = Shiftbot.Engine.Rendering.Camera;
 
 namespace Shiftbot.Game.Scenes;
@@ -79,7 +80,7 @@ public static class GamePlayScene
         var hud = HudFactory.Build();
         var map = MiniMap.Create(hud.MapSlot.transform, CityMap.Of(city.Layout), new Vector2(0.5f, 0.5f), Vector2.Zero, hud.MapSlot.sizeDelta.X);
         map.target = player.Robot;
-        Crosshairs(hud, weapons);
+        Crosshairs(hud, weapons, player);
         var joystick = OnScreenJoystick.Create(hud.JoystickSlot.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, hud.JoystickSlot.sizeDelta.X);
         _ = joystick;
 
@@ -291,8 +292,11 @@ public static class GamePlayScene
         gm.robocarConversionButtons = hud.RobocarConversionButtons;
     }
 
-    /// <summary>The robot's sight in the middle of its controls: green, red while the guns' line is on an enemy.</summary>
-    static void Crosshairs(HudRefs hud, Weapons w)
+    /// <summary>
+    /// The robot's sight in the middle of its controls: green, red while the guns' line is on an enemy. The guns
+    /// shoot where it points; a hit shows as white corners round it and a short health bar over the enemy.
+    /// </summary>
+    static void Crosshairs(HudRefs hud, Weapons w, PlayerRefs p)
     {
         var center = new Vector2(0.5f, 0.5f);
         GameObject Sight(string name, Engine.Core.Color color)
@@ -313,6 +317,31 @@ public static class GamePlayScene
         // one sight for the pair: the first gun drives it
         w.GunL.greenCrossHair = green;
         w.GunL.redCrossHair = red;
+
+        var parent = hud.RobotCanvas.transform;
+        var marker = Ui.Node(parent, "HitMarker", At.Center(0, -40, 52, 52));
+        var tick = Engine.Core.Color.FromHex(0xFFFFFF, 0.95f);
+        for (int i = 0; i < 4; i++)
+        {
+            float x = i % 2 == 0 ? -19f : 19f, y = i < 2 ? -19f : 19f;
+            Ui.Image(marker.transform, "HitTick", At.Center(x, y, 7, 7), Engine.UI.SpriteKind.RoundedRect, tick, 1f);
+        }
+        marker.gameObject.SetActive(false);
+
+        var fill = Ui.Meter(parent, "EnemyHealth", At.TopLeft(0, 0, 64, 7), Palette.Red);
+        var bar = fill.transform.parent!.GetComponent<Engine.UI.RectTransform>()!;
+        bar.gameObject.SetActive(false);
+
+        var aim = hud.RobotCanvas.AddComponent<CrosshairAim>();
+        aim.view = p.PlayerCam.GetComponent<Camera>();
+        aim.body = p.Robot.transform;
+        aim.crosshair = green.GetComponent<Engine.UI.RectTransform>();
+        aim.hitMarker = marker.gameObject;
+        aim.enemyBar = bar;
+        aim.enemyBarFill = fill;
+        aim.canvas = hud.RobotCanvas.GetComponentInParent<Engine.UI.Canvas>(true)?.rootCanvas;
+        w.GunL.crosshairAim = aim;
+        w.GunR.crosshairAim = aim;
     }
 
     static Engine.Audio.AudioSource Source(GameObject on, SoundId sound)

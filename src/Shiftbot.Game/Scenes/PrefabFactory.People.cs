@@ -234,6 +234,7 @@ public static partial class PrefabFactory
         dmg.hitPoints = tuning.hitPoints;
         dmg.maxHitPoints = tuning.hitPoints;
         dmg.animationPlayer = anim;
+        go.AddComponent<HitFlash>().damage = dmg;
 
         var attack = go.AddComponent<NPCAttack>();
         attack.damage = tuning.damage;

@@ -93,6 +93,30 @@ public sealed class CombatTests
     }
 
     [Fact]
+    public void The_kill_counter_stops_at_the_target_when_one_blast_kills_more_than_needed()
+    {
+        using var r = new ControllerRig(mission: 5);
+        r.Gm.SetLevelType(1);
+        r.Gm.SetEnemiesToKill(3);
+        KillOne();
+        KillOne();
+        // one rocket, three thugs in its blast, in one frame
+        KillOne();
+        KillOne();
+        KillOne();
+        r.Host.Step();
+        Assert.Equal(3, r.Gm.enemiesKilledSoFar);
+        Assert.Equal("3/3", r.Ui.criminalCount!.text);
+        r.RunGame(3f);
+        Assert.True(GameConstants.levelComplete);
+        Assert.Equal(150, Prefs.GetInt(MyProfileKeys.coins));
+        // a later kill (a corpse's second blast) changes nothing
+        KillOne();
+        r.Host.Step();
+        Assert.Equal("3/3", r.Ui.criminalCount.text);
+    }
+
+    [Fact]
     public void A_dual_mission_is_not_completed_by_its_kills()
     {
         using var r = new ControllerRig(mission: 8);

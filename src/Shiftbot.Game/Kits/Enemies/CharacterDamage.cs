@@ -25,7 +25,23 @@ public sealed class CharacterDamage : Behaviour
     /// <summary>An enemy died (raised once per enemy).</summary>
     public static event EnemyDeath? EnemyKilled;
 
-    internal static void ResetStatics() => EnemyKilled = null;
+    static readonly List<CharacterDamage> _living = new();
+
+    /// <summary>Enemies that are active and not dead (the player's aim assist looks among them).</summary>
+    public static IReadOnlyList<CharacterDamage> Living => _living;
+
+    internal static void ResetStatics()
+    {
+        EnemyKilled = null;
+        _living.Clear();
+    }
+
+    protected override void OnEnable()
+    {
+        if (!_dead && !_living.Contains(this)) _living.Add(this);
+    }
+
+    protected override void OnDisable() => _living.Remove(this);
 
     public float hitPoints = 100f;
     /// <summary>Full hit points; taken from <see cref="hitPoints"/> when 0.</summary>
@@ -93,6 +109,7 @@ public sealed class CharacterDamage : Behaviour
     {
         _dead = true;
         hitPoints = 0f;
+        _living.Remove(this);
         var ai = GetComponent<EnemyAI>();
         if (ai != null) ai.enabled = false;
         foreach (var gun in GetComponentsInChildren<NPCAttack>(true)) gun.enabled = false;

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Shiftbot.Engine.Core;
+using Shiftbot.Engine.Physics;
+using Shiftbot.Engine.Rendering;
+using Shiftbot.Engine.UI;
+using Shiftbot.Game.Kits.Enemies;
+
+namespace Shiftbot.Game.Mission;
+
+/// <summary>
+/// Where the robot's guns shoot: the point under the crosshair. Once per frame it casts the ray from the view
+/// through the crosshair into the world (past the robot's own body); an enemy whose chest lies within
+/// <see cref="assistDegrees"/> of that ray pulls the aim onto its chest, so a shot just beside a thug still
+/// lands. Each minigun moves its far aim point there before it traces (<see cref="PointAt"/>), so bullets
+/// go from the guns to what the player sees under the sight.
+/// <para>It also shows the hits: a hit marker round the crosshair for a moment after each minigun hit, and a
+/// short health bar over the enemy last hit while it lives (hidden a few seconds after the last hit).</para>
+/// </summary>
+public sealed class CrosshairAim : Behaviour
+{
+    public Camera? view;
+    /// <summary>The robot: its colliders never stop the aim ray.</summary>
+    public Transform? body;
+    /// <summary>The sight the ray goes through.</summary>
+    public RectTransform? crosshair;
+    public float range = 90f;
+    /// <summary>How far off the ray, in degrees seen from the view, an enemy still pulls the aim.</summary>
+    public float assistDegrees = 3.5f;
+
+    public GameObject? hitMarker;
+    public float hitMarkerSeconds = 0.12f;
+    /// <summary>The bar over a damaged enemy: a rect on a full-screen canvas and its fill image.</summary>
+    public RectTransform? enemyBar;
+    public Image? enemyBarFill;
+    /// <summary>The canvas the bar lies on (for its scale).</summary>
+    public Canvas? canvas;
+    public float enemyBarSeconds = 2.5f;
+    /// <summary>Metres above the enemy's chest point.</summary>
+    public float enemyBarHeight = 1.1f;
+
+    /// <summary>Where the guns aim this frame.</summary>
+    public Vector3 aimPoint { get; private set; }
+
+    /// <summary>The enemy the assist pulled the aim onto this frame, if any.</summary>
+    public CharacterDamage? assisted { get; private set; }
+
+    /// <summary>The enemy whose health bar shows.</summary>
+    public CharacterDamage? barEnemy { get; private set; }
+
+    static readonly RaycastHit[] Hits = new RaycastHit[16];
+
+    int _frame = -1;
+    float _markerLeft, _barLeft;
+
+    protected override void OnEnable() => MiniGun_FireScript_Handler.GunBulletsFired += OnGunHit;
+
+    protected override void OnDisable()
+    {
+        MiniGun_FireScript_Handler.GunBulletsFired -= OnGunHit;
+        Show(hitMarker, false);
+        if (enemyBar != null) Show(enemyBar.gameObject, false);
+        barEnemy = null;
+    }
+
+    /// <summary>Moves <paramref name="farEnd"/> (a gun's far aim point) to this frame's aim point.</summary>
+    public void PointAt(Transform farEnd)
+    {
+        Resolve();
+        farEnd.position = aimPoint;
+    }
+
+    /// <summary>Works out this frame's aim point (once per frame; later calls reuse it).</summary>
+    public void Resolve()
+    {
+        if (_frame == Time.frameCount) return;
+        _frame = Time.frameCount;
+        var cam = view;
+        if (cam == null || !cam.isActiveAndEnabled) return;
+        Vector2 screen = crosshair != null ? crosshair.GetScreenPivot() : new Vector2(Screen.width * 0.5f, Screen.height * 0.5f);
+        var ray = cam.ScreenPointToRay(screen);
+        var dir = ray.direction;
+        if (!(dir.LengthSquared() > 1e-8f)) return;
+        dir = Vector3.Normalize(dir);
+
+        float distance = range;
+        int n = Physics.RaycastNonAlloc(ray.origin, dir, Hits, range);
+        var root = body != null ? body.root : null;
+        for (int i = 0; i < n; i++)
+        {
+            var c = Hits[i].collider;
+            if (c != null && root != null && c.transform.IsChildOf(root)) continue;
+            if (Hits[i].distance < distance) distance = Hits[i].distance;
+        }
+        var point = ray.origin + dir * distance;
+
+        assisted = null;
+        float best = MathF.Cos(assistDegrees * Mathf.Deg2Rad);
+        var living = CharacterDamage.Living;
+        for (int i = 0; i < living.Count; i++)
+        {
+            var e = living[i];
+            var at = ChestOf(e);
+            var to = at - ray.origin;
+            float d = to.Length();
+            // only what lies before whatever the ray met, and in range
+            if (d < 1e-3f || d > range || d > distance + 2f) continue;
+            float cos = Vector3.Dot(to / d, dir);
+            if (cos <= best) continue;
+            best = cos;
+            assisted = e;
+            point = at;
+        }
+        aimPoint = point;
+    }
+
+    static Vector3 ChestOf(CharacterDamage e)
+    {
+        var t = e.transform;
+        var chest = t.childCount > 1 ? t.GetChild(1) : null;
+        return chest != null ? chest.position : t.position + new Vector3(0f, 1.2f, 0f);
+    }
+
+    void OnGunHit(GameObject enemy)
+    {
+        _markerLeft = hitMarkerSeconds;
+        Show(hitMarker, true);
+        var damage = enemy.GetComponent<CharacterDamage>() ?? enemy.GetComponentInParent<CharacterDamage>(true);
+        if (damage == null) return;
+        barEnemy = damage;
+        _barLeft = enemyBarSeconds;
+    }
+
+    protected override void LateUpdate()
+    {
+        float dt = Time.unscaledDeltaTime;
+        if (_markerLeft > 0f)
+        {
+            _markerLeft -= dt;
+            if (_markerLeft <= 0f) Show(hitMarker, false);
+        }
+        PlaceEnemyBar(dt);
+    }
+
+    void PlaceEnemyBar(float dt)
+    {
+        if (enemyBar == null) return;
+        var e = barEnemy;
+        if (e != null)
+        {
+            _barLeft -= dt;
+            if (_barLeft <= 0f || e.isDead || !e.isActiveAndEnabled) e = barEnemy = null;
+        }
+        var cam = view;
+        bool shown = false;
+        if (e != null && cam != null && cam.isActiveAndEnabled)
+        {
+            var screen = cam.WorldToScreenPoint(ChestOf(e) + new Vector3(0f, enemyBarHeight, 0f));
+            float scale = canvas != null ? canvas.scaleFactor : 1f;
+            if (screen.Z > 0f && scale > 0f)
+            {
+                var size = enemyBar.sizeDelta;
+                enemyBar.Place(Vector2.Zero, new Vector2(screen.X / scale - size.X * 0.5f, screen.Y / scale - size.Y), size);
+                if (enemyBarFill != null) enemyBarFill.fillAmount = e.normalizedHitPoints;
+                shown = true;
+            }
+        }
+        Show(enemyBar.gameObject, shown);
+    }
+
+    static void Show(GameObject? go, bool on)
+    {
+        if (go != null && go.activeSelf != on) go.SetActive(on);
+    }
+}
