@@ -455,6 +455,7 @@ public sealed class Autopilot : Behaviour
             var away = dist > 0.5f ? flat / dist : robot.forward.Flat().Normalized();
             if (dist < 5f) Stick(gm, -away, 1f);
             else RobotTo(gm, StandingPoint(target, pos, 7f), 1.5f);
+            Look(gm, AimPoint(enemy));
             HoldFire(onEnemy);
             return;
         }
@@ -464,6 +465,7 @@ public sealed class Autopilot : Behaviour
             // close in (flying when far), shooting on the way if lined up
             float stopAt = Time.time < _approachUntil ? 3f : engageRange * 0.7f;
             RobotTo(gm, StandingPoint(target, pos, stopAt), 1f);
+            if (pc == null || !pc.isFlying) Look(gm, AimPoint(enemy));
             HoldFire(onEnemy);
             return;
         }

@@ -27,6 +27,8 @@ public sealed class CrosshairAim : Behaviour
     /// <summary>How far off the ray, in degrees seen from the view, an enemy still pulls the aim.</summary>
     public float assistDegrees = 3.5f;
 
+    /// <summary>The sight's colour over an enemy (the guns show and hide it).</summary>
+    public GameObject? redSight;
     public GameObject? hitMarker;
     public float hitMarkerSeconds = 0.12f;
     /// <summary>The bar over a damaged enemy: a rect on a full-screen canvas and its fill image.</summary>
@@ -47,10 +49,16 @@ public sealed class CrosshairAim : Behaviour
     /// <summary>The enemy whose health bar shows.</summary>
     public CharacterDamage? barEnemy { get; private set; }
 
-    static readonly RaycastHit[] Hits = new RaycastHit[16];
-
     int _frame = -1;
     float _markerLeft, _barLeft;
+
+    /// <summary>The red sight, the marker and the bar come built and shown, so that they wake with the HUD, not at the first hit.</summary>
+    protected override void Start()
+    {
+        Show(redSight, false);
+        Show(hitMarker, false);
+        if (enemyBar != null) Show(enemyBar.gameObject, false);
+    }
 
     protected override void OnEnable() => MiniGun_FireScript_Handler.GunBulletsFired += OnGunHit;
 
@@ -82,14 +90,23 @@ public sealed class CrosshairAim : Behaviour
         if (!(dir.LengthSquared() > 1e-8f)) return;
         dir = Vector3.Normalize(dir);
 
+        // what lies between the view and the robot (the pavement behind it, a kerb it stepped over) is not aimed at
+        float near = body != null ? MathF.Max(0f, Vector3.Dot(body.position - ray.origin, dir) - 1f) : 0f;
         float distance = range;
-        int n = Physics.RaycastNonAlloc(ray.origin, dir, Hits, range);
         var root = body != null ? body.root : null;
-        for (int i = 0; i < n; i++)
+        float from = near;
+        // the nearest hit past the robot's own body (a few tries: the body can stand in the way more than once)
+        for (int tries = 0; tries < 4 && from < range; tries++)
         {
-            var c = Hits[i].collider;
-            if (c != null && root != null && c.transform.IsChildOf(root)) continue;
-            if (Hits[i].distance < distance) distance = Hits[i].distance;
+            if (!Physics.Raycast(ray.origin + dir * from, dir, out var hit, range - from)) break;
+            var c = hit.collider;
+            if (c != null && root != null && c.transform.IsChildOf(root))
+            {
+                from += hit.distance + 0.05f;
+                continue;
+            }
+            distance = from + hit.distance;
+            break;
         }
         var point = ray.origin + dir * distance;
 
@@ -103,7 +120,7 @@ public sealed class CrosshairAim : Behaviour
             var to = at - ray.origin;
             float d = to.Length();
             // only what lies before whatever the ray met, and in range
-            if (d < 1e-3f || d > range || d > distance + 2f) continue;
+            if (d < near || d > range || d > distance + 2f) continue;
             float cos = Vector3.Dot(to / d, dir);
             if (cos <= best) continue;
             best = cos;

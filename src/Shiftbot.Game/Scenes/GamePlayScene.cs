@@ -313,7 +313,6 @@ public static class GamePlayScene
         }
         var green = Sight("GreenCrossHair", new Engine.Core.Color(0.3f, 1f, 0.45f, 0.8f));
         var red = Sight("RedCrossHair", new Engine.Core.Color(1f, 0.2f, 0.15f, 0.95f));
-        red.SetActive(false);
         // one sight for the pair: the first gun drives it
         w.GunL.greenCrossHair = green;
         w.GunL.redCrossHair = red;
@@ -326,17 +325,16 @@ public static class GamePlayScene
             float x = i % 2 == 0 ? -19f : 19f, y = i < 2 ? -19f : 19f;
             Ui.Image(marker.transform, "HitTick", At.Center(x, y, 7, 7), Engine.UI.SpriteKind.RoundedRect, tick, 1f);
         }
-        marker.gameObject.SetActive(false);
 
         var fill = Ui.Meter(parent, "EnemyHealth", At.TopLeft(0, 0, 64, 7), Palette.Red);
         var bar = fill.transform.parent!.GetComponent<Engine.UI.RectTransform>()!;
-        bar.gameObject.SetActive(false);
 
         var aim = hud.RobotCanvas.AddComponent<CrosshairAim>();
         aim.view = p.PlayerCam.GetComponent<Camera>();
         aim.body = p.Robot.transform;
         aim.crosshair = green.GetComponent<Engine.UI.RectTransform>();
         aim.hitMarker = marker.gameObject;
+        aim.redSight = red;
         aim.enemyBar = bar;
         aim.enemyBarFill = fill;
         aim.canvas = hud.RobotCanvas.GetComponentInParent<Engine.UI.Canvas>(true)?.rootCanvas;

@@ -39,6 +39,9 @@ public sealed class FightAllocationTests
 
         // the autopilot takes the robot into its first fight; a second of it warms every cache
         Assert.True(host.RunUntil(() => fire.isHeld, 60f), "mission " + mission + ": the autopilot never fired");
+        // until its guns have hit someone (it first turns the view onto the enemy)
+        Assert.True(host.RunUntil(() => host.FindComponents<CharacterDamage>().Any(d => d.hitPoints < d.maxHitPoints), 30f),
+            "mission " + mission + ": the autopilot never hit anyone");
         host.RunFor(1f);
         autopilot.enabled = false;
         // the enemies stand the fire from here on, and the fallen of the first fight are cleared away:

@@ -25,7 +25,8 @@ public sealed class CharacterDamage : Behaviour
     /// <summary>An enemy died (raised once per enemy).</summary>
     public static event EnemyDeath? EnemyKilled;
 
-    static readonly List<CharacterDamage> _living = new();
+    // room for every enemy of the busiest scene, so a wave coming in never grows it mid-fight
+    static readonly List<CharacterDamage> _living = new(256);
 
     /// <summary>Enemies that are active and not dead (the player's aim assist looks among them).</summary>
     public static IReadOnlyList<CharacterDamage> Living => _living;
