@@ -33,7 +33,7 @@ public static class SeedSweep
         var missions = new List<int>();
         for (int i = 2; i < args.Length; i++) missions.Add(int.Parse(args[i], CultureInfo.InvariantCulture));
         if (missions.Count == 0)
-            for (int m = 0; m <= MenuFactory.HighestMission; m++) missions.Add(m);
+            for (int m = 0; m <= ContractTable.HighestMission; m++) missions.Add(m);
 
         var results = new SortedDictionary<int, string>();
         int parallel = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
