@@ -59,16 +59,32 @@ public static class Prefs
     public static bool HasKey(string key) => _store.HasKey(key);
 }
 
-/// <summary>A store that keeps values in memory only (tests, and the fallback when no store is installed).</summary>
+/// <summary>
+/// A store that keeps values in memory only (tests, and the fallback when no store is installed). Values are
+/// kept unboxed, so writing a number every frame makes no garbage.
+/// </summary>
 public sealed class MemoryKeyValueStore : IKeyValueStore
 {
-    readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    enum Kind : byte { Int, Float, Text }
 
-    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key ?? "", out var v) && v is int i ? i : defaultValue;
-    public void SetInt(string key, int value) => _values[key ?? ""] = value;
-    public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key ?? "", out var v) && v is float f ? f : defaultValue;
-    public void SetFloat(string key, float value) => _values[key ?? ""] = value;
-    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key ?? "", out var v) && v is string s ? s : defaultValue;
-    public void SetString(string key, string value) => _values[key ?? ""] = value ?? "";
+    readonly record struct Value(Kind Kind, int Bits, string? Text);
+
+    readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        _values.TryGetValue(key ?? "", out var v) && v.Kind == Kind.Int ? v.Bits : defaultValue;
+
+    public void SetInt(string key, int value) => _values[key ?? ""] = new Value(Kind.Int, value, null);
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        _values.TryGetValue(key ?? "", out var v) && v.Kind == Kind.Float ? BitConverter.Int32BitsToSingle(v.Bits) : defaultValue;
+
+    public void SetFloat(string key, float value) => _values[key ?? ""] = new Value(Kind.Float, BitConverter.SingleToInt32Bits(value), null);
+
+    public string GetString(string key, string defaultValue = "") =>
+        _values.TryGetValue(key ?? "", out var v) && v.Kind == Kind.Text ? v.Text ?? "" : defaultValue;
+
+    public void SetString(string key, string value) => _values[key ?? ""] = new Value(Kind.Text, 0, value ?? "");
+
     public bool HasKey(string key) => _values.ContainsKey(key ?? "");
 }

@@ -54,13 +54,29 @@ public class EndlessTrack : Behaviour
     {
         _rng = new System.Random(seed != 0 ? seed : GameRandom.Range(1, int.MaxValue));
         _start = _front = transform.position.Z;
-        foreach (var c in chunks) { c.inUse = false; c.gameObject.SetActive(false); }
         if (first != null) Place(first);
-        Fill(RiderZ());
+        // every piece wakes once, parked out of the way, so its first real use creates nothing
+        var park = new Vector3(transform.position.X, transform.position.Y, _start + ParkedAt);
+        foreach (var c in chunks)
+        {
+            c.inUse = false;
+            c.transform.position = park;
+            c.gameObject.SetActive(true);
+        }
+        _warming = WarmFrames;
     }
+
+    const float ParkedAt = 5000f;
+    const int WarmFrames = 2;
+    int _warming;
 
     protected override void Update()
     {
+        if (_warming > 0)
+        {
+            if (--_warming > 0) return;
+            foreach (var c in chunks) c.gameObject.SetActive(false);
+        }
         float z = RiderZ();
         for (int i = 0; i < chunks.Length; i++)
         {

@@ -100,6 +100,7 @@ public class GamePlay_Handler : Behaviour
         Show(flyingCamera, false);
         SetBikeCameraTarget();
         if (_vehicle != null) _vehicle.SetActive(true);
+        WarmFlyingAnim();
         Show(bikeCamera, true);
         if (_vehicle != null) lastPosition = _vehicle.transform.position;
         distance = 0f;
@@ -224,6 +225,18 @@ public class GamePlay_Handler : Behaviour
         PlayFlyingAnim(-1f);
         Show(bikeCamera, true);
         isFlying = false;
+    }
+
+    /// <summary>Binds the transformation clip now (it samples the riding pose it already shows), so the first take-off makes no garbage.</summary>
+    void WarmFlyingAnim()
+    {
+        if (_anim == null || _anim.GetState(FlyingAnimName) is not { } state) return;
+        state.speed = 1f;
+        if (_anim.Play())
+        {
+            _anim.Sample();
+            _anim.Stop();
+        }
     }
 
     void PlayFlyingAnim(float playbackSpeed)

@@ -27,7 +27,7 @@ public static class StuntText
     {
         if (!float.IsFinite(value)) return value.ToString("F2", CultureInfo.InvariantCulture);
         // the rounding of "F2" itself decides the text; its hundredths index the table
-        double hundredths = Math.Round((double)value * 100.0, MidpointRounding.AwayFromZero);
+        double hundredths = Math.Round((double)value * 100.0, MidpointRounding.ToEven);
         if (hundredths >= 0 && hundredths < Cached)
         {
             var table = _hundredths ??= Fill();
