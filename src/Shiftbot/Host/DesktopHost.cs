@@ -133,7 +133,7 @@ public sealed class DesktopHost
             _drawer!.Draw(_ads, last ? shot : null);
             FrameStatistics.EndDraw(_drawer.LastDrawCalls, _drawer.LastInstances);
             FrameStatistics.EndFrame();
-            if (frames == 1) LogFirstFrame();
+            if (_firstDrawn.Count < FirstFramesLogged) LogFirstFrame();
             captured |= last && shot != null;
             pacer.Wait();
         }
@@ -142,14 +142,19 @@ public sealed class DesktopHost
         return frames;
     }
 
-    /// <summary>Launch to the first drawn frame, from the process's own start time (cold start is measured by it).</summary>
-    static void LogFirstFrame()
+    // The first few scenes of a run (splash, consent, the menu) each say when they were first drawn.
+    const int FirstFramesLogged = 4;
+    readonly HashSet<string> _firstDrawn = new(StringComparer.Ordinal);
+
+    /// <summary>Launch to the first drawn frame of each of the run's first scenes, from the process's own start time (cold start is measured by it).</summary>
+    void LogFirstFrame()
     {
+        var scene = SceneManager.GetActiveScene().name;
+        if (_firstDrawn.Contains(scene) || !_firstDrawn.Add(scene)) return;
         double ms;
         try { ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return; }
-        Log.Info("first frame drawn " + ms.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " ms after launch (scene " +
-                 SceneManager.GetActiveScene().name + ")");
+        Log.Info("first frame drawn " + ms.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " ms after launch (scene " + scene + ")");
     }
 
     void Frame(float dt)
