@@ -9,6 +9,34 @@ public static class AdPlacement
     public const string Default = "default";
 
     internal static IAdMediation Ads => GameServices.Current.Ads;
+
+    internal static void ShowTop()
+    {
+        Ads.ShowTopBanner(Default);
+        CloseControl(BannerPosition.Top);
+    }
+
+    internal static void ShowBottom()
+    {
+        Ads.ShowBottomBanner(Default);
+        CloseControl(BannerPosition.Bottom);
+    }
+
+    internal static void Hide()
+    {
+        Ads.HideBanner();
+        var policy = QP_QuietObject.instance;
+        if (policy && policy!.Initialised) policy.Close_BannerClose_UI();
+    }
+
+    /// <summary>The banner-close control follows the banner once the remote values have placed it.</summary>
+    static void CloseControl(BannerPosition side)
+    {
+        var policy = QP_QuietObject.instance;
+        if (!policy || !policy!.Initialised) return;
+        policy.banner_position = side;
+        policy.Show_Banner_Close_UI();
+    }
 }
 
 /// <summary>An interstitial through the policy, shortly after its panel opens, unless the A/B switch hands interstitials to the screens themselves.</summary>
@@ -46,15 +74,15 @@ public class StaticInterstitialHandler : Behaviour
 /// <summary>A top banner while its screen shows.</summary>
 public class BannerTopHandler : Behaviour
 {
-    protected override void OnEnable() => AdPlacement.Ads.ShowTopBanner(AdPlacement.Default);
-    protected override void OnDisable() => AdPlacement.Ads.HideBanner();
+    protected override void OnEnable() => AdPlacement.ShowTop();
+    protected override void OnDisable() => AdPlacement.Hide();
 }
 
 /// <summary>A bottom banner while its screen shows.</summary>
 public class BannerBottomHandler : Behaviour
 {
-    protected override void OnEnable() => AdPlacement.Ads.ShowBottomBanner(AdPlacement.Default);
-    protected override void OnDisable() => AdPlacement.Ads.HideBanner();
+    protected override void OnEnable() => AdPlacement.ShowBottom();
+    protected override void OnDisable() => AdPlacement.Hide();
 }
 
 /// <summary>Moves the banner to the top while its screen shows, and back to the bottom after.</summary>
@@ -62,14 +90,14 @@ public class BannerTopReCallHandler : Behaviour
 {
     protected override void OnEnable()
     {
-        AdPlacement.Ads.HideBanner();
-        AdPlacement.Ads.ShowTopBanner(AdPlacement.Default);
+        AdPlacement.Hide();
+        AdPlacement.ShowTop();
     }
 
     protected override void OnDisable()
     {
-        AdPlacement.Ads.HideBanner();
-        AdPlacement.Ads.ShowBottomBanner(AdPlacement.Default);
+        AdPlacement.Hide();
+        AdPlacement.ShowBottom();
     }
 }
 
@@ -81,7 +109,7 @@ public class MrecBottomLeftHandler : Behaviour
     protected override void OnDisable()
     {
         AdPlacement.Ads.HideMrec();
-        AdPlacement.Ads.ShowTopBanner(AdPlacement.Default);
+        AdPlacement.ShowTop();
     }
 }
 
@@ -95,7 +123,7 @@ public class MrecBottomRightHandler : Behaviour
     protected override void OnDisable()
     {
         AdPlacement.Ads.HideMrec();
-        if (SceneManager.GetActiveScene().name != StuntGameplayScene) AdPlacement.Ads.ShowTopBanner(AdPlacement.Default);
+        if (SceneManager.GetActiveScene().name != StuntGameplayScene) AdPlacement.ShowTop();
     }
 }
 
@@ -113,7 +141,7 @@ public class AdFreeScreen : Behaviour
 {
     protected override void OnEnable()
     {
-        AdPlacement.Ads.HideBanner();
+        AdPlacement.Hide();
         AdPlacement.Ads.HideMrec();
     }
 }

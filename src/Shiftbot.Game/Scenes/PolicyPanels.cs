@@ -49,6 +49,7 @@ public static class PolicyPanels
         vars.btn1 = button;
         if (closes) button.onClick.AddListener(vars.Close_QuietObject_Canvas);
         Ui.Focus(d.Root, first: button, back: closes ? button : null);
+        d.Root.AddComponent<PolicyPanelFocus>();
         vars.anim1 = StartupScenes.AddBubble(d.Root);
         return d.Root;
     }
