@@ -26,20 +26,20 @@ namespace Shiftbot.Benchmarks;
 [MemoryDiagnoser]
 public unsafe class HostRenderBenchmarks
 {
-    private const int Boxes = 5000;
-    private const string SceneName = "HostRenderBench";
+    const int Boxes = 5000;
+    const string SceneName = "HostRenderBench";
 
-    private static readonly Vector3 CameraPosition = new(0f, 80f, 140f);
-    private static readonly Vector3 CameraTarget = new(0f, 0f, 5f);
+    static readonly Vector3 CameraPosition = new(0f, 80f, 140f);
+    static readonly Vector3 CameraTarget = new(0f, 0f, 5f);
 
-    private readonly Matrix4x4[] _prebuilt = new Matrix4x4[Boxes];
-    private HeadlessHost _host = null!;
-    private FrameDrawer _drawer = null!;
-    private Camera3D _view;
-    private float _near;
-    private float _far;
-    private RColor _background;
-    private int _viewPosLoc;
+    readonly Matrix4x4[] _prebuilt = new Matrix4x4[Boxes];
+    HeadlessHost _host = null!;
+    FrameDrawer _drawer = null!;
+    Camera3D _view;
+    float _near;
+    float _far;
+    RColor _background;
+    int _viewPosLoc;
 
     [GlobalSetup]
     public void Setup()
@@ -129,7 +129,7 @@ public unsafe class HostRenderBenchmarks
     }
 
     /// <summary>A 100 x 50 grid of blocks, as RenderBenchmarks lays it out, with a material of its own each.</summary>
-    private static void BuildCity(Scene scene)
+    static void BuildCity(Scene scene)
     {
         RenderSettings.fog = true;
         RenderSettings.fogColor = new EColor(150 / 255f, 180 / 255f, 210 / 255f);

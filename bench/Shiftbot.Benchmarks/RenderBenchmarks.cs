@@ -17,15 +17,15 @@ namespace Shiftbot.Benchmarks;
 [MemoryDiagnoser]
 public unsafe class RenderBenchmarks
 {
-    private const int Boxes = 5000;
+    const int Boxes = 5000;
 
-    private readonly Matrix4x4[] _worlds = new Matrix4x4[Boxes];
-    private readonly Color[] _colors = new Color[Boxes];
-    private readonly Matrix4x4[] _prebuiltNearFirst = new Matrix4x4[Boxes];
-    private readonly Matrix4x4[] _prebuiltSubmissionOrder = new Matrix4x4[Boxes];
-    private LitRenderer _renderer = null!;
-    private Camera3D _camera;
-    private int _viewPosLoc;
+    readonly Matrix4x4[] _worlds = new Matrix4x4[Boxes];
+    readonly Color[] _colors = new Color[Boxes];
+    readonly Matrix4x4[] _prebuiltNearFirst = new Matrix4x4[Boxes];
+    readonly Matrix4x4[] _prebuiltSubmissionOrder = new Matrix4x4[Boxes];
+    LitRenderer _renderer = null!;
+    Camera3D _camera;
+    int _viewPosLoc;
 
     [GlobalSetup]
     public void Setup()
@@ -102,7 +102,7 @@ public unsafe class RenderBenchmarks
         Raylib.EndDrawing();
     }
 
-    private void DrawBare(Matrix4x4[] instances)
+    void DrawBare(Matrix4x4[] instances)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.SkyBlue);

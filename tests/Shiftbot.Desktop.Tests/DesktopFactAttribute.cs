@@ -21,7 +21,7 @@ public sealed class DesktopTheoryAttribute : TheoryAttribute
     }
 }
 
-internal static class DesktopEnvironment
+static class DesktopEnvironment
 {
     public static string? SkipReason
     {

@@ -20,9 +20,9 @@ public sealed class DesktopFixture : IDisposable
     public const int WindowWidth = 640;
     public const int WindowHeight = 360;
 
-    private readonly BlockingCollection<Action> _work = new();
-    private readonly Thread _thread;
-    private readonly string? _windowError;
+    readonly BlockingCollection<Action> _work = new();
+    readonly Thread _thread;
+    readonly string? _windowError;
 
     public DesktopFixture()
     {
@@ -66,7 +66,7 @@ public sealed class DesktopFixture : IDisposable
         _work.Dispose();
     }
 
-    private void RequireWindow()
+    void RequireWindow()
     {
         if (_windowError is not null)
         {
@@ -74,7 +74,7 @@ public sealed class DesktopFixture : IDisposable
         }
     }
 
-    private static string? OpenWindow()
+    static string? OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var error = new StringWriter();
@@ -87,7 +87,7 @@ public sealed class DesktopFixture : IDisposable
         return null;
     }
 
-    private T Call<T>(Func<T> func)
+    T Call<T>(Func<T> func)
     {
         T result = default!;
         ExceptionDispatchInfo? failure = null;
@@ -112,7 +112,7 @@ public sealed class DesktopFixture : IDisposable
         return result;
     }
 
-    private void Pump()
+    void Pump()
     {
         foreach (var item in _work.GetConsumingEnumerable())
         {

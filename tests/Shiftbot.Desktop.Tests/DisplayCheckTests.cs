@@ -5,7 +5,7 @@ namespace Shiftbot.Desktop.Tests;
 [Collection("Desktop")]
 public sealed class DisplayCheckTests
 {
-    private readonly DesktopFixture _fixture;
+    readonly DesktopFixture _fixture;
 
     public DisplayCheckTests(DesktopFixture fixture)
     {

@@ -7,9 +7,9 @@ namespace Shiftbot.Desktop.Tests;
 [Collection("Desktop")]
 public sealed class FontCacheTests
 {
-    private const string MissingFonts = "/nonexistent/fonts";
-    private static readonly Camera3D NoCamera = default;
-    private readonly DesktopFixture _fixture;
+    const string MissingFonts = "/nonexistent/fonts";
+    static readonly Camera3D NoCamera = default;
+    readonly DesktopFixture _fixture;
 
     public FontCacheTests(DesktopFixture fixture)
     {
@@ -17,7 +17,7 @@ public sealed class FontCacheTests
     }
 
     /// <summary>Counts lit pixels inside and outside the rectangle the cache measured for the text.</summary>
-    private static (int Inside, int Outside) DrawAndCount(FontCache fonts, string text, Vector2 at, float size, bool bold)
+    static (int Inside, int Outside) DrawAndCount(FontCache fonts, string text, Vector2 at, float size, bool bold)
     {
         var measured = fonts.MeasureText(text, size, bold);
         using var shot = Snapshot.Take(NoCamera, Color.Black, _ => fonts.DrawText(text, at, size, Color.White, bold));

@@ -8,7 +8,7 @@ namespace Shiftbot.Desktop.Tests;
 [Collection("Desktop")]
 public sealed class FrameAllocationTests
 {
-    private readonly DesktopFixture _fixture;
+    readonly DesktopFixture _fixture;
 
     public FrameAllocationTests(DesktopFixture fixture)
     {

@@ -9,25 +9,25 @@ namespace Shiftbot.Desktop.Tests;
 [Collection("Desktop")]
 public sealed class LitRendererBackdropTests
 {
-    private static readonly Color Top = new(0, 0, 240, 255);
-    private static readonly Color Bottom = new(240, 240, 0, 255);
-    private static readonly Color Red = new(220, 30, 30, 255);
-    private static readonly Color Clear = new(0, 255, 0, 255);
+    static readonly Color Top = new(0, 0, 240, 255);
+    static readonly Color Bottom = new(240, 240, 0, 255);
+    static readonly Color Red = new(220, 30, 30, 255);
+    static readonly Color Clear = new(0, 255, 0, 255);
 
     // Straight down the -Z axis, so screen rows are world heights.
-    private static readonly Camera3D Camera = new(new Vector3(0f, 0f, 10f), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
+    static readonly Camera3D Camera = new(new Vector3(0f, 0f, 10f), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
 
-    private readonly DesktopFixture _fixture;
+    readonly DesktopFixture _fixture;
 
     public LitRendererBackdropTests(DesktopFixture fixture)
     {
         _fixture = fixture;
     }
 
-    private static Color Lerp(Color a, Color b, float t) => new(
+    static Color Lerp(Color a, Color b, float t) => new(
         (byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), (byte)255);
 
-    private static Snapshot Draw(LitRenderer renderer, float gradientTop, float gradientBottom, Action<LitRenderer>? submit = null) =>
+    static Snapshot Draw(LitRenderer renderer, float gradientTop, float gradientBottom, Action<LitRenderer>? submit = null) =>
         Snapshot.Take(Camera, Clear, _ =>
         {
             renderer.Begin(Camera);

@@ -8,23 +8,23 @@ namespace Shiftbot.Desktop.Tests;
 [Collection("Desktop")]
 public sealed class LitRendererTests
 {
-    private static readonly Color Ground = new(60, 160, 60, 255);
-    private static readonly Color Red = new(220, 30, 30, 255);
-    private static readonly Color FogColor = new(100, 150, 250, 255);
+    static readonly Color Ground = new(60, 160, 60, 255);
+    static readonly Color Red = new(220, 30, 30, 255);
+    static readonly Color FogColor = new(100, 150, 250, 255);
 
     // Looking at the origin from the front, above, with the horizon near the top of the frame.
-    private static readonly Camera3D Camera = new(new Vector3(0f, 6f, 12f), new Vector3(0f, 1.5f, 0f), Vector3.UnitY, 60f, CameraProjection.Perspective);
+    static readonly Camera3D Camera = new(new Vector3(0f, 6f, 12f), new Vector3(0f, 1.5f, 0f), Vector3.UnitY, 60f, CameraProjection.Perspective);
 
-    private readonly DesktopFixture _fixture;
+    readonly DesktopFixture _fixture;
 
     public LitRendererTests(DesktopFixture fixture)
     {
         _fixture = fixture;
     }
 
-    private static Matrix4x4 Box(Vector3 size, Vector3 centre) => Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre);
+    static Matrix4x4 Box(Vector3 size, Vector3 centre) => Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre);
 
-    private static Snapshot DrawCity(LitRenderer renderer, Action<LitRenderer> submit, Camera3D? camera = null)
+    static Snapshot DrawCity(LitRenderer renderer, Action<LitRenderer> submit, Camera3D? camera = null)
     {
         var cam = camera ?? Camera;
         return Snapshot.Take(cam, Color.Black, _ =>
@@ -35,7 +35,7 @@ public sealed class LitRendererTests
         });
     }
 
-    private static void GroundAndRedBox(LitRenderer r)
+    static void GroundAndRedBox(LitRenderer r)
     {
         r.Submit(PrimitiveMesh.Plane, Box(new Vector3(400f, 1f, 400f), Vector3.Zero), Ground);
         r.Submit(PrimitiveMesh.Cube, Box(new Vector3(2f), new Vector3(0f, 1f, 0f)), Red);

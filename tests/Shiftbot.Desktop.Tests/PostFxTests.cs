@@ -7,7 +7,7 @@ namespace Shiftbot.Desktop.Tests;
 [Collection("Desktop")]
 public sealed class PostFxTests
 {
-    private readonly DesktopFixture _fixture;
+    readonly DesktopFixture _fixture;
 
     public PostFxTests(DesktopFixture fixture)
     {

@@ -4,15 +4,15 @@ using Raylib_cs;
 namespace Shiftbot.Desktop.Tests;
 
 /// <summary>A frame drawn into a render texture and read back, sampled by world point or pixel.</summary>
-internal sealed class Snapshot : IDisposable
+sealed class Snapshot : IDisposable
 {
     public const int Width = 400;
     public const int Height = 300;
 
-    private readonly Image _image;
-    private readonly Camera3D _camera;
+    readonly Image _image;
+    readonly Camera3D _camera;
 
-    private Snapshot(Image image, Camera3D camera)
+    Snapshot(Image image, Camera3D camera)
     {
         _image = image;
         _camera = camera;
@@ -63,7 +63,7 @@ internal sealed class Snapshot : IDisposable
     public void Dispose() => Raylib.UnloadImage(_image);
 }
 
-internal static class Colors
+static class Colors
 {
     public static int Brightness(Color c) => c.R + c.G + c.B;
 

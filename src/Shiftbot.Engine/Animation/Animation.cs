@@ -751,7 +751,7 @@ public sealed class Animation : Component
 
 /// <summary>Per-app-run warnings of the animation player.</summary>
 [ResetOnAppStart]
-internal static class AnimationStatics
+static class AnimationStatics
 {
     internal static void ResetStatics() => Animation.ResetWarnings();
 }

@@ -10,10 +10,25 @@ namespace Shiftbot.Engine.Core;
 [AttributeUsage(AttributeTargets.Class, Inherited = false)]
 public sealed class ResetOnAppStartAttribute : Attribute { }
 
+/// <summary>
+/// Marks a static field that belongs to the process, not to one app run, and so is deliberately left
+/// alone by an app start: a cache of results that never change, the log's sink, a scratch buffer
+/// whose contents are dead between calls. The reason says which.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property, Inherited = false)]
+public sealed class KeptAcrossAppStartsAttribute : Attribute
+{
+    public KeptAcrossAppStartsAttribute(string reason) => Reason = reason;
+
+    public string Reason { get; }
+}
+
 public static class AppStart
 {
     static readonly object Gate = new();
+    [KeptAcrossAppStarts("the holders found in the loaded assemblies: the same for every app start")]
     static List<MethodInfo>? _resets;
+    [KeptAcrossAppStarts("how many assemblies were loaded when the holders were found")]
     static int _assemblyCount;
 
     /// <summary>Calls every <c>ResetStatics</c> of the game and engine assemblies.</summary>

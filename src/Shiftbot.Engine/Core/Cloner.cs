@@ -9,7 +9,7 @@ namespace Shiftbot.Engine.Core;
 /// point inside the copied hierarchy are remapped to the copies; others are kept. Arrays and lists
 /// are copied, so a copy never shares a collection with its template.
 /// </summary>
-internal static class Cloner
+static class Cloner
 {
     enum FieldKind { Plain, EngineRef, Array, List }
     sealed record FieldPlan(FieldInfo Field, FieldKind Kind);

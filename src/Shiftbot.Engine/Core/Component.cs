@@ -155,12 +155,12 @@ public abstract class Behaviour : Component { }
 
 /// <summary>Which callbacks a component type overrides, so the frame loop only calls what exists.</summary>
 [Flags]
-internal enum CallbackFlags
+enum CallbackFlags
 {
     None = 0, Update = 1, LateUpdate = 2, FixedUpdate = 4, Trigger = 8, Collision = 16, Start = 32,
 }
 
-internal readonly struct CallbackMask
+readonly struct CallbackMask
 {
     static readonly Dictionary<Type, CallbackFlags> Cache = new();
     static readonly object Gate = new();
@@ -198,7 +198,7 @@ internal readonly struct CallbackMask
     }
 }
 
-internal static class MethodCache
+static class MethodCache
 {
     static readonly Dictionary<(Type, string, int), MethodInfo?> Cache = new();
     static readonly object Gate = new();

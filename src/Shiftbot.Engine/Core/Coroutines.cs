@@ -69,10 +69,10 @@ public sealed class Coroutine : YieldInstruction
     public bool isDone => Stopped || Depth == 0;
 }
 
-internal enum WaitKind { NextFrame, Scaled, Realtime, Custom, EndOfFrame, Fixed, Routine, Async }
+enum WaitKind { NextFrame, Scaled, Realtime, Custom, EndOfFrame, Fixed, Routine, Async }
 
 [ResetOnAppStart]
-internal static class Coroutines
+static class Coroutines
 {
     static readonly List<Coroutine> Active = new(512);
     static readonly List<Coroutine> EndOfFrame = new(32);
@@ -81,7 +81,7 @@ internal static class Coroutines
 
     internal static void ResetStatics()
     {
-        Active.Clear(); EndOfFrame.Clear(); _inEndOfFramePhase = false; _fixedStepCounter = 0;
+        Active.Clear(); EndOfFrame.Clear(); _inEndOfFramePhase = false; _fixedStepCounter = 0; _holes = 0;
     }
 
     internal static int Count => Active.Count;

@@ -2,7 +2,7 @@ namespace Shiftbot.Engine.Core;
 
 /// <summary>Calls of a component's method by name after a delay in scaled seconds, once or repeating.</summary>
 [ResetOnAppStart]
-internal static class DelayedCalls
+static class DelayedCalls
 {
     sealed class Entry
     {

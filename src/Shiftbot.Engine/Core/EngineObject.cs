@@ -1,10 +1,12 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Shiftbot.Engine.Core;
 
 /// <summary>
 /// Base of game objects and components. A destroyed object compares equal to null (and converts to
-/// false), so "is it still there" is always written <c>obj != null</c> or <c>if (obj)</c>.
+/// false), so "is it still there" is written <c>obj != null</c> (or <see cref="Alive"/>): the compiler
+/// sees that test and needs no <c>!</c> after it, which it cannot see in <c>if (obj)</c>.
 /// </summary>
 public abstract class EngineObject
 {
@@ -16,7 +18,8 @@ public abstract class EngineObject
     /// <summary>False once destroyed.</summary>
     public bool IsAlive => !_destroyed;
 
-    public static bool Alive(EngineObject? o) => o is not null && !o._destroyed;
+    /// <summary>True for an object that exists and is not destroyed; the compiler then knows it is not null.</summary>
+    public static bool Alive([NotNullWhen(true)] EngineObject? o) => o is not null && !o._destroyed;
 
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {

@@ -14,10 +14,13 @@ public static class Log
 {
     static readonly object Gate = new();
     static readonly List<LogEntry> CaptureList = new();
+    [KeptAcrossAppStarts("the log's file, opened by the host for the whole process")]
     static StreamWriter? _file;
+    [KeptAcrossAppStarts("set by the host for the whole process")]
     static bool _console = true;
 
     /// <summary>Messages below this level are dropped everywhere.</summary>
+    [KeptAcrossAppStarts("set by the host for the whole process")]
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
     /// <summary>Keep at most this many captured entries (oldest dropped) so a long run stays flat in memory.</summary>

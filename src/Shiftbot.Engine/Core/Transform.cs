@@ -287,6 +287,7 @@ public class Transform : Component
     }
 
     /// <summary>Counts every placement change of any transform; physics queries skip their re-sync while it stands still.</summary>
+    [KeptAcrossAppStarts("a change counter: readers compare it with a value they read before, never with a start value")]
     internal static int AnyChange;
 
     void MarkDirty()

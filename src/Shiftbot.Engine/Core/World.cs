@@ -7,7 +7,7 @@ namespace Shiftbot.Engine.Core;
 /// reaches it through GameObject, Component and SceneManager.
 /// </summary>
 [ResetOnAppStart]
-internal static class World
+static class World
 {
     internal static readonly List<GameObject> Objects = new(4096);
     static readonly List<Component> StartQueue = new(256);

@@ -1,5 +1,5 @@
-using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Audio;
+using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Physics;
 using Shiftbot.Engine.Services;
 using Shiftbot.Engine.UI;
@@ -10,6 +10,7 @@ namespace Shiftbot.Engine.Hosting;
 /// One frame of the engine, in the fixed order every component relies on (see <see cref="Component"/>).
 /// Hosts (headless and desktop) call <see cref="Frame"/> and then draw.
 /// </summary>
+[ResetOnAppStart]
 public static class EngineLoop
 {
     /// <summary>At most this many fixed steps per frame; time beyond them is dropped, not owed.</summary>
@@ -20,7 +21,7 @@ public static class EngineLoop
     /// <summary>Runs between the late updates and destroys; hosts hook per-frame services here.</summary>
     public static event Action? EndOfFrame;
 
-    public static void Reset()
+    internal static void ResetStatics()
     {
         _fixedAccumulator = 0;
         EndOfFrame = null;
@@ -92,7 +93,6 @@ public static class EngineLoop
     {
         AppStart.ResetAllStatics();
         MainThread.Clear();
-        Reset();
     }
 
     public static int LiveObjectCount => World.ObjectCount;

@@ -2,13 +2,13 @@ using System.Numerics;
 
 namespace Shiftbot.Engine.Physics;
 
-internal enum ShapeKind : byte { Sphere, Capsule, Box }
+enum ShapeKind : byte { Sphere, Capsule, Box }
 
 /// <summary>
 /// A collider's shape in world space. Spheres and capsules are a segment (a..b, equal for a sphere)
 /// swept by a radius; boxes are oriented boxes (centre, three unit axes, half extents).
 /// </summary>
-internal struct WorldShape
+struct WorldShape
 {
     public ShapeKind kind;
     public Vector3 center;
@@ -67,7 +67,7 @@ internal struct WorldShape
 }
 
 /// <summary>Contact and ray tests between world shapes. Allocation-free.</summary>
-internal static class Geometry
+static class Geometry
 {
     const float Eps = 1e-12f;
 

@@ -9,7 +9,7 @@ namespace Shiftbot.Engine.Physics;
 /// Colliders and bodies register here while enabled on an active object.
 /// </summary>
 [ResetOnAppStart]
-internal static class PhysicsWorld
+static class PhysicsWorld
 {
     internal const float ContactMargin = 0.01f;
     const float DefaultCellSize = 8f;
@@ -108,6 +108,8 @@ internal static class PhysicsWorld
         _conCurN = _conPrevN = _conSeq = 0;
         Array.Clear(_hits);
         _hitCount = 0;
+        Array.Clear(_walk);
+        _syncedTransforms = 0;
         CollisionScratch.collider = null;
     }
 

@@ -6,7 +6,7 @@ namespace Shiftbot.Engine.Physics;
 /// in pooled arrays with intrusive lists, so steady updates allocate nothing. A collider whose bounds
 /// would cover too many cells (a ground slab, a huge zone) goes to a short list every query checks.
 /// </summary>
-internal sealed class SpatialGrid
+sealed class SpatialGrid
 {
     public const int MaxCellsPerCollider = 256;
     /// <summary>Growing to the whole area in use stops at this many cells (2 km square at 8 m); beyond, it doubles.</summary>

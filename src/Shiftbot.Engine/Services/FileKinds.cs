@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Shiftbot.Engine.Core;
 
 namespace Shiftbot.Engine.Services;
 
@@ -6,7 +7,7 @@ namespace Shiftbot.Engine.Services;
 /// Tells a regular file from a named pipe, a device or a socket before it is opened: opening a pipe
 /// blocks until someone writes to it, and a device such as /dev/zero never ends.
 /// </summary>
-internal static class FileKinds
+static class FileKinds
 {
     const int AtFdCwd = -100;
     const uint StatxType = 0x1;
@@ -16,6 +17,7 @@ internal static class FileKinds
     [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
     static extern int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
 
+    [KeptAcrossAppStarts("what the C library offers does not change while the process runs")]
     static bool _noStatx;
 
     /// <summary>Null for a regular file (following links); otherwise why it is refused.</summary>

@@ -29,9 +29,9 @@ public sealed class RemoteConfigFetchException : Exception
     public RemoteFetchFailureReason Reason { get; }
 }
 
-internal enum ConfigKind { Bool, String, Long, Double }
+enum ConfigKind { Bool, String, Long, Double }
 
-internal readonly record struct ConfigEntry(ConfigKind Kind, string Text);
+readonly record struct ConfigEntry(ConfigKind Kind, string Text);
 
 /// <summary>One value read by key; every typed view answers something sensible, never throws.</summary>
 public readonly struct RemoteConfigValue

@@ -11,7 +11,7 @@ public interface IServiceTick
 
 /// <summary>Callbacks of the ad and push services run from Tick: this queue keeps them out of the
 /// calls that started them, so a callback that starts another request never re-enters the service.</summary>
-internal sealed class CallbackQueue<T>
+sealed class CallbackQueue<T>
 {
     List<(Action<T> Callback, T Value)> _queued = new();
     List<(Action<T> Callback, T Value)> _running = new();

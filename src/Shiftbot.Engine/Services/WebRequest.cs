@@ -14,7 +14,7 @@ public interface IWebRequest
     Task<WebResponse> GetAsync(string url, TimeSpan timeout);
 }
 
-internal static class ServiceHttp
+static class ServiceHttp
 {
     /// <summary>One client for the app run; time-outs are per request.</summary>
     public static readonly HttpClient Client = new(new SocketsHttpHandler

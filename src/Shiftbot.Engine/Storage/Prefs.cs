@@ -1,3 +1,5 @@
+using Shiftbot.Engine.Core;
+
 namespace Shiftbot.Engine.Storage;
 
 /// <summary>
@@ -16,12 +18,21 @@ public interface IKeyValueStore
 }
 
 /// <summary>The static facade game code uses to reach the running game's store.</summary>
+[ResetOnAppStart]
 public static class Prefs
 {
     static IKeyValueStore _store = new MemoryKeyValueStore();
     static SettingsStore? _settings;
 
     public static IKeyValueStore Store => _store;
+
+    // The host installs the run's store right after the app start; until then a store of the last
+    // run (perhaps closed) must not be reachable.
+    internal static void ResetStatics()
+    {
+        _store = new MemoryKeyValueStore();
+        _settings = null;
+    }
 
     /// <summary>Installs the store of this app run (the host does this at app start).</summary>
     public static void Install(IKeyValueStore store)

@@ -5,10 +5,10 @@ using SQLitePCL;
 
 namespace Shiftbot.Engine.Storage;
 
-internal enum SettingKind : byte { Int = 0, Float = 1, Text = 2 }
+enum SettingKind : byte { Int = 0, Float = 1, Text = 2 }
 
 /// <summary>One stored value. Floats are kept as their raw bits so NaN payloads and -0 survive.</summary>
-internal readonly struct SettingValue
+readonly struct SettingValue
 {
     public readonly SettingKind Kind;
     public readonly int Bits;
@@ -26,7 +26,7 @@ internal readonly struct SettingValue
 }
 
 /// <summary>The file format and the checks a settings database must pass before the game trusts it.</summary>
-internal static class SettingsDatabase
+static class SettingsDatabase
 {
     // "SBOT" in the header's application id, so a foreign SQLite file is told apart from ours.
     public const int ApplicationId = 0x53424F54;
@@ -232,7 +232,7 @@ internal static class SettingsDatabase
 /// The background writer's side of the database: prepared statements bound straight from the values'
 /// memory, so a frame's commit allocates nothing. Used by one thread at a time.
 /// </summary>
-internal sealed class SettingsWriterConnection : IDisposable
+sealed class SettingsWriterConnection : IDisposable
 {
     readonly SqliteConnection _connection;
     readonly sqlite3 _db;

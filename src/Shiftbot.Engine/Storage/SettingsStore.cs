@@ -5,7 +5,7 @@ using Shiftbot.Engine.Core;
 namespace Shiftbot.Engine.Storage;
 
 /// <summary>Knobs tests turn to make the disk misbehave; the game always uses the defaults.</summary>
-internal sealed class SettingsStoreOptions
+sealed class SettingsStoreOptions
 {
     /// <summary>How long the background writer waits on a database another process holds busy.</summary>
     public int BusyTimeoutMs { get; init; } = 5000;

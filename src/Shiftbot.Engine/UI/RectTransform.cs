@@ -105,7 +105,7 @@ public sealed class RectTransform : Component
 }
 
 /// <summary>A resolved placement: local layout units to screen pixels.</summary>
-internal struct UIFrame
+struct UIFrame
 {
     /// <summary>Screen position of the local origin (the pivot).</summary>
     public Vector2 Origin;
@@ -148,7 +148,7 @@ internal struct UIFrame
 }
 
 /// <summary>Layout resolution shared by rect look-ups, the draw walk and pointer routing.</summary>
-internal static class UILayout
+static class UILayout
 {
     internal static RectTransform EnsureRectTransform(GameObject go)
         => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();

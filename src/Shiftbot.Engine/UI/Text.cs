@@ -133,7 +133,7 @@ public sealed class Text : Graphic
 }
 
 /// <summary>Splits tagged text into runs. Runs only when a label's text changes.</summary>
-internal static class RichTextParser
+static class RichTextParser
 {
     internal static string Parse(string s, List<TextRun> runs, List<string> links)
     {

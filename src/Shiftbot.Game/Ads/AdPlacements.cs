@@ -49,9 +49,9 @@ public class InterstitialHandler : Behaviour
     public void LaunchInter()
     {
         var config = ExampleRemoteConfigABtests._instance;
-        if (config && config!.UseNewInter) return;
+        if (config != null && config.UseNewInter) return;
         var entry = InterBehaviour.Instance;
-        if (entry) entry!.ShowInterstitial();
+        if (entry != null) entry.ShowInterstitial();
     }
 }
 
@@ -67,7 +67,7 @@ public class StaticInterstitialHandler : Behaviour
     public void LaunchInter()
     {
         var entry = InterBehaviour.Instance;
-        if (entry) entry!.ShowStaticInterstitial();
+        if (entry != null) entry.ShowStaticInterstitial();
     }
 }
 

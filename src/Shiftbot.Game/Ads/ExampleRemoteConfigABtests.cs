@@ -179,10 +179,10 @@ public class ExampleRemoteConfigABtests : Behaviour
         Report(info);
 
         var policy = QP_QuietObject.instance;
-        if (policy) policy!.Init(use_force_internet, use_force_update, app_version, IS_cooldown, banner_close_position,
+        if (policy != null) policy.Init(use_force_internet, use_force_update, app_version, IS_cooldown, banner_close_position,
             show_IS_at_level_X, show_IS_every_Y);
         var qa = QP_QATracker.instance;
-        if (qa) qa!.Parse_QA_IDS(qa_ids);
+        if (qa != null) qa.Parse_QA_IDS(qa_ids);
     }
 
     /// <summary>The one line of every outcome: the source, the fetch status, which keys the server gave and which stayed default.</summary>

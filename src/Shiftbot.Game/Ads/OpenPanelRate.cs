@@ -11,7 +11,7 @@ public class OpenPanelRate : Behaviour
     protected override void OnEnable()
     {
         var config = ExampleRemoteConfigABtests._instance;
-        var panel = config && config!.UseNewPanelRate ? NewPanelRate : oldPanelRate;
-        if (panel) panel!.Open();
+        var panel = config != null && config.UseNewPanelRate ? NewPanelRate : oldPanelRate;
+        if (panel != null) panel.Open();
     }
 }

@@ -32,10 +32,10 @@ public class PanelRate : Behaviour
 
     public void Open()
     {
-        if (Prefs.GetInt(RateQGKey) == 0) Show(Parent, true);
+        if (Prefs.GetInt(RateQGKey) == 0) Parent.Show(true);
     }
 
-    public void Close() => Show(Parent, false);
+    public void Close() => Parent.Show(false);
 
     /// <summary>Lights the first <paramref name="nbr"/> stars (a pick beyond the last star lights them all).</summary>
     public void Rate(int nbr)
@@ -55,7 +55,7 @@ public class PanelRate : Behaviour
         yield return new WaitForSeconds(pause);
         if (NbrStars < StoreStars)
         {
-            Show(Thanks, true);
+            Thanks.Show(true);
             yield return new WaitForSeconds(pause);
         }
         else OpenLink();
@@ -77,14 +77,14 @@ public class PanelRate : Behaviour
     /// <summary>Thanks, then closes and sets the panel back for a later opening.</summary>
     IEnumerator Close(float pause)
     {
-        Show(Thanks, true);
-        Show(BtnSure, false);
-        Show(BtnLater, false);
+        Thanks.Show(true);
+        BtnSure.Show(false);
+        BtnLater.Show(false);
         yield return new WaitForSeconds(pause);
         Close();
-        Show(BtnSure, true);
-        Show(BtnLater, true);
-        Show(Thanks, false);
+        BtnSure.Show(true);
+        BtnLater.Show(true);
+        Thanks.Show(false);
     }
 
     public void OpenLink() => GameServices.Current.Links.OpenLink(UrlAndroid ?? "");
@@ -95,10 +95,5 @@ public class PanelRate : Behaviour
         if (!s) return;
         var lit = s.GetChild(0);
         if (lit != null) lit.gameObject.SetActive(on);
-    }
-
-    static void Show(GameObject? go, bool on)
-    {
-        if (go) go!.SetActive(on);
     }
 }

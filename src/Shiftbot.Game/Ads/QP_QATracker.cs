@@ -38,7 +38,7 @@ public class QP_QATracker : Behaviour
             if (text != null && text == id) is_QA = true;
         }
         var fcm = QuietFCM.Instance;
-        if (fcm) fcm!.InitializeFCM();
+        if (fcm != null) fcm.InitializeFCM();
     }
 
     /// <summary>Each element's JSON text, and its string value when it is a string.</summary>

@@ -221,10 +221,10 @@ public class QP_QuietObject : Behaviour
         var v = BannerVars;
         if (v)
         {
-            Show(v!.obj1, false);
-            Show(v.obj2, false);
-            Show(v.obj3, false);
-            Show(v.obj4, false);
+            v!.obj1.Show(false);
+            v.obj2.Show(false);
+            v.obj3.Show(false);
+            v.obj4.Show(false);
         }
         Log.Info("QP_BannerCloseOFF: " + banner_position);
     }
@@ -323,23 +323,23 @@ public class QP_QuietObject : Behaviour
 
     public void Close_Force_Update()
     {
-        if (_forceUpdate && _forceUpdate!.activeSelf) Start_Animation(false, _forceUpdate);
+        if (_forceUpdate != null && _forceUpdate.activeSelf) Start_Animation(false, _forceUpdate);
     }
 
     public void Close_Force_Internet()
     {
-        if (_forceInternet && _forceInternet!.activeSelf) Start_Animation(false, _forceInternet);
+        if (_forceInternet != null && _forceInternet.activeSelf) Start_Animation(false, _forceInternet);
     }
 
     public void Start_Animation(bool open, GameObject obj)
     {
         var anim = obj ? obj.GetComponent<Animation>() : null;
-        if (anim) anim!.Play(open ? OpenClip : CloseClip);
+        if (anim != null) anim.Play(open ? OpenClip : CloseClip);
     }
 
     public void ShowCanvas(bool show)
     {
-        if (_mainCanvas) _mainCanvas!.enabled = show;
+        if (_mainCanvas != null) _mainCanvas.enabled = show;
     }
 
     // ---- forced internet ----
@@ -379,9 +379,4 @@ public class QP_QuietObject : Behaviour
     protected override void OnEnable() => GameServices.Current.Attribution.EndOfLevel += End_Of_Level_Logic;
 
     protected override void OnDisable() => GameServices.Current.Attribution.EndOfLevel -= End_Of_Level_Logic;
-
-    static void Show(GameObject? go, bool on)
-    {
-        if (go) go!.SetActive(on);
-    }
 }

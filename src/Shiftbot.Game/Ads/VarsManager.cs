@@ -35,6 +35,6 @@ public class VarsManager : Behaviour
     {
         gameObject.SetActive(false);
         var policy = QP_QuietObject.instance;
-        if (policy) policy!.ShowCanvas(false);
+        if (policy != null) policy.ShowCanvas(false);
     }
 }

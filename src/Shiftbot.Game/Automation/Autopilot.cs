@@ -164,7 +164,7 @@ public sealed class Autopilot : Behaviour
         bool rescueMission = levelHandler != null && (levelHandler.isRescueLevel || levelHandler.isDualLevel);
         bool contract = GameConstants.currentLevel > GameConstants.TotalLevels;
         var pc = gm.playerController;
-        bool carrying = this.rescue != null ? this.rescue.carrying : pc != null && pc.carrying;
+        bool carrying = rescue != null ? rescue.carrying : pc != null && pc.carrying;
 
         // the pick-up prompt is up and the robot is there: take the person (a vehicle takes them aboard by itself)
         if (form == Form.Robot && !carrying && pickUpButton != null && pickUpButton.gameObject.activeInHierarchy)

@@ -4,8 +4,8 @@ using Shiftbot.Engine.Input;
 using Shiftbot.Engine.UI;
 using Shiftbot.Game.Hud;
 using Shiftbot.Game.Kits;
-using Shiftbot.Game.Kits.Vehicles;
 using Shiftbot.Game.Kits.Flight;
+using Shiftbot.Game.Kits.Vehicles;
 using Shiftbot.Game.Scenes.Stunt;
 using Shiftbot.Game.Stunt;
 

@@ -45,11 +45,6 @@ public class GameManager : Behaviour
     /// <summary>The bike missions whose bike shows at once, without an opening.</summary>
     public static bool BikeAtOnce(int mission) => mission is 4 or 6 or 9 or 10 or 11;
 
-    static void Show(GameObject? go, bool on)
-    {
-        if (go) go!.SetActive(on);
-    }
-
     protected override void Awake()
     {
         if (GameConstants.TakeToSs) SetLevelSelection();
@@ -63,33 +58,33 @@ public class GameManager : Behaviour
         SoundManager.instance?.SetSelectionScreenMusic(true);
         GameConstants.TakeToSs = false;
         GameConstants.takeToMm = false;
-        foreach (var go in ssDetails) Show(go, true);
+        foreach (var go in ssDetails) go.Show(true);
     }
 
     public void SetMm()
     {
         GameConstants.takeToMm = false;
-        Show(mainMenu, true);
+        mainMenu.Show(true);
     }
 
     /// <summary>Starts mission <see cref="GameConstants.currentLevel"/>; the level handler comes first, so it is set up before the controller subscribes.</summary>
     public void SetGame()
     {
         GameConstants.PlayLevel = false;
-        Show(Environment, true);
-        Show(levelHandler, true);
+        Environment.Show(true);
+        levelHandler.Show(true);
         if (StartsOnBike(GameConstants.currentLevel))
         {
-            Show(gpUiManager, true);
-            Show(gpManager, true);
+            gpUiManager.Show(true);
+            gpManager.Show(true);
             StartCoroutine(BikeActive());
             return;
         }
-        Show(mainCam, true);
-        Show(npcManager, true);
-        Show(gpUiManager, true);
-        Show(gpManager, true);
-        Show(robot, true);
+        mainCam.Show(true);
+        npcManager.Show(true);
+        gpUiManager.Show(true);
+        gpManager.Show(true);
+        robot.Show(true);
         StartCoroutine(CutsceneControls());
     }
 
@@ -101,17 +96,17 @@ public class GameManager : Behaviour
             if (second != null) second.gameObject.SetActive(true);
         }
         if (!BikeAtOnce(GameConstants.currentLevel)) yield return new WaitForSeconds(BikeDelay);
-        Show(bike, true);
-        Show(bikecam, true);
+        bike.Show(true);
+        bikecam.Show(true);
         FollowBike();
     }
 
     IEnumerator CutsceneControls()
     {
         yield return new WaitForSeconds(RobotControlsDelay);
-        Show(convertToJetButton, true);
-        Show(robotControls, true);
-        Show(jetControls, false);
+        convertToJetButton.Show(true);
+        robotControls.Show(true);
+        jetControls.Show(false);
     }
 
     void FollowBike()

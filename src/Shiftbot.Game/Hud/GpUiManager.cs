@@ -118,14 +118,9 @@ public class GpUiManager : Behaviour
 
     static SoundManager? Sound => SoundManager.instance;
 
-    static void Show(GameObject? go, bool on)
-    {
-        if (go) go!.SetActive(on);
-    }
-
     static void ShowEntry(List<GameObject>? list, int index, bool on)
     {
-        if (list != null && (uint)index < (uint)list.Count) Show(list[index], on);
+        if (list != null && (uint)index < (uint)list.Count) list[index].Show(on);
     }
 
     // ------------------------------------------------------------------ on-screen controls
@@ -163,15 +158,15 @@ public class GpUiManager : Behaviour
         }
         else if (healthLeft <= LowHealth)
         {
-            Show(GlowImage, true);
+            GlowImage.Show(true);
             ShowWarning?.Invoke();
         }
         else if (healthLeft > LowHealth)
         {
-            Show(GlowImage, false);
+            GlowImage.Show(false);
             CancelWarning?.Invoke();
         }
-        if (healthBarFiller) healthBarFiller!.fillAmount = healthLeft;
+        if (healthBarFiller != null) healthBarFiller.fillAmount = healthLeft;
     }
 
     /// <summary>The robot died or the mission ended: pause and a second death report change nothing from then on.</summary>
@@ -206,7 +201,7 @@ public class GpUiManager : Behaviour
         }
         else
         {
-            if (overlay) overlay!.gameObject.SetActive(false);
+            if (overlay != null) overlay.gameObject.SetActive(false);
             if (_fillNow != null) StopCoroutine(_fillNow);
             _fillNow = null;
         }
@@ -229,7 +224,7 @@ public class GpUiManager : Behaviour
     {
         yield return new WaitForSeconds(1f);
         var overlay = RocketOverlay;
-        if (overlay && overlay!.fillAmount > 0f && _startFilling != null) StopCoroutine(_startFilling);
+        if (overlay != null && overlay.fillAmount > 0f && _startFilling != null) StopCoroutine(_startFilling);
         _startFilling = StartCoroutine(startFilling(0.1f));
     }
 
@@ -267,12 +262,12 @@ public class GpUiManager : Behaviour
     public void SetGamePaused(bool check) => isGamePaused = check;
     public void SetFlying(bool check) => isFlying = check;
 
-    public void RobotControlsActive() => Show(robotCanvas, true);
-    public void RobotControlsHide() => Show(robotCanvas, false);
-    public void JetControlsActive() => Show(jetCanvas, true);
-    public void JetControlsHide() => Show(jetCanvas, false);
-    public void RccControlsActive() => Show(rccCanvas, true);
-    public void RccControlsHide() => Show(rccCanvas, false);
+    public void RobotControlsActive() => robotCanvas.Show(true);
+    public void RobotControlsHide() => robotCanvas.Show(false);
+    public void JetControlsActive() => jetCanvas.Show(true);
+    public void JetControlsHide() => jetCanvas.Show(false);
+    public void RccControlsActive() => rccCanvas.Show(true);
+    public void RccControlsHide() => rccCanvas.Show(false);
 
     /// <summary>Pauses the meters and the gameplay music; hides nothing.</summary>
     public void HideControls()
@@ -339,7 +334,7 @@ public class GpUiManager : Behaviour
     public void ShowControls(GameObject? dialogueReference)
     {
         Sound?.SetGp(true);
-        Show(dialogueReference, false);
+        dialogueReference.Show(false);
         isGamePaused = false;
     }
 
@@ -356,21 +351,21 @@ public class GpUiManager : Behaviour
         if (unlocked == levelNumber && unlocked < GameConstants.TotalLevels)
             Prefs.SetInt(MyProfileKeys.LevelsUnlocked, levelNumber + 1);
         int coins = Prefs.AddInt(MyProfileKeys.coins, CoinsPerMission);
-        if (coinText) coinText!.text = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (coinText != null) coinText.text = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         if (Sound != null) Sound.levelCompleted = true;
         HideControls();
         ShowEntry(rescueControls, 0, false);
         Sound?.PlayLevelCompleteSound();
-        Show(levelCompleteDialogue, true);
-        Show(jetmap, false);
+        levelCompleteDialogue.Show(true);
+        jetmap.Show(false);
         StartCoroutine(ShowCoins(true));
     }
 
     IEnumerator ShowCoins(bool check)
     {
         yield return new WaitForSeconds(2f);
-        Show(check ? coinField : coinField2, true);
+        (check ? coinField : coinField2).Show(true);
         yield return new WaitForSeconds(0.3f);
         Sound?.PlaycoinSound();
     }
@@ -397,8 +392,8 @@ public class GpUiManager : Behaviour
     IEnumerator LevelfailDialogeActive()
     {
         yield return new WaitForSeconds(1f);
-        Show(levelFailDialogue, true);
-        Show(jetmap, false);
+        levelFailDialogue.Show(true);
+        jetmap.Show(false);
     }
 
     IEnumerator ShowReason()
@@ -415,18 +410,18 @@ public class GpUiManager : Behaviour
         // between a death and the fail dialogue a resume would start the attempt again
         if (attemptOver) return;
         Sound?.PlayWarningBeepSound(false);
-        Show(jetmap, false);
+        jetmap.Show(false);
         GameConstants.isShowingWarning = false;
         Time.timeScale = 0f;
         isGamePaused = true;
-        Show(pauseDialogue, true);
+        pauseDialogue.Show(true);
     }
 
     /// <summary>Just before the scene reloads.</summary>
     public void ShowLoading()
     {
         Sound?.SetGp(false);
-        Show(dummyLoading, true);
+        dummyLoading.Show(true);
     }
 
     /// <summary>The loading overlay, whose bar fills while <paramref name="scene"/> loads in the background.</summary>
@@ -434,12 +429,12 @@ public class GpUiManager : Behaviour
     {
         ShowLoading();
         var loader = dummyLoading ? dummyLoading!.GetComponent<LoadingScreenAsyncScript>() : null;
-        if (loader) loader!.StartLoading(scene);
+        if (loader != null) loader.StartLoading(scene);
         else SceneManager.LoadScene(scene);
     }
 
     public void UpdateEnemyBar(string enemiesKilledSoFar)
     {
-        if (criminalCount) criminalCount!.text = enemiesKilledSoFar ?? "";
+        if (criminalCount != null) criminalCount.text = enemiesKilledSoFar ?? "";
     }
 }

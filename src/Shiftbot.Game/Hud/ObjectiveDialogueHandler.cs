@@ -25,7 +25,7 @@ public class ObjectiveDialogueHandler : Behaviour
     public void SetObjectiveText(string text)
     {
         objectiveText = text ?? "";
-        if (objectiveTextField) objectiveTextField!.text = objectiveText;
+        if (objectiveTextField != null) objectiveTextField.text = objectiveText;
     }
 
     public void OkButtonClicked()

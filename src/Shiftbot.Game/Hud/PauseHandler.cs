@@ -28,7 +28,7 @@ public class PauseHandler : Behaviour
     public void ResumeClicked()
     {
         Time.timeScale = 1f;
-        if (jetmap) jetmap!.SetActive(true);
+        if (jetmap != null) jetmap.SetActive(true);
         SoundManager.instance?.PlayButtonClickSound();
         gameObject.SetActive(false);
         ShowGameControls?.Invoke(gameObject);

@@ -39,20 +39,20 @@ public class MainMenuHandler : Behaviour
     {
         int rateUs = Prefs.GetInt(RateUsKey, 0);
         int rateIt = Prefs.GetInt(RateItKey, 1);
-        if (rateUs == 0 && rateIt % 3 == 0) Show(rateUsDialogue, true);
+        if (rateUs == 0 && rateIt % 3 == 0) rateUsDialogue.Show(true);
         Prefs.SetInt(RateItKey, Prefs.GetInt(RateItKey, 1) + 1);
     }
 
     public void AboutUsClicked()
     {
         SoundManager.instance?.PlayButtonClickSound();
-        Show(aboutUsDialogue, true);
+        aboutUsDialogue.Show(true);
     }
 
     public void SettingsClicked()
     {
         SoundManager.instance?.PlayButtonClickSound();
-        Show(settingsDialogue, true);
+        settingsDialogue.Show(true);
     }
 
     public void PlayButtonClicked()
@@ -60,8 +60,8 @@ public class MainMenuHandler : Behaviour
         SoundManager.instance?.PlayButtonClickSound();
         SoundManager.instance?.SetMainMenuMusic(false);
         SoundManager.instance?.SetSelectionScreenMusic(true);
-        Show(levelSelection, true);
-        Show(dummyEnvironment, false);
+        levelSelection.Show(true);
+        dummyEnvironment.Show(false);
         gameObject.SetActive(false);
     }
 
@@ -73,10 +73,5 @@ public class MainMenuHandler : Behaviour
         SceneManager.LoadScene(StuntMenuScene);
     }
 
-    void OpenDailyAward() => Show(dailyAwardDialogue, true);
-
-    static void Show(GameObject? go, bool on)
-    {
-        if (go) go!.SetActive(on);
-    }
+    void OpenDailyAward() => dailyAwardDialogue.Show(true);
 }

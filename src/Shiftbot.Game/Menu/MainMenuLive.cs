@@ -27,14 +27,14 @@ public class MainMenuLive : Behaviour
     IEnumerator SceneStart()
     {
         yield return new WaitForSeconds(DriveSeconds);
-        Show(groundcar, false);
-        Show(converter, true);
-        Show(groundcam, false);
+        groundcar.Show(false);
+        converter.Show(true);
+        groundcam.Show(false);
 
         yield return new WaitForSeconds(ConvertSeconds);
-        Show(converter, false);
-        Show(flyingcar, true);
-        Show(flyingcarcam, true);
+        converter.Show(false);
+        flyingcar.Show(true);
+        flyingcarcam.Show(true);
 
         yield return new WaitForSeconds(FlySeconds);
         if (flyingcar)
@@ -43,14 +43,9 @@ public class MainMenuLive : Behaviour
             var e = t.localEulerAngles;
             t.localRotation = VectorMath.Euler(e.X, e.Y, 0f);
         }
-        Show(enemyspawner, true);
+        enemyspawner.Show(true);
 
         yield return new WaitForSeconds(EnemySeconds);
-        Show(enemyspawner, false);
-    }
-
-    static void Show(GameObject? go, bool on)
-    {
-        if (go) go!.SetActive(on);
+        enemyspawner.Show(false);
     }
 }

@@ -65,11 +65,11 @@ public class MainMenu_Handler : Behaviour
     protected override void Start()
     {
         ShowRv = false;
-        if (distanceText) distanceText!.text = Prefs.GetFloat(GameConstants.distancePref).ToString("F2", CultureInfo.InvariantCulture);
+        if (distanceText != null) distanceText.text = Prefs.GetFloat(GameConstants.distancePref).ToString("F2", CultureInfo.InvariantCulture);
         var remote = ExampleRemoteConfigABtests._instance;
-        bool rv = remote && remote!.UseNewRV;
-        Show(CoinsBtn1, rv);
-        Show(CoinsBtn2, rv);
+        bool rv = remote != null && remote.UseNewRV;
+        CoinsBtn1.Show(rv);
+        CoinsBtn2.Show(rv);
         ShowSoundButtons();
         SoundManager.instance?.SetMainMenuMusic(true);
     }
@@ -79,13 +79,13 @@ public class MainMenu_Handler : Behaviour
     public void BackKeyPressed()
     {
         Click();
-        if (ExitDialog) ExitDialog!.gameObject.SetActive(true);
+        if (ExitDialog != null) ExitDialog.gameObject.SetActive(true);
     }
 
     public void ExitDialogNo()
     {
         Click();
-        if (ExitDialog) ExitDialog!.gameObject.SetActive(false);
+        if (ExitDialog != null) ExitDialog.gameObject.SetActive(false);
     }
 
     public void QuitGame()
@@ -104,7 +104,7 @@ public class MainMenu_Handler : Behaviour
 
     IEnumerator LoadingScreenActive()
     {
-        Show(LoadingScreen, true);
+        LoadingScreen.Show(true);
         yield return new WaitForSeconds(LoadingSeconds);
         SceneManager.LoadScene(FreeRideScene);
     }
@@ -112,16 +112,16 @@ public class MainMenu_Handler : Behaviour
     public void garageButtonClicked()
     {
         Click();
-        Show(vehicleSelectionScreen, true);
-        Show(garage, true);
-        Show(mainMenuScreen, false);
+        vehicleSelectionScreen.Show(true);
+        garage.Show(true);
+        mainMenuScreen.Show(false);
     }
 
     public void garageButtonClickedPlay()
     {
         Click();
-        Show(vehicleSelectionScreen2, true);
-        Show(mainMenuScreen, false);
+        vehicleSelectionScreen2.Show(true);
+        mainMenuScreen.Show(false);
     }
 
     /// <summary>Back to the robot mode's main menu.</summary>
@@ -133,7 +133,7 @@ public class MainMenu_Handler : Behaviour
         GameConstants.PlayLevel = false;
         GameConstants.TakeToSs = false;
         GameConstants.takeToMm = true;
-        Show(LoadingScreen, true);
+        LoadingScreen.Show(true);
         SceneManager.LoadScene(RobotModeScene);
     }
 
@@ -159,10 +159,10 @@ public class MainMenu_Handler : Behaviour
         if (!status) return;
         int coins = Prefs.AddInt(StuntProfileKeys.ZephyraCoins, VideoCoins);
         string shown = coins.ToString(CultureInfo.InvariantCulture);
-        if (CoinsTxt1) CoinsTxt1!.text = shown;
-        if (CoinsTxt2) CoinsTxt2!.text = shown;
+        if (CoinsTxt1 != null) CoinsTxt1.text = shown;
+        if (CoinsTxt2 != null) CoinsTxt2.text = shown;
         // The other coin displays of the scene follow too.
-        if (Selection.CoinsUpdateManagerScript._instance) Selection.CoinsUpdateManagerScript._instance!.UpdateAllStarsText();
+        if (Selection.CoinsUpdateManagerScript._instance != null) Selection.CoinsUpdateManagerScript._instance.UpdateAllStarsText();
         ShowRv = true;
         SoundManager.instance?.PlaycoinSound();
     }
@@ -184,8 +184,8 @@ public class MainMenu_Handler : Behaviour
     void ShowSoundButtons()
     {
         bool on = AudioListener.volume > 0f;
-        Show(soundOffButton, on);
-        Show(soundOnButton, !on);
+        soundOffButton.Show(on);
+        soundOnButton.Show(!on);
     }
 
     public void rateUsButtonClicked()
@@ -219,9 +219,4 @@ public class MainMenu_Handler : Behaviour
     }
 
     static void Click() => SoundManager.instance?.PlayButtonClickSound();
-
-    static void Show(GameObject? go, bool on)
-    {
-        if (go) go!.SetActive(on);
-    }
 }

@@ -23,6 +23,6 @@ public class MenuBackdrop : Behaviour
     {
         if (!_shownByUs) return;
         _shownByUs = false;
-        if (city) city!.SetActive(false);
+        if (city != null) city.SetActive(false);
     }
 }

@@ -59,12 +59,12 @@ public class MenuNavigation : Behaviour
         if (!_wasTop)
         {
             _wasTop = true;
-            if (firstSelected && firstSelected!.IsInteractable()) firstSelected.Select();
+            if (firstSelected != null && firstSelected.IsInteractable()) firstSelected.Select();
         }
         // The key that opened this screen must not also close it, and one press goes back one screen only.
         if (Time.frameCount == _enabledFrame || _backFrame == Time.frameCount) return;
         if (!InputState.GetButtonDown(InputBindings.Cancel)) return;
         _backFrame = Time.frameCount;
-        if (backButton) backButton!.Press();
+        if (backButton != null) backButton.Press();
     }
 }

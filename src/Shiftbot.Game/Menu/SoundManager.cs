@@ -49,7 +49,7 @@ public class SoundManager : Behaviour
     {
         musicValue = val;
         Prefs.SetFloat(MyProfileKeys.musicValue, val);
-        if (mm) mm!.volume = val;
+        if (mm != null) mm.volume = val;
     }
 
     /// <summary>Playing sounds keep their volume; the new one applies from the next start.</summary>
@@ -74,7 +74,7 @@ public class SoundManager : Behaviour
     public void SetMiniGunFiredSound(bool check)
     {
         if (levelCompleted) return;
-        if (check && miniGunFireSound && miniGunFireSound!.isPlaying) return;
+        if (check && miniGunFireSound != null && miniGunFireSound.isPlaying) return;
         Switch(miniGunFireSound, check, soundValue, true);
     }
 

@@ -24,7 +24,7 @@ public class DropPerson : Behaviour
         if (once || other == null || !other.CompareTag(PickUpHandler.PlayerTag)) return;
         once = true;
         RescueMarker.Hide(transform);
-        if (mapPoint) mapPoint!.SetActive(false);
+        if (mapPoint != null) mapPoint.SetActive(false);
         OnDropingPosition?.Invoke();
     }
 }

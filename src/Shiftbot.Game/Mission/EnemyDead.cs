@@ -11,7 +11,7 @@ public class EnemyDead : FlightOnDead
 
     public override void OnDead(GameObject? killer)
     {
-        if (killer && killer!.GetComponentInChildren<FlightPlayerInput>(true) != null)
+        if (killer != null && killer.GetComponentInChildren<FlightPlayerInput>(true) != null)
         {
             Log.Info(KillLog);
             GamePlayManager.EnemyDied();

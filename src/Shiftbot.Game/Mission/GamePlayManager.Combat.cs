@@ -163,8 +163,8 @@ public partial class GamePlayManager
     public void OnRobotDied()
     {
         if (robotDeathScene && myPlayer) robotDeathScene!.transform.SetPositionAndRotation(myPlayer!.transform.position, myPlayer.transform.rotation);
-        Show(myPlayer, false);
-        Show(robotDeathScene, true);
+        myPlayer.Show(false);
+        robotDeathScene.Show(true);
         StartCoroutine(ManageDeathScene());
     }
 
@@ -177,7 +177,7 @@ public partial class GamePlayManager
         sound?.PlaySparkSound(false);
         // the robot powers down while the sparks die out
         sound?.PlayRobotOffSound(true);
-        Show(flareParticles, false);
+        flareParticles.Show(false);
         yield return new WaitForSeconds(1f);
         SoundManager.instance?.PlayRobotOffSound(false);
         gpUiManager?.ShowLevelFailDialogue();
@@ -249,7 +249,7 @@ public partial class GamePlayManager
     /// <summary>An enemy aircraft was shot down: a kill for the scene's mission controller.</summary>
     public static void EnemyDied()
     {
-        if (instance) instance!.EnemyKilled();
+        if (instance != null) instance.EnemyKilled();
     }
 
     IEnumerator JetEndCamActive()
@@ -259,7 +259,7 @@ public partial class GamePlayManager
             var endCam = jet!.transform.GetChild(JetEndCamChild);
             if (endCam != null) endCam.gameObject.SetActive(true);
         }
-        Show(jetcam, false);
+        jetcam.Show(false);
         gpUiManager?.JetControlsHide();
         yield return new WaitForSeconds(0.2f);
         Time.timeScale = EndCamTimeScale;
@@ -280,7 +280,7 @@ public partial class GamePlayManager
 
     void Reload()
     {
-        if (gpUiManager) gpUiManager!.LoadWithBar(SceneName);
+        if (gpUiManager != null) gpUiManager.LoadWithBar(SceneName);
         else SceneManager.LoadScene(SceneName);
     }
 }

@@ -111,7 +111,7 @@ public partial class GamePlayManager : Behaviour
 
     protected override void Awake()
     {
-        Show(dummyEnv, false);
+        dummyEnv.Show(false);
         if (instance == null) instance = this;
         if (myPlayer)
         {
@@ -141,7 +141,7 @@ public partial class GamePlayManager : Behaviour
 
     protected override void Start()
     {
-        Show(dummyenv, false);
+        dummyenv.Show(false);
         SoundManager.instance?.SetGp(true);
         StartCoroutine(UpdateEnemyBar(10f));
         if (convertedBike)
@@ -154,7 +154,7 @@ public partial class GamePlayManager : Behaviour
             var first = transferRobo!.transform.GetChild(0);
             if (first != null) convertedRoboBikeAnim = first.gameObject.GetComponent<Animation>();
         }
-        Show(map, true);
+        map.Show(true);
         StartCoroutine(ConversionButtonsHandler());
     }
 
@@ -177,15 +177,15 @@ public partial class GamePlayManager : Behaviour
         else
         {
             yield return new WaitForSeconds(12f);
-            Show(playerCam, true);
-            Show(robocarConversionButtons, true);
+            playerCam.Show(true);
+            robocarConversionButtons.Show(true);
         }
     }
 
     void BikeButtonsReady()
     {
-        Show(flyingConversionButtons, true);
-        Show(playerCam, false);
+        flyingConversionButtons.Show(true);
+        playerCam.Show(false);
         gpUiManager?.RccControlsActive();
     }
 
@@ -389,7 +389,7 @@ public partial class GamePlayManager : Behaviour
     public void OnLandingEffect()
     {
         Log.Info("ShakingCam");
-        Show(dustParticles, true);
+        dustParticles.Show(true);
         if (camObj != null)
         {
             camObj.shakeIntensity = 0.2f;
@@ -401,7 +401,7 @@ public partial class GamePlayManager : Behaviour
     IEnumerator HideParticles()
     {
         yield return new WaitForSeconds(0.5f);
-        Show(dustParticles, false);
+        dustParticles.Show(false);
     }
 
     // ================================================================== form changes
@@ -409,17 +409,17 @@ public partial class GamePlayManager : Behaviour
     /// <summary>Ground bike to robot.</summary>
     public void ConverToRobot()
     {
-        Show(robotButton, false);
+        robotButton.Show(false);
         gpUiManager?.RccControlsHide();
         if (transferRobo && groundBike)
         {
             transferRobo!.transform.localPosition = groundBike!.transform.localPosition;
             transferRobo.transform.localRotation = groundBike.transform.localRotation;
         }
-        Show(transferRobo, true);
+        transferRobo.Show(true);
         PlayClip(convertedRoboBikeAnim, ConvertToRobotClip, ConversionClipSpeed);
         robotConversionSound?.Play();
-        Show(groundcarParent, false);
+        groundcarParent.Show(false);
         StartCoroutine(ActivateRobot());
     }
 
@@ -431,29 +431,29 @@ public partial class GamePlayManager : Behaviour
             myPlayer!.transform.localPosition = transferRobo!.transform.localPosition;
             myPlayer.transform.localRotation = transferRobo.transform.localRotation;
         }
-        Show(transferRobo, false);
-        Show(playerCam, true);
-        Show(myPlayer, true);
+        transferRobo.Show(false);
+        playerCam.Show(true);
+        myPlayer.Show(true);
         RobotPlaced();
-        Show(groundBikeCam, false);
+        groundBikeCam.Show(false);
         SetMapTarget(myPlayer);
         gpUiManager?.RobotControlsActive();
         yield return new WaitForSeconds(ReverseButtonDelay);
-        Show(carButton, true);
+        carButton.Show(true);
     }
 
     /// <summary>Robot to ground bike.</summary>
     public void ConvertToGroundBike()
     {
-        Show(carButton, false);
+        carButton.Show(false);
         if (transferRobo && myPlayer) transferRobo!.transform.SetPositionAndRotation(myPlayer!.transform.position, myPlayer.transform.rotation);
         gpUiManager?.RobotControlsHide();
         SetJetSpeed(0f);
-        Show(transferRobo, true);
+        transferRobo.Show(true);
         PlayClip(convertedRoboBikeAnim, ConvertToBikeClip, ConversionClipSpeed);
         robotConversionSound?.Play();
-        Show(playerCam, false);
-        Show(myPlayer, false);
+        playerCam.Show(false);
+        myPlayer.Show(false);
         StartCoroutine(ActivategroundedBike());
     }
 
@@ -465,10 +465,10 @@ public partial class GamePlayManager : Behaviour
             groundBike!.transform.localPosition = transferRobo!.transform.localPosition;
             groundBike.transform.localRotation = transferRobo.transform.localRotation;
         }
-        Show(groundcarParent, true);
-        Show(transferRobo, false);
-        Show(groundBike, true);
-        Show(groundBikeCam, true);
+        groundcarParent.Show(true);
+        transferRobo.Show(false);
+        groundBike.Show(true);
+        groundBikeCam.Show(true);
         BikePlaced();
         if (groundBikeCam && groundBike)
         {
@@ -478,13 +478,13 @@ public partial class GamePlayManager : Behaviour
         SetMapTarget(groundBike);
         gpUiManager?.RccControlsActive();
         yield return new WaitForSeconds(ReverseButtonDelay);
-        Show(robotButton, true);
+        robotButton.Show(true);
     }
 
     /// <summary>Ground bike to flying car (take-off).</summary>
     public void FlyingBikeActive()
     {
-        Show(flyingcarActiveButton, false);
+        flyingcarActiveButton.Show(false);
         if (convertedBike && groundBike)
         {
             var bike = groundBike!.transform;
@@ -494,9 +494,9 @@ public partial class GamePlayManager : Behaviour
         gpUiManager?.RccControlsHide();
         SetJetSpeed(0f);
         boostSound?.Play();
-        Show(convertedBike, true);
+        convertedBike.Show(true);
         PlayClip(convertedFlyingbikeAnim, StartFlyClip, 1f);
-        Show(groundBike, false);
+        groundBike.Show(false);
         StartCoroutine(ActivateFlyingBike());
     }
 
@@ -508,21 +508,21 @@ public partial class GamePlayManager : Behaviour
             jet!.transform.localPosition = convertedBike!.transform.localPosition;
             jet.transform.localEulerAngles = convertedBike.transform.localEulerAngles;
         }
-        Show(jetParent, true);
-        Show(jetcam, true);
-        Show(jet, true);
-        Show(groundBikeCam, false);
+        jetParent.Show(true);
+        jetcam.Show(true);
+        jet.Show(true);
+        groundBikeCam.Show(false);
         SetMapTarget(jet);
-        Show(convertedBike, false);
+        convertedBike.Show(false);
         gpUiManager?.JetControlsActive();
         yield return new WaitForSeconds(ReverseButtonDelay);
-        Show(flyingcarDeActiveButton, true);
+        flyingcarDeActiveButton.Show(true);
     }
 
     /// <summary>Flying car to ground bike (landing).</summary>
     public void GroundCarActive()
     {
-        Show(flyingcarDeActiveButton, false);
+        flyingcarDeActiveButton.Show(false);
         gpUiManager?.JetControlsHide();
         SetJetSpeed(0f);
         robotConversionSound?.Play();
@@ -541,33 +541,33 @@ public partial class GamePlayManager : Behaviour
             groundBike!.transform.localPosition = convertedBike!.transform.localPosition;
             groundBike.transform.localRotation = convertedBike.transform.localRotation;
         }
-        Show(jet, false);
-        Show(convertedBike, true);
+        jet.Show(false);
+        convertedBike.Show(true);
         PlayClip(convertedFlyingbikeAnim, CloseFlyClip, 1f);
-        Show(jetcam, false);
+        jetcam.Show(false);
         yield return new WaitForSeconds(timeToTransform);
-        Show(convertedBike, false);
-        Show(groundBikeCam, true);
-        Show(groundBike, true);
+        convertedBike.Show(false);
+        groundBikeCam.Show(true);
+        groundBike.Show(true);
         BikePlaced();
         SetMapTarget(groundBike);
         yield return new WaitForSeconds(1f);
         gpUiManager?.RccControlsActive();
         yield return new WaitForSeconds(1f);
-        Show(flyingcarActiveButton, true);
+        flyingcarActiveButton.Show(true);
     }
 
     public void BoostActive()
     {
         PostProcessing.chromaticAberration = true;
-        Show(boostParticles, true);
+        boostParticles.Show(true);
         boostSound?.Play();
         SetJetSpeed(BoostSpeed);
     }
 
     public void BoostDeActive()
     {
-        Show(boostParticles, false);
+        boostParticles.Show(false);
         PostProcessing.chromaticAberration = false;
         SetJetSpeed(CruiseSpeed);
     }
@@ -607,10 +607,5 @@ public partial class GamePlayManager : Behaviour
         var state = player.GetState(clip);
         if (state != null) state.speed = speed;
         player.Play(clip);
-    }
-
-    internal static void Show(GameObject? go, bool on)
-    {
-        if (go) go!.SetActive(on);
     }
 }

@@ -53,9 +53,9 @@ public class HeroControllerExtension : Behaviour
     /// <summary>Equips the robot: both miniguns and the rocket launcher appear.</summary>
     public void ShowWeaponary()
     {
-        Show(miniGun, true);
-        Show(miniGun2, true);
-        Show(rocketLauncher, true);
+        miniGun.Show(true);
+        miniGun2.Show(true);
+        rocketLauncher.Show(true);
     }
 
     /// <summary>A hit. Once the mission has an outcome the robot takes no more damage and makes no sound.</summary>
@@ -65,7 +65,7 @@ public class HeroControllerExtension : Behaviour
         if (!float.IsFinite(damage)) return;
         healthLeft = MathF.Max(healthLeft - damage, 0f);
         NormalizedHealthLeft?.Invoke(normalizeHealth());
-        if (metalSound && metalSound!.isActiveAndEnabled) metalSound.Play();
+        if (metalSound != null && metalSound.isActiveAndEnabled) metalSound.Play();
     }
 
     public void AddHealth(float amount)
@@ -100,11 +100,6 @@ public class HeroControllerExtension : Behaviour
     {
         var list = flyParticles;
         if (list == null) return;
-        for (int i = 0; i < list.Length; i++) Show(list[i], check);
-    }
-
-    static void Show(GameObject? go, bool on)
-    {
-        if (go) go!.SetActive(on);
+        for (int i = 0; i < list.Length; i++) list[i].Show(check);
     }
 }

@@ -137,7 +137,7 @@ public class MiniGun_FireScript_Handler : Behaviour
         var target = hit.gameObject;
         if (target != null && target.CompareTag(EnemyTag))
         {
-            Show(redCrossHair, true);
+            redCrossHair.Show(true);
             if (!gunStartFiring) return;
             GunBulletsFired?.Invoke(target);
             Impact(target);
@@ -146,7 +146,7 @@ public class MiniGun_FireScript_Handler : Behaviour
             if (healthOfEnemy > 0f) newTarget = target.transform.GetChild(1);
         }
         else if (gunStartFiring && target != null && target.CompareTag(EnvironmentTag)) Impact(target);
-        else Show(redCrossHair, false);
+        else redCrossHair.Show(false);
     }
 
     void Impact(GameObject target)
@@ -174,16 +174,11 @@ public class MiniGun_FireScript_Handler : Behaviour
     /// <summary>The target scan shown from the scene: the scanner for half a second, then "locked".</summary>
     public IEnumerator scanTarget()
     {
-        Show(scanner, true);
+        scanner.Show(true);
         yield return new WaitForSeconds(0.5f);
-        Show(scanner, false);
-        Show(targetLocked, true);
+        scanner.Show(false);
+        targetLocked.Show(true);
         isTargetLocked = true;
         onceAgain = false;
-    }
-
-    static void Show(GameObject? go, bool on)
-    {
-        if (go && go!.activeSelf != on) go.SetActive(on);
     }
 }

@@ -30,15 +30,15 @@ public class PickUpHandler : Behaviour
     {
         if (once || other == null || !other.CompareTag(PlayerTag)) return;
         once = true;
-        if (finalSpot) finalSpot!.SetActive(true);
+        if (finalSpot != null) finalSpot.SetActive(true);
         RescueMarker.Hide(transform);
-        if (mapPoint) mapPoint!.SetActive(false);
+        if (mapPoint != null) mapPoint.SetActive(false);
         OnPickingPosition?.Invoke();
     }
 }
 
 /// <summary>The world marker of a rescue volume: the renderer on the volume's second child.</summary>
-internal static class RescueMarker
+static class RescueMarker
 {
     public static void Hide(Transform volume)
     {

@@ -71,21 +71,21 @@ public sealed class RescueDisplay : Behaviour
             if (common != null)
                 for (int i = 0; i < common.Count; i++)
                     if (common[i]) common[i].SetActive(false);
-            if (pickUpButton) pickUpButton!.SetActive(true);
+            if (pickUpButton != null) pickUpButton.SetActive(true);
         }
         if (_shown != _carrying)
         {
             _shown = _carrying;
-            Show(carriedPerson, _carrying);
-            Show(bikePassenger, _carrying);
-            Show(jetPassenger, _carrying);
+            carriedPerson.Show(_carrying);
+            bikePassenger.Show(_carrying);
+            jetPassenger.Show(_carrying);
         }
     }
 
     bool RobotShown()
     {
         var gm = manager;
-        return gm != null && gm.myPlayer && gm.myPlayer!.activeInHierarchy;
+        return gm != null && gm.myPlayer != null && gm.myPlayer.activeInHierarchy;
     }
 
     bool RobotReady()
@@ -94,10 +94,5 @@ public sealed class RescueDisplay : Behaviour
         if (!RobotShown() || gm!.transferRobo && gm.transferRobo!.activeSelf) return false;
         var pc = gm.playerController;
         return pc != null && !pc.pickUpAnimation && !pc.carrying;
-    }
-
-    static void Show(GameObject? go, bool on)
-    {
-        if (go && go!.activeSelf != on) go.SetActive(on);
     }
 }

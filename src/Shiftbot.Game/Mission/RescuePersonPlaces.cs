@@ -32,18 +32,18 @@ public class RescuePersonPlaces : Behaviour
 
     void Arrived()
     {
-        if (robot && robot!.activeInHierarchy) return;
+        if (robot != null && robot.activeInHierarchy) return;
         Lifted();
     }
 
     void Lifted()
     {
-        if (waitingPerson) waitingPerson!.SetActive(false);
+        if (waitingPerson != null) waitingPerson.SetActive(false);
     }
 
     void Delivered()
     {
-        if (waitingPerson) waitingPerson!.SetActive(false);
-        if (rescuedPerson) rescuedPerson!.SetActive(true);
+        if (waitingPerson != null) waitingPerson.SetActive(false);
+        if (rescuedPerson != null) rescuedPerson.SetActive(true);
     }
 }

@@ -71,16 +71,16 @@ public class RobotBattleHandler : Behaviour
 
     IEnumerator HandlerCutScene()
     {
-        Show(liveEnvironment, false);
-        Show(traffic, false);
+        liveEnvironment.Show(false);
+        traffic.Show(false);
         yield return new WaitForSeconds(group2ActiveTime);
-        foreach (var go in group2Objects) Show(go, true);
+        foreach (var go in group2Objects) go.Show(true);
         yield return new WaitForSeconds(cutSceneLength);
         ManageEnemies();
-        Show(cutScene, false);
+        cutScene.Show(false);
         ShowLevelObjective?.Invoke();
-        Show(liveEnvironment, true);
-        Show(traffic, true);
+        liveEnvironment.Show(true);
+        traffic.Show(true);
     }
 
     public void ManageEnemies()
@@ -189,7 +189,7 @@ public class RobotBattleHandler : Behaviour
         wavesCleared++;
         if (wavesCleared >= waves)
         {
-            Show(extractionPoint, true);
+            extractionPoint.Show(true);
             return;
         }
         StartCoroutine(NextWave());
@@ -199,10 +199,5 @@ public class RobotBattleHandler : Behaviour
     {
         yield return new WaitForSeconds(waveDelay);
         ManageEnemies();
-    }
-
-    static void Show(GameObject? go, bool on)
-    {
-        if (go) go!.SetActive(on);
     }
 }

@@ -33,7 +33,7 @@ public class TrafficController : Behaviour
     protected override void OnTriggerExit(Collider other)
     {
         if (!Stops(other)) return;
-        if (car) car!.Resume();
+        if (car != null) car.Resume();
         var w = wheelAnims;
         for (int i = 0; i < w.Length; i++)
             if (w[i]) w[i].Play();
@@ -41,7 +41,7 @@ public class TrafficController : Behaviour
 
     void Hold()
     {
-        if (car) car!.Pause(0f);
+        if (car != null) car.Pause(0f);
         var w = wheelAnims;
         for (int i = 0; i < w.Length; i++)
             if (w[i]) w[i].Stop();

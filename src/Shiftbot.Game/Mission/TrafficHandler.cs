@@ -55,6 +55,6 @@ public class TrafficHandler : Behaviour
 
     static void Hide(GameObject? go)
     {
-        if (go) go!.SetActive(false);
+        if (go != null) go.SetActive(false);
     }
 }

@@ -12,6 +12,6 @@ public class RandomForceScript : Behaviour
 
     protected override void Update()
     {
-        if (rb) rb!.AddForce(transform.forward * Force, ForceMode.Force);
+        if (rb != null) rb.AddForce(transform.forward * Force, ForceMode.Force);
     }
 }

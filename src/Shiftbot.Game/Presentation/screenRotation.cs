@@ -24,6 +24,6 @@ public class screenRotation : Behaviour
     {
         horizontalMovementValue = Mathf.Clamp(VirtualAxes.Get(Axis), -1f, 1f);
         angleH += horizontalMovementValue * horizontalAimingSpeed * Time.deltaTime;
-        if (cam) cam!.rotation = VectorMath.Euler(0f, -angleH, 0f);
+        if (cam != null) cam.rotation = VectorMath.Euler(0f, -angleH, 0f);
     }
 }

@@ -237,6 +237,7 @@ public sealed class CityLayout
     /// <summary>Everything the roads cover, junctions included.</summary>
     public RectXZ roadExtent { get; } = new(-EdgeRoad - RoadWidth * 0.5f, -EdgeRoad - RoadWidth * 0.5f, EdgeRoad + RoadWidth * 0.5f, EdgeRoad + RoadWidth * 0.5f);
 
+    [KeptAcrossAppStarts("made once from constant data")]
     static CityLayout? _shared;
 
     /// <summary>The one city (it never changes, so it is made once per process).</summary>

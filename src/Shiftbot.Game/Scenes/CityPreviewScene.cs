@@ -146,7 +146,7 @@ public static class CityPreviewScene
 }
 
 /// <summary>Starts a clip on the first frame and holds it at a fraction of its length.</summary>
-internal sealed class PreviewClipHold : Behaviour
+sealed class PreviewClipHold : Behaviour
 {
     public string clip = "";
     public float at = 0.5f;
@@ -163,7 +163,7 @@ internal sealed class PreviewClipHold : Behaviour
 }
 
 /// <summary>A free-flying camera for looking round the city: WASD, Q/E, Shift, mouse drag; 1 to 5 pick a preset view.</summary>
-internal sealed class PreviewFlyCamera : Behaviour
+sealed class PreviewFlyCamera : Behaviour
 {
     public float speed = 30f;
     public float lookSpeed = 0.15f;

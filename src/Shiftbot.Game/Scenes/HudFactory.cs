@@ -2,15 +2,15 @@ using System.Globalization;
 using System.Numerics;
 using Shiftbot.Engine.Audio;
 using Shiftbot.Engine.Core;
-using Shiftbot.Game.Startup;
-using Shiftbot.Game.Ads;
 using Shiftbot.Engine.UI;
+using Shiftbot.Game.Ads;
 using Shiftbot.Game.Audio;
 using Shiftbot.Game.Hud;
 using Shiftbot.Game.Menu;
 using Shiftbot.Game.Profile;
 using Shiftbot.Game.Scenes.Kit;
 using Shiftbot.Game.Selection;
+using Shiftbot.Game.Startup;
 using Color = Shiftbot.Engine.Core.Color;
 
 namespace Shiftbot.Game.Scenes;

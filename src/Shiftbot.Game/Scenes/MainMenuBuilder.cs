@@ -14,8 +14,8 @@ using Shiftbot.Game.Scenes.Kit;
 using Shiftbot.Game.Selection;
 using Animation = Shiftbot.Engine.Animation.Animation;
 using AnimationClip = Shiftbot.Engine.Animation.AnimationClip;
-using WrapMode = Shiftbot.Engine.Animation.WrapMode;
 using Color = Shiftbot.Engine.Core.Color;
+using WrapMode = Shiftbot.Engine.Animation.WrapMode;
 
 namespace Shiftbot.Game.Scenes;
 

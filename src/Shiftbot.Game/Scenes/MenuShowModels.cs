@@ -17,7 +17,7 @@ namespace Shiftbot.Game.Scenes;
 /// The main menu show's models: light stand-ins of the player's bike, its change into the flying car, the
 /// flying car and the drones chasing it. No controllers: the show moves them itself.
 /// </summary>
-internal static class ShowModels
+static class ShowModels
 {
     const uint Tyre = 0x15171B, Canopy = 0x1A3050, TailLight = 0xFF3030;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shiftbot.Engine.Core;
 
 namespace Shiftbot.Game.Scenes;
 
@@ -78,6 +79,7 @@ public static class MissionTable
 {
     public const int Count = 17;
 
+    [KeptAcrossAppStarts("made once from constant data")]
     static IReadOnlyList<MissionSpec>? _all;
 
     /// <summary>Every campaign mission, by number.</summary>

@@ -66,6 +66,6 @@ public static class PolicyPanels
     {
         GameServices.Current.Ads.HideBanner();
         var policy = QP_QuietObject.instance;
-        if (policy) policy!.Close_BannerClose_UI();
+        if (policy != null) policy.Close_BannerClose_UI();
     }
 }

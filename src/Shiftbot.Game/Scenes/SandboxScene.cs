@@ -4,8 +4,8 @@ using Shiftbot.Engine.Audio;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Rendering;
 using Shiftbot.Engine.Services;
-using Shiftbot.Game.Ads;
 using Shiftbot.Engine.UI;
+using Shiftbot.Game.Ads;
 using Shiftbot.Game.Audio;
 using Shiftbot.Game.Kits.Cameras;
 using Shiftbot.Game.Scenes.Kit;
@@ -216,7 +216,7 @@ public static class SandboxScene
 }
 
 /// <summary>Turns its object about an axis at a steady rate.</summary>
-internal sealed class SandboxSpin : Behaviour
+sealed class SandboxSpin : Behaviour
 {
     public Vector3 axis = Vector3.UnitY;
     public float degreesPerSecond = 90f;
@@ -225,7 +225,7 @@ internal sealed class SandboxSpin : Behaviour
 }
 
 /// <summary>Bobs its object up and down around where it started.</summary>
-internal sealed class SandboxBob : Behaviour
+sealed class SandboxBob : Behaviour
 {
     public float height = 0.5f;
     public float period = 2f;
@@ -241,7 +241,7 @@ internal sealed class SandboxBob : Behaviour
 }
 
 /// <summary>Fills the bar and the dial with time: up and down once every <see cref="period"/> seconds.</summary>
-internal sealed class SandboxFill : Behaviour
+sealed class SandboxFill : Behaviour
 {
     static readonly string[] Percent = BuildPercent();
 

@@ -40,7 +40,7 @@ public class CharacterSelectionManager : Behaviour
 
     protected override void OnDisable()
     {
-        if (Garage) Garage!.gameObject.SetActive(false);
+        if (Garage != null) Garage.gameObject.SetActive(false);
         HideAllRiders();
     }
 
@@ -57,12 +57,12 @@ public class CharacterSelectionManager : Behaviour
     public void CallDefault()
     {
         var remote = ExampleRemoteConfigABtests._instance;
-        if (!_newShopTaken && remote && remote!.UseNewShop && NewCharBikeObj.Length > 0)
+        if (!_newShopTaken && remote != null && remote.UseNewShop && NewCharBikeObj.Length > 0)
         {
             CharBikeObj = NewCharBikeObj;
             _newShopTaken = true;
         }
-        if (Garage) Garage!.gameObject.SetActive(true);
+        if (Garage != null) Garage.gameObject.SetActive(true);
         for (int i = 0; i < Bikes.Length; i++)
             if (Bikes[i]) Bikes[i].gameObject.SetActive(i == GameConstants.vehicle_no);
         HideAllRiders();
@@ -129,7 +129,7 @@ public class CharacterSelectionManager : Behaviour
 
     void ShowLocked(CharBikeCLass list, int k)
     {
-        if (BirdPriceText) BirdPriceText!.text = TextOf(list.cash, k);
+        if (BirdPriceText != null) BirdPriceText.text = TextOf(list.cash, k);
         SetShown(PriceBadge, true);
         SetShown(SelectButton, false);
         SetShown(BuyButton, true);
@@ -180,9 +180,9 @@ public class CharacterSelectionManager : Behaviour
         if (menu)
         {
             if (menu!.CoinsTxt1) menu.CoinsTxt1!.text = shown;
-            if (menu.CoinsTxt2) menu.CoinsTxt2!.text = shown;
+            if (menu.CoinsTxt2 != null) menu.CoinsTxt2.text = shown;
         }
-        if (CoinsUpdateManagerScript._instance) CoinsUpdateManagerScript._instance!.UpdateAllStarsText();
+        if (CoinsUpdateManagerScript._instance != null) CoinsUpdateManagerScript._instance.UpdateAllStarsText();
         SoundManager.instance?.PlaycoinSound();
     }
 
@@ -247,6 +247,6 @@ public class CharacterSelectionManager : Behaviour
 
     static void SetShown(Transform? t, bool on)
     {
-        if (t) t!.gameObject.SetActive(on);
+        if (t != null) t.gameObject.SetActive(on);
     }
 }

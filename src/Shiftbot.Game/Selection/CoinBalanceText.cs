@@ -33,6 +33,6 @@ public class CoinBalanceText : Behaviour
         if (_valid && coins == _shown) return;
         _shown = coins;
         _valid = true;
-        if (label) label!.text = coins.ToString(CultureInfo.InvariantCulture);
+        if (label != null) label.text = coins.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -20,7 +20,7 @@ public class DialogueCopyCloser : Behaviour
     {
         SoundManager.instance?.PlayButtonClickSound();
         if (!dialogue) return;
-        if (manager) manager!.DestroyObject(dialogue!);
+        if (manager != null) manager.DestroyObject(dialogue!);
         else Destroy(dialogue!.gameObject);
     }
 }

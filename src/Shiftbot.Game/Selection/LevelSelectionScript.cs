@@ -72,13 +72,13 @@ public class LevelSelectionScript : Behaviour
     public void ContractsButtonUp()
     {
         Click();
-        if (simpleLevels) simpleLevels!.SetActive(false);
+        if (simpleLevels != null) simpleLevels.SetActive(false);
     }
 
     public void BackToSimpleLevelsPressed()
     {
         Click();
-        if (simpleLevels) simpleLevels!.SetActive(true);
+        if (simpleLevels != null) simpleLevels.SetActive(true);
     }
 
     public void backButtonPressed()
@@ -91,7 +91,7 @@ public class LevelSelectionScript : Behaviour
 
     void ToRobotSelection()
     {
-        if (robotSelection) robotSelection!.SetActive(true);
+        if (robotSelection != null) robotSelection.SetActive(true);
         gameObject.SetActive(false);
     }
 

@@ -35,7 +35,7 @@ public class RobotSelectionDisplay : Behaviour
 
     protected override void OnEnable()
     {
-        if (missionText) missionText!.text = MissionTitle(GameConstants.currentLevel);
+        if (missionText != null) missionText.text = MissionTitle(GameConstants.currentLevel);
         _shownRobot = -1;
         Refresh();
     }
@@ -51,15 +51,15 @@ public class RobotSelectionDisplay : Behaviour
             _shownRobot = robot;
             if ((uint)robot < (uint)robotNames.Length)
             {
-                if (nameText) nameText!.text = robotNames[robot];
-                if (confirmText) confirmText!.text = _confirm[robot];
+                if (nameText != null) nameText.text = robotNames[robot];
+                if (confirmText != null) confirmText.text = _confirm[robot];
             }
         }
         bool tutorial = handler.isShowingTutorial;
-        if (tutorial != _shownTutorial || (tutorialHint && tutorialHint!.activeSelf != tutorial))
+        if (tutorial != _shownTutorial || (tutorialHint != null && tutorialHint.activeSelf != tutorial))
         {
             _shownTutorial = tutorial;
-            if (tutorialHint) tutorialHint!.SetActive(tutorial);
+            if (tutorialHint != null) tutorialHint.SetActive(tutorial);
         }
     }
 

@@ -83,9 +83,9 @@ public class RobotSelectionHandler : Behaviour
             Prefs.SetInt(MyProfileKeys.RobotSelectionFirstTime, 1);
             isShowingTutorial = true;
             SetButtonInteractAbles(false);
-            Show(selectedImage, false);
-            Show(selectButton, false);
-            Show(buyButton, true);
+            selectedImage.Show(false);
+            selectButton.Show(false);
+            buyButton.Show(true);
             PlayPulse(buyButton);
         }
     }
@@ -94,30 +94,30 @@ public class RobotSelectionHandler : Behaviour
 
     protected override void Update()
     {
-        if (_pulsePending && _pulsePending!.Play()) _pulsePending = null;
+        if (_pulsePending != null && _pulsePending.Play()) _pulsePending = null;
     }
 
     // ------------------------------------------------------------------ internal operations
 
     public void HideAllRobots()
     {
-        foreach (var r in robotSprites) Show(r, false);
+        foreach (var r in robotSprites) r.Show(false);
     }
 
     public void SetTotalCoins()
     {
         totalCoins = Prefs.GetInt(MyProfileKeys.coins);
-        if (totalCoinsText) totalCoinsText!.text = totalCoins.ToString(CultureInfo.InvariantCulture);
+        if (totalCoinsText != null) totalCoinsText.text = totalCoins.ToString(CultureInfo.InvariantCulture);
     }
 
     public void ShowDetailsofGun(int index)
     {
-        if ((uint)index < (uint)robotSprites.Length) Show(robotSprites[index], true);
+        if ((uint)index < (uint)robotSprites.Length) robotSprites[index].Show(true);
         Fill(stamina, staminaDetails, index);
         Fill(health, healthDetails, index);
         Fill(energy, energyDetails, index);
         Fill(power, powerDetails, index);
-        if (cost) cost!.text = PriceOf(index).ToString(CultureInfo.InvariantCulture);
+        if (cost != null) cost.text = PriceOf(index).ToString(CultureInfo.InvariantCulture);
     }
 
     public static bool IsOwned(int index) =>
@@ -129,25 +129,25 @@ public class RobotSelectionHandler : Behaviour
     {
         if (IsOwned(index))
         {
-            Show(selectButton, true);
-            Show(selectedImage, true);
-            Show(buyButton, false);
+            selectButton.Show(true);
+            selectedImage.Show(true);
+            buyButton.Show(false);
             Log.Info("index" + index.ToString(CultureInfo.InvariantCulture));
         }
         else
         {
-            Show(selectButton, false);
-            Show(selectedImage, false);
-            Show(buyButton, true);
+            selectButton.Show(false);
+            selectedImage.Show(false);
+            buyButton.Show(true);
         }
     }
 
     public void ManageArrowButtons()
     {
-        Show(rightArrow, false);
-        Show(leftArrow, false);
-        if (currentRobot == 0 || currentRobot == 1) Show(rightArrow, true);
-        if (currentRobot == 1 || currentRobot == 2) Show(leftArrow, true);
+        rightArrow.Show(false);
+        leftArrow.Show(false);
+        if (currentRobot == 0 || currentRobot == 1) rightArrow.Show(true);
+        if (currentRobot == 1 || currentRobot == 2) leftArrow.Show(true);
     }
 
     public void SetButtonInteractAbles(bool val)
@@ -175,7 +175,7 @@ public class RobotSelectionHandler : Behaviour
     public void BuyClicked()
     {
         Click();
-        Show(confirmationDialogue, true);
+        confirmationDialogue.Show(true);
         if (!isShowingTutorial) return;
         StopPulse(buyButton);
         SetScale(buyButton);
@@ -185,13 +185,13 @@ public class RobotSelectionHandler : Behaviour
     public void YesClicked()
     {
         Click();
-        Show(confirmationDialogue, false);
+        confirmationDialogue.Show(false);
         if (isShowingTutorial)
         {
             // The guided purchase: shown as bought, nothing spent, nothing stored.
             SetTotalCoins();
             SwitchButtons(currentRobot);
-            Show(purchaseSuccessfulDialogue, true);
+            purchaseSuccessfulDialogue.Show(true);
             StopPulse(yesButton);
             SetScale(yesButton);
             PlayPulse(okButton);
@@ -202,7 +202,7 @@ public class RobotSelectionHandler : Behaviour
         int coins = Prefs.GetInt(MyProfileKeys.coins);
         if (coins < price)
         {
-            Show(notEnoughCoinsDialogue, true);
+            notEnoughCoinsDialogue.Show(true);
             return;
         }
         switch (currentRobot)
@@ -214,19 +214,19 @@ public class RobotSelectionHandler : Behaviour
         Prefs.SetInt(MyProfileKeys.coins, coins - price);
         SetTotalCoins();
         SwitchButtons(currentRobot);
-        Show(purchaseSuccessfulDialogue, true);
+        purchaseSuccessfulDialogue.Show(true);
     }
 
     public void NoClicked()
     {
         Click();
-        Show(confirmationDialogue, false);
+        confirmationDialogue.Show(false);
     }
 
     public void OkButtonClicked(bool isNotEnoughCoinsDialogue)
     {
         Click();
-        Show(isNotEnoughCoinsDialogue ? notEnoughCoinsDialogue : purchaseSuccessfulDialogue, false);
+        (isNotEnoughCoinsDialogue ? notEnoughCoinsDialogue : purchaseSuccessfulDialogue).Show(false);
         if (!isShowingTutorial) return;
         SetButtonInteractAbles(true);
         isShowingTutorial = false;
@@ -253,7 +253,7 @@ public class RobotSelectionHandler : Behaviour
         Click();
         GameConstants.isWatchVideoLevel = false;
         GameConstants.PlayLevel = false;
-        Show(levelSelection, true);
+        levelSelection.Show(true);
         gameObject.SetActive(false);
     }
 
@@ -297,7 +297,7 @@ public class RobotSelectionHandler : Behaviour
 
     static void SetScale(GameObject? go)
     {
-        if (go) go!.transform.localScale = new System.Numerics.Vector3(RestScale, RestScale, RestScale);
+        if (go != null) go.transform.localScale = new System.Numerics.Vector3(RestScale, RestScale, RestScale);
     }
 
     static void SetInteractable(GameObject? go, bool on)
@@ -305,10 +305,5 @@ public class RobotSelectionHandler : Behaviour
         if (!go) return;
         var b = go!.GetComponent<Selectable>();
         if (b != null) b.interactable = on;
-    }
-
-    static void Show(GameObject? go, bool on)
-    {
-        if (go) go!.SetActive(on);
     }
 }

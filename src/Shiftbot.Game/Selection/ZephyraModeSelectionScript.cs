@@ -28,7 +28,7 @@ public class ZephyraModeSelectionScript : Behaviour
         if (_loading) return;
         _loading = true;
         GameConstantsZephyra.setChapterLevel(EndlessRun);
-        if (LoadingScreen) LoadingScreen!.gameObject.SetActive(true);
+        if (LoadingScreen != null) LoadingScreen.gameObject.SetActive(true);
         SceneManager.LoadScene(StuntScene);
     }
 }

@@ -61,10 +61,10 @@ public class Zephyra_levelSelectionScript : Behaviour
             if (!b) continue;
             b.SetActive(true);
             var button = b.GetComponent<Button>();
-            if (button) button!.interactable = true;
+            if (button != null) button.interactable = true;
             if (i < LockMarks.Length && LockMarks[i]) LockMarks[i].SetActive(false);
         }
-        if (LevelScreen) LevelScreen!.SetActive(true);
+        if (LevelScreen != null) LevelScreen.SetActive(true);
         if (open < 0) return;
         SelectLevel(open);
         if (navigation && PistolLevels[open]) navigation!.firstSelected = PistolLevels[open].GetComponent<Button>();
@@ -83,7 +83,7 @@ public class Zephyra_levelSelectionScript : Behaviour
         SoundManager.instance?.PlayButtonClickSound();
         if (_starting || i < 0 || i > OpenUpTo) return;
         var remote = ExampleRemoteConfigABtests._instance;
-        if (remote && remote!.UseNewInter)
+        if (remote != null && remote.UseNewInter)
         {
             if (GameServices.Current.Ads.IsInterstitialReady() && !MainMenu_Handler.ShowRv)
             {
@@ -118,7 +118,7 @@ public class Zephyra_levelSelectionScript : Behaviour
         _starting = true;
         ScaleOpenButtons();
         GameConstantsZephyra.setSnowLevelSelected(i);
-        if (LoadingScreen) LoadingScreen!.gameObject.SetActive(true);
+        if (LoadingScreen != null) LoadingScreen.gameObject.SetActive(true);
         StartCoroutine(DelayForGamePlay());
     }
 

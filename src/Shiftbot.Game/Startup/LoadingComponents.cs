@@ -19,7 +19,7 @@ public class LoadingScreenAsyncScript : Behaviour
         var op = SceneManager.LoadSceneAsync(sceneIndex);
         while (!op.isDone)
         {
-            if (fillImage) fillImage!.fillAmount = Mathf.Clamp01(op.progress / 0.9f);
+            if (fillImage != null) fillImage.fillAmount = Mathf.Clamp01(op.progress / 0.9f);
             yield return null;
         }
     }
@@ -37,7 +37,7 @@ public class loadingAsyncScript : Behaviour
         var op = SceneManager.LoadSceneAsync(sceneIndex);
         while (!op.isDone)
         {
-            if (loadSlide) loadSlide!.fillAmount = op.progress;
+            if (loadSlide != null) loadSlide.fillAmount = op.progress;
             yield return null;
         }
     }
@@ -76,7 +76,7 @@ public class LoadingFillerHandler : Behaviour
     void Reset()
     {
         var image = GetComponent<Image>();
-        if (image) image!.fillAmount = 0f;
+        if (image != null) image.fillAmount = 0f;
     }
 }
 
@@ -98,10 +98,10 @@ public class LoadingHandler : Behaviour
         if (!(alphaDecreaseAmount > 0f))
         {
             Log.Warning("LoadingHandler: alphaDecreaseAmount " + alphaDecreaseAmount + " is not positive; the overlay is cleared at once");
-            if (LoadingLayer) LoadingLayer!.color = LoadingLayer.color.WithAlpha(0f);
+            if (LoadingLayer != null) LoadingLayer.color = LoadingLayer.color.WithAlpha(0f);
             yield break;
         }
-        while (LoadingLayer && LoadingLayer!.color.a > 0f)
+        while (LoadingLayer != null && LoadingLayer.color.a > 0f)
         {
             var c = LoadingLayer.color;
             c.a -= alphaDecreaseAmount;

@@ -16,7 +16,7 @@ public class SplashVideo : Behaviour
     IEnumerator SceneLoad()
     {
         yield return new WaitForSeconds(Seconds);
-        if (dummyloading) dummyloading!.SetActive(true);
+        if (dummyloading != null) dummyloading.SetActive(true);
         SceneManager.LoadSceneAsync(sceneToLoad);
     }
 }

@@ -43,7 +43,7 @@ public class UserConsentManager : Behaviour
     {
         Prefs.SetInt(ConsentKey, consent);
         Prefs.SetInt(TermsShownKey, 1);
-        if (TermsPanel) TermsPanel!.SetActive(false);
+        if (TermsPanel != null) TermsPanel.SetActive(false);
         Invoke(nameof(LoadNextScene), AnswerCallSeconds);
     }
 
@@ -63,7 +63,7 @@ public class UserConsentManager : Behaviour
 
     IEnumerator Loading()
     {
-        if (LoadingScreen) LoadingScreen!.gameObject.SetActive(true);
+        if (LoadingScreen != null) LoadingScreen.gameObject.SetActive(true);
         float waited = 0f;
         while (!Ready())
         {
@@ -77,7 +77,7 @@ public class UserConsentManager : Behaviour
             waited += Time.unscaledDeltaTime;
         }
         var config = ExampleRemoteConfigABtests._instance;
-        bool updateUI = config && config!.UpdateUI;
+        bool updateUI = config != null && config.UpdateUI;
         int index = SceneManager.GetActiveScene().buildIndex + 1 + (updateUI ? 1 : 0);
         if (updateUI && SceneManager.GetSceneNameByBuildIndex(index) != UpdateUIScene)
         {
@@ -87,13 +87,13 @@ public class UserConsentManager : Behaviour
         }
         NextScene = SceneManager.GetSceneNameByBuildIndex(index);
         var loader = LoadingScreen ? LoadingScreen!.GetComponent<LoadingScreenAsyncScript>() : null;
-        if (loader) loader!.StartLoading(index);
+        if (loader != null) loader.StartLoading(index);
         else SceneManager.LoadSceneAsync(index);
     }
 
     static bool Ready()
     {
         var config = ExampleRemoteConfigABtests._instance;
-        return config && config!.isRemoteConfigInitialized;
+        return config != null && config.isRemoteConfigInitialized;
     }
 }

@@ -148,13 +148,13 @@ public class GameCarSelection : Behaviour
                 SetTexts(unlockCarCoinText, CoinPriceTexts[n]);
             }
         }
-        if (right) right!.SetActive(n != 3);
+        if (right != null) right.SetActive(n != 3);
         if (n == 0)
         {
-            if (left) left!.SetActive(false);
+            if (left != null) left.SetActive(false);
             SetAll(selectButton, true);
         }
-        else if (left) left!.SetActive(true);
+        else if (left != null) left.SetActive(true);
     }
 
     // ---- choosing
@@ -163,36 +163,36 @@ public class GameCarSelection : Behaviour
     {
         Click();
         GameConstants.vehicle_no = carNo;
-        Show(vehicleSelection, false);
-        Show(main_menu_screen, true);
-        Show(garage, false);
+        vehicleSelection.Show(false);
+        main_menu_screen.Show(true);
+        garage.Show(false);
     }
 
     public void SelectButtonAfterMenu()
     {
         Click();
         GameConstants.vehicle_no = carNo;
-        Show(vehicleSelection2, false);
-        Show(garage, false);
+        vehicleSelection2.Show(false);
+        garage.Show(false);
         var remote = ExampleRemoteConfigABtests._instance;
-        if (remote && remote!.UpdateUI) Show(characterSelectionScreen, true);
-        else Show(NextScene, true);
+        if (remote != null && remote.UpdateUI) characterSelectionScreen.Show(true);
+        else NextScene.Show(true);
     }
 
     public void BackButton()
     {
         Click();
-        Show(main_menu_screen, true);
-        Show(vehicleSelection, false);
-        Show(garage, false);
+        main_menu_screen.Show(true);
+        vehicleSelection.Show(false);
+        garage.Show(false);
     }
 
     public void BackButton2()
     {
         Click();
-        Show(main_menu_screen, true);
-        Show(vehicleSelection2, false);
-        Show(garage, false);
+        main_menu_screen.Show(true);
+        vehicleSelection2.Show(false);
+        garage.Show(false);
     }
 
     // ---- buying
@@ -214,7 +214,7 @@ public class GameCarSelection : Behaviour
                 SoundManager.instance?.PlaycoinSound();
             }
         }
-        if (CoinsUpdateManagerScript._instance) CoinsUpdateManagerScript._instance!.UpdateAllStarsText();
+        if (CoinsUpdateManagerScript._instance != null) CoinsUpdateManagerScript._instance.UpdateAllStarsText();
     }
 
     /// <summary>Unlocks the shown vehicle for its points price; too few points show the not-enough-points panel for 3 s.</summary>
@@ -240,9 +240,9 @@ public class GameCarSelection : Behaviour
 
     IEnumerator NotEnoughCash()
     {
-        Show(notEnoughCash, true);
+        notEnoughCash.Show(true);
         yield return new WaitForSeconds(3f);
-        Show(notEnoughCash, false);
+        notEnoughCash.Show(false);
         _notEnough = null;
     }
 
@@ -262,7 +262,7 @@ public class GameCarSelection : Behaviour
         _videoOpen = false;
         if (!watched || !IsAlive) return;
         int balance = Prefs.AddInt(StuntProfileKeys.XP, VideoPoints);
-        if (XPText) XPText!.text = "   " + balance.ToString(CultureInfo.InvariantCulture);
+        if (XPText != null) XPText.text = "   " + balance.ToString(CultureInfo.InvariantCulture);
         SoundManager.instance?.PlaycoinSound();
     }
 
@@ -288,11 +288,6 @@ public class GameCarSelection : Behaviour
     }
 
     static void Click() => SoundManager.instance?.PlayButtonClickSound();
-
-    static void Show(GameObject? go, bool on)
-    {
-        if (go) go!.SetActive(on);
-    }
 
     static void SetAll(GameObject[] items, bool on)
     {

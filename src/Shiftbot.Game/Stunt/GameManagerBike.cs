@@ -51,10 +51,10 @@ public class GameManagerBike : Behaviour
         if (startOnBike)
         {
             isBike = true;
-            Show(Robot, false);
-            Show(RobotCam, false);
-            Show(BikeButton, false);
-            Show(RobotButton, true);
+            Robot.Show(false);
+            RobotCam.Show(false);
+            BikeButton.Show(false);
+            RobotButton.Show(true);
         }
     }
 
@@ -62,8 +62,8 @@ public class GameManagerBike : Behaviour
     {
         if (changing || isBike) return;
         changing = true;
-        Show(RobotBody, false);
-        Show(TransformerRobo, true);
+        RobotBody.Show(false);
+        TransformerRobo.Show(true);
         Play(RobotToBikeClip);
         if (TransformerRobo != null) RobotPos = TransformerRobo.transform;
         StartCoroutine(ToBike());
@@ -72,21 +72,21 @@ public class GameManagerBike : Behaviour
     IEnumerator ToBike()
     {
         BikePosition();
-        Show(BikeButton, false);
-        Show(CamDescendant, false);
+        BikeButton.Show(false);
+        CamDescendant.Show(false);
         yield return new WaitForSeconds(2f);
-        Show(RobotCam, false);
-        Show(TransformerRobo, false);
-        Show(BikeCanvas, true);
-        Show(PauseButton, true);
-        Show(TimeBar, true);
-        Show(Bike, true);
-        Show(RideCamera, true);
+        RobotCam.Show(false);
+        TransformerRobo.Show(false);
+        BikeCanvas.Show(true);
+        PauseButton.Show(true);
+        TimeBar.Show(true);
+        Bike.Show(true);
+        RideCamera.Show(true);
         if (bikeCam != null && Bike != null) bikeCam.StartFollow(Bike.transform);
-        Show(Robot, false);
+        Robot.Show(false);
         isBike = true;
         yield return new WaitForSeconds(1f);
-        Show(RobotButton, true);
+        RobotButton.Show(true);
         changing = false;
     }
 
@@ -96,46 +96,46 @@ public class GameManagerBike : Behaviour
         changing = true;
         isBike = false;
         if (Bike != null) BikePos = Bike.transform;
-        Show(Robot, true);
-        Show(RobotBody, false);
-        Show(Bike, false);
-        Show(RideCamera, false);
-        Show(TransformerRobo, true);
-        Show(RobotCam, true);
+        Robot.Show(true);
+        RobotBody.Show(false);
+        Bike.Show(false);
+        RideCamera.Show(false);
+        TransformerRobo.Show(true);
+        RobotCam.Show(true);
         ButtonDeactive();
-        Show(HintText, false);
+        HintText.Show(false);
         StartCoroutine(ToRobot());
     }
 
     IEnumerator ToRobot()
     {
         RobotPosition();
-        Show(RobotButton, false);
+        RobotButton.Show(false);
         Play(BikeToRobotClip);
-        Show(BikeCanvas, false);
+        BikeCanvas.Show(false);
         float wait = Anim != null && Anim.clip != null ? Anim.clip.length : 0f;
         yield return new WaitForSeconds(wait);
-        Show(TransformerRobo, false);
-        Show(RobotBody, true);
-        Show(CamDescendant, true);
+        TransformerRobo.Show(false);
+        RobotBody.Show(true);
+        CamDescendant.Show(true);
         yield return new WaitForSeconds(1f);
-        Show(BikeButton, true);
-        Show(PauseButton, true);
-        Show(TimeBar, true);
+        BikeButton.Show(true);
+        PauseButton.Show(true);
+        TimeBar.Show(true);
         changing = false;
     }
 
     public void ButtonActive()
     {
-        foreach (var b in GpButtons) Show(b, true);
+        foreach (var b in GpButtons) b.Show(true);
     }
 
     public void ButtonDeactive()
     {
-        foreach (var b in GpButtons) Show(b, false);
+        foreach (var b in GpButtons) b.Show(false);
     }
 
-    public void StuntsHide() => Show(stunts, false);
+    public void StuntsHide() => stunts.Show(false);
 
     public void BikePosition()
     {
@@ -178,10 +178,5 @@ public class GameManagerBike : Behaviour
             t = t?.GetChild(0);
             return t?.gameObject;
         }
-    }
-
-    static void Show(GameObject? go, bool on)
-    {
-        if (go != null && go.activeSelf != on) go.SetActive(on);
     }
 }

@@ -71,16 +71,16 @@ public class LevelManager : Behaviour
         _completing = true;
         if (StuntAds.UseNewScreen)
         {
-            Show(OldUI, false);
-            Show(NewUI, true);
+            OldUI.Show(false);
+            NewUI.Show(true);
         }
         yield return new WaitForSeconds(1f);
         int selected = GameConstantsZephyra.getSnowLevelSelected();
         if (LevelTxt != null) LevelTxt.text = "LEVEL " + (selected + 1).ToString(CultureInfo.InvariantCulture);
-        Show(PlayerUI, false);
+        PlayerUI.Show(false);
         Disarm();
-        Show(EnemyCounter, false);
-        Show(LevelComplete, true);
+        EnemyCounter.Show(false);
+        LevelComplete.Show(true);
         Prefs.AddInt(StuntProfileKeys.ZephyraCoins, CoinsPerLevel);
         if (CoinsTxt != null) CoinsTxt.text = "100";
         var run = GamePlay_Handler ?? GPH;
@@ -94,7 +94,7 @@ public class LevelManager : Behaviour
             GameServices.Current.Attribution.LevelCompleted();
             if (selected == snow) GameConstantsZephyra.setSnowLevel(selected + 1);
         }
-        if (selected >= LevelCount) Show(NextLevelBtn, false);
+        if (selected >= LevelCount) NextLevelBtn.Show(false);
         Log.Error("Open Next Level === " + GameConstantsZephyra.getSnowLevel().ToString(CultureInfo.InvariantCulture));
     }
 
@@ -105,9 +105,9 @@ public class LevelManager : Behaviour
     public void LevelFailFunction()
     {
         if (_completing || LevelFail != null && LevelFail.activeSelf) return;
-        Show(PlayerUI, false);
-        Show(EnemyCounter, false);
-        Show(LevelFail, true);
+        PlayerUI.Show(false);
+        EnemyCounter.Show(false);
+        LevelFail.Show(true);
         Disarm();
         GameServices.Current.Analytics.ProgressionEvent(ProgressionStatus.Fail, "Level", SubLevel(GameConstantsZephyra.getSnowLevelSelected()), null, -1);
     }
@@ -125,23 +125,23 @@ public class LevelManager : Behaviour
         SoundManager.instance?.PlayButtonClickSound();
         if (LevelPause != null && LevelPause.activeSelf)
         {
-            Show(PlayerUI, true);
+            PlayerUI.Show(true);
             Time.timeScale = 1f;
-            Show(EnemyCounter, true);
-            Show(LevelPause, false);
+            EnemyCounter.Show(true);
+            LevelPause.Show(false);
         }
         else
         {
-            Show(PlayerUI, false);
-            Show(EnemyCounter, false);
-            Show(LevelPause, true);
+            PlayerUI.Show(false);
+            EnemyCounter.Show(false);
+            LevelPause.Show(true);
             Time.timeScale = 0f;
         }
     }
 
     public void JumpToMainMenu()
     {
-        Show(PlayerUI, false);
+        PlayerUI.Show(false);
         Time.timeScale = 1f;
     }
 
@@ -150,7 +150,7 @@ public class LevelManager : Behaviour
         if (_leaving) return;
         _leaving = true;
         SoundManager.instance?.PlayButtonClickSound();
-        Show(PlayerUI, false);
+        PlayerUI.Show(false);
         Time.timeScale = 1f;
         SceneManager.LoadScene(SceneManager.GetActiveScene().name);
     }
@@ -168,7 +168,7 @@ public class LevelManager : Behaviour
         if (!status || ShowRv) return;
         Prefs.AddInt(StuntProfileKeys.ZephyraCoins, VideoBonusCoins);
         if (CoinsTxt != null) CoinsTxt.text = "300";
-        Show(RewardBtn, false);
+        RewardBtn.Show(false);
         ShowRv = true;
     }
 
@@ -203,12 +203,5 @@ public class LevelManager : Behaviour
         GameConstantsZephyra.setChapterLevel(0);
         Time.timeScale = 1f;
         SceneManager.LoadScene(GamePlay_Handler.GameplayScene);
-    }
-
-    static void Show(Transform? t, bool on) => Show(t != null ? t.gameObject : null, on);
-
-    static void Show(GameObject? go, bool on)
-    {
-        if (go != null && go.activeSelf != on) go.SetActive(on);
     }
 }

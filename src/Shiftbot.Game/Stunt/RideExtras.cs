@@ -4,8 +4,8 @@ using Shiftbot.Engine.Input;
 using Shiftbot.Engine.Physics;
 using Shiftbot.Game.Hud;
 using Shiftbot.Game.Kits;
-using Shiftbot.Game.Kits.Vehicles;
 using Shiftbot.Game.Kits.Flight;
+using Shiftbot.Game.Kits.Vehicles;
 using Shiftbot.Game.Menu;
 
 namespace Shiftbot.Game.Stunt;
@@ -15,6 +15,7 @@ namespace Shiftbot.Game.Stunt;
 /// and there is fuel, the bike's top speed and pull rise, and so does the flight's cruise, at the price of
 /// burning fuel twice as fast.
 /// </summary>
+[ResetOnAppStart]
 public class StuntBoost : Behaviour
 {
     public GamePlay_Handler? handler;
@@ -25,6 +26,8 @@ public class StuntBoost : Behaviour
 
     /// <summary>Held by the on-screen boost button.</summary>
     public static bool screenHeld;
+
+    internal static void ResetStatics() => screenHeld = false;
 
     MotorbikeController? _bike;
     FlightController? _flight;

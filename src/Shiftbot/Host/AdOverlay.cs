@@ -15,7 +15,7 @@ namespace Shiftbot.Desktop.Host;
 /// belongs to the ad, and a click on a close button closes it. With another ad service installed it
 /// shows nothing.
 /// </summary>
-internal sealed class AdOverlay : IInputRouter
+sealed class AdOverlay : IInputRouter
 {
     enum Target { None, Surface, CloseFullScreen, CloseDebugger }
 

@@ -3,7 +3,7 @@ using Shiftbot.Game.Ads;
 namespace Shiftbot.Desktop.Host;
 
 /// <summary>The developer overlay's view of the ad policy: its last interstitial decision and why.</summary>
-internal static class AdPolicyRead
+static class AdPolicyRead
 {
     const string Allowed = "interstitial allowed";
     const string Refused = "interstitial refused";

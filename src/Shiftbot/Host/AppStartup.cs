@@ -10,7 +10,7 @@ using Shiftbot.Game.Stunt;
 namespace Shiftbot.Desktop.Host;
 
 /// <summary>The parts of an app start both hosts share: the log, the services and the first scene.</summary>
-internal static class AppStartup
+static class AppStartup
 {
     public const string LogFileName = "shiftbot.log";
 

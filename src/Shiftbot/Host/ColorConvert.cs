@@ -1,11 +1,11 @@
 using System.Runtime.CompilerServices;
-using RColor = Raylib_cs.Color;
 using EColor = Shiftbot.Engine.Core.Color;
+using RColor = Raylib_cs.Color;
 
 namespace Shiftbot.Desktop.Host;
 
 /// <summary>Engine colours (float channels 0..1) to raylib's bytes.</summary>
-internal static class ColorConvert
+static class ColorConvert
 {
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static RColor ToRaylib(this EColor c) => new(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));

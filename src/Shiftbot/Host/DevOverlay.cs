@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Shiftbot.Desktop.Rendering;
-using Color = Raylib_cs.Color;
 using Shiftbot.Engine.Hosting;
 using Shiftbot.Engine.Services;
+using Color = Raylib_cs.Color;
 
 namespace Shiftbot.Desktop.Host;
 
@@ -13,7 +13,7 @@ namespace Shiftbot.Desktop.Host;
 /// the remote values with where each came from, the ad policy's last decision and the attribution
 /// level counter. Text is formatted into reused buffers, so showing it allocates nothing.
 /// </summary>
-internal sealed class DevOverlay
+sealed class DevOverlay
 {
     public const float TextSize = 15f;
     const float LineHeight = 18f;

@@ -11,7 +11,7 @@ namespace Shiftbot.Desktop.Host;
 /// turns it on), then the UI canvases, then the ad network's screens. To the window, or into a render
 /// texture (tests). The scene never knows it is drawn.
 /// </summary>
-internal sealed class FrameDrawer : IDisposable
+sealed class FrameDrawer : IDisposable
 {
     /// <summary>Pixels of red/blue separation at the frame's edge for a chromatic aberration intensity of 1.</summary>
     public const float ChromaticPixelsAtFull = 8f;
@@ -114,7 +114,7 @@ internal sealed class FrameDrawer : IDisposable
     }
 }
 
-internal static class Screenshot
+static class Screenshot
 {
     /// <summary>Writes the frame drawn so far (before EndDrawing: after the swap the back buffer is gone).</summary>
     public static void Write(string path)

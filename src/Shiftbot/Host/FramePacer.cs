@@ -7,7 +7,7 @@ namespace Shiftbot.Desktop.Host;
 /// hide how long a frame really took to draw; this waits after it, so the draw figure is the draw alone.
 /// Sleeps while more than a couple of milliseconds remain (the OS wakes late), then spins to the deadline.
 /// </summary>
-internal sealed class FramePacer
+sealed class FramePacer
 {
     static readonly long SpinTicks = Stopwatch.Frequency / 500; // 2 ms
 

@@ -13,7 +13,7 @@ namespace Shiftbot.Desktop.Host;
 /// host (fixed frame time, the null sound backend). Automation and benchmarks use it; it never loads
 /// the native graphics library.
 /// </summary>
-internal static class HeadlessRun
+static class HeadlessRun
 {
     public const float DefaultFrameTime = 1f / 60f;
 

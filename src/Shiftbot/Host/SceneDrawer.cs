@@ -4,9 +4,9 @@ using Shiftbot.Desktop.Rendering;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Rendering;
 using Camera = Shiftbot.Engine.Rendering.Camera;
-using Material = Shiftbot.Engine.Rendering.Material;
 using DParticle = Shiftbot.Desktop.Rendering.Particle;
 using EColor = Shiftbot.Engine.Core.Color;
+using Material = Shiftbot.Engine.Rendering.Material;
 using RColor = Raylib_cs.Color;
 
 namespace Shiftbot.Desktop.Host;
@@ -17,7 +17,7 @@ namespace Shiftbot.Desktop.Host;
 /// <see cref="RenderSettings"/>), unlit and emissive materials through the unlit pass, and particles as
 /// small billboards. Reads the graph; never changes it.
 /// </summary>
-internal sealed class SceneDrawer : IDisposable
+sealed class SceneDrawer : IDisposable
 {
     static readonly EColor NoLight = EColor.Black;
 

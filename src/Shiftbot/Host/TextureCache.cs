@@ -11,7 +11,7 @@ namespace Shiftbot.Desktop.Host;
 /// repeat the texture across the mesh, so one small texture serves every tiling (baking made one
 /// image per tiling, up to 2048 pixels square, and cost the first frame several hundred milliseconds).
 /// </summary>
-internal sealed unsafe class TextureCache : IDisposable
+sealed unsafe class TextureCache : IDisposable
 {
     const int MaxTiles = LitRenderer.MaxTiles;
 

@@ -3,9 +3,9 @@ using Raylib_cs;
 using Shiftbot.Desktop.Rendering;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.UI;
+using Image = Shiftbot.Engine.UI.Image;
 using RColor = Raylib_cs.Color;
 using Rect = Shiftbot.Engine.UI.Rect;
-using Image = Shiftbot.Engine.UI.Image;
 
 namespace Shiftbot.Desktop.Host;
 
@@ -16,7 +16,7 @@ namespace Shiftbot.Desktop.Host;
 /// images the engine tints by state and lays out, so they come out of the same walk. Link rectangles are
 /// reported back to their labels. Allocates nothing in a steady frame.
 /// </summary>
-internal sealed class UiDrawer
+sealed class UiDrawer
 {
     const float RadialStepDegrees = 3f;
     const float LineHeightFactor = 1.2f;

@@ -10,7 +10,7 @@ namespace Shiftbot.Desktop.Host;
 /// texture, without light or fog, through the lit renderer's unit meshes. Opaque ones go straight into
 /// the 3D pass; translucent ones are kept and drawn after the lit pass, without depth writes.
 /// </summary>
-internal sealed unsafe class UnlitPass : IDisposable
+sealed unsafe class UnlitPass : IDisposable
 {
     const string Vertex = """
         #version 330

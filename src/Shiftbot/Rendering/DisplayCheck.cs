@@ -104,7 +104,7 @@ public static unsafe class DisplayCheck
         return true;
     }
 
-    private static string? ProbeGlx(IntPtr connection, string display)
+    static string? ProbeGlx(IntPtr connection, string display)
     {
         // GLFW looks for the GLVND dispatcher first, then the classic library.
         if (!NativeLibrary.TryLoad("libGLX.so.0", out var glx) && !NativeLibrary.TryLoad("libGL.so.1", out glx))

@@ -22,21 +22,21 @@ public sealed unsafe class FontCache : IDisposable
     /// <summary>Fonts kept loaded at most; the least recently used goes first.</summary>
     public const int Capacity = 40;
 
-    private const int MinSize = 4;
-    private const int MaxSize = 400;
+    const int MinSize = 4;
+    const int MaxSize = 400;
 
     // ASCII, Latin-1 and the typographic punctuation UI texts tend to contain.
-    private static readonly int[] Codepoints = BuildCodepoints();
+    static readonly int[] Codepoints = BuildCodepoints();
 
-    private readonly string? _regularPath;
-    private readonly string? _boldPath;
-    private readonly Dictionary<int, Entry> _fonts = new();
-    private readonly Font _defaultFont;
+    readonly string? _regularPath;
+    readonly string? _boldPath;
+    readonly Dictionary<int, Entry> _fonts = new();
+    readonly Font _defaultFont;
 
-    private long _uses;
-    private byte* _utf8;
-    private int _utf8Capacity;
-    private bool _disposed;
+    long _uses;
+    byte* _utf8;
+    int _utf8Capacity;
+    bool _disposed;
 
     /// <param name="directory">Folder holding DejaVuSans.ttf and DejaVuSans-Bold.ttf.</param>
     public FontCache(string directory = DefaultDirectory)
@@ -151,7 +151,7 @@ public sealed unsafe class FontCache : IDisposable
         _utf8 = null;
     }
 
-    private void EvictLeastRecentlyUsed()
+    void EvictLeastRecentlyUsed()
     {
         int oldestKey = 0;
         long oldestUse = long.MaxValue;
@@ -172,7 +172,7 @@ public sealed unsafe class FontCache : IDisposable
         Unload(font);
     }
 
-    private void Unload(Font font)
+    void Unload(Font font)
     {
         if (font.Texture.Id != _defaultFont.Texture.Id)
         {
@@ -181,9 +181,9 @@ public sealed unsafe class FontCache : IDisposable
     }
 
     // The built-in font's glyphs carry no gap of their own; raylib spaces them by a tenth of the size.
-    private float Spacing(int px) => HasTrueType ? 0f : px / 10f;
+    float Spacing(int px) => HasTrueType ? 0f : px / 10f;
 
-    private sbyte* Encode(ReadOnlySpan<char> text)
+    sbyte* Encode(ReadOnlySpan<char> text)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
@@ -198,7 +198,7 @@ public sealed unsafe class FontCache : IDisposable
         return (sbyte*)_utf8;
     }
 
-    private sealed class Entry
+    sealed class Entry
     {
         public readonly Font Font;
         public long LastUse;
@@ -210,7 +210,7 @@ public sealed unsafe class FontCache : IDisposable
         }
     }
 
-    private static int[] BuildCodepoints()
+    static int[] BuildCodepoints()
     {
         var list = new List<int>();
         for (int c = 32; c <= 126; c++)

@@ -1,7 +1,7 @@
 namespace Shiftbot.Desktop.Rendering;
 
 /// <summary>GLSL 330 sources of the lit pass: one directional light, ambient, linear distance fog.</summary>
-internal static class LitShaders
+static class LitShaders
 {
     /// <summary>
     /// Instanced vertex stage. An affine world matrix always ends in the row (0, 0, 0, 1), so the

@@ -12,11 +12,11 @@ namespace Shiftbot.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class PostFx : IDisposable
 {
-    private readonly Shader _shader;
-    private readonly int _shiftLoc;
-    private RenderTexture2D _target;
-    private bool _capturing;
-    private bool _disposed;
+    readonly Shader _shader;
+    readonly int _shiftLoc;
+    RenderTexture2D _target;
+    bool _capturing;
+    bool _disposed;
 
     public PostFx()
     {
@@ -103,7 +103,7 @@ public sealed unsafe class PostFx : IDisposable
         Raylib.EndTextureMode();
     }
 
-    private void Present()
+    void Present()
     {
         float width = _target.Texture.Width;
         float height = _target.Texture.Height;

@@ -9,13 +9,13 @@ namespace Shiftbot.Desktop.Rendering;
 /// disposed. Each is centred on the origin and fills the unit box [-0.5, 0.5]^3; the capsule's caps
 /// are round at the usual 1:2 width to height, the torus tube is 0.28 of its outer diameter.
 /// </summary>
-internal static unsafe class PrimitiveMeshes
+static unsafe class PrimitiveMeshes
 {
     // The last shape of the enum closes the range.
     public const int Count = (int)PrimitiveMesh.Torus + 1;
 
     // Tube radius over ring radius of the torus.
-    private const float TorusTube = 0.4f;
+    const float TorusTube = 0.4f;
 
     public static Mesh Build(PrimitiveMesh kind)
     {
@@ -60,7 +60,7 @@ internal static unsafe class PrimitiveMeshes
     /// generator lying in the XY plane and not unit-sized: it is turned to lie flat and scaled uniformly
     /// so its outer diameter is 1 (uniform, so the tube stays round).
     /// </summary>
-    private static void Recentre(ref Mesh mesh, bool rotateRingUp)
+    static void Recentre(ref Mesh mesh, bool rotateRingUp)
     {
         float* v = mesh.Vertices;
         float* n = mesh.Normals;
@@ -313,7 +313,7 @@ internal static unsafe class PrimitiveMeshes
         Vector3 Position(int i) => new(source.Vertices[i * 3], source.Vertices[i * 3 + 1], source.Vertices[i * 3 + 2]);
     }
 
-    private readonly record struct VertexKey(float Px, float Py, float Pz, float Nx, float Ny, float Nz, float U, float V)
+    readonly record struct VertexKey(float Px, float Py, float Pz, float Nx, float Ny, float Nz, float U, float V)
     {
         public VertexKey(Mesh m, int i)
             : this(m.Vertices[i * 3], m.Vertices[i * 3 + 1], m.Vertices[i * 3 + 2],
@@ -328,7 +328,7 @@ internal static unsafe class PrimitiveMeshes
     /// height 0.25. Normals are those of the unit shape, so the shader's normal matrix makes them
     /// right at any scale (at a 1:2 scale the caps are exact hemispheres).
     /// </summary>
-    private static Mesh BuildCapsule(int slices, int capStacks)
+    static Mesh BuildCapsule(int slices, int capStacks)
     {
         const float radius = 0.5f;
         const float capHeight = 0.25f;

@@ -5,9 +5,9 @@ using Shiftbot.Engine.Hosting;
 using Shiftbot.Engine.Services;
 using Shiftbot.Engine.UI;
 using Shiftbot.Game.Scenes;
+using Color = Raylib_cs.Color;
 using ECamera = Shiftbot.Engine.Rendering.Camera;
 using Image = Raylib_cs.Image;
-using Color = Raylib_cs.Color;
 
 namespace Shiftbot.Desktop.Tests.Host;
 
@@ -16,7 +16,7 @@ namespace Shiftbot.Desktop.Tests.Host;
 /// desktop's frame drawer, drawn into a render texture of the test window's size and read back. Run it
 /// on the fixture's thread.
 /// </summary>
-internal sealed class SandboxRig : IDisposable
+sealed class SandboxRig : IDisposable
 {
     public const int Width = DesktopFixture.WindowWidth;
     public const int Height = DesktopFixture.WindowHeight;

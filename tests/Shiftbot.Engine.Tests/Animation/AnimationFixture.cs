@@ -10,7 +10,7 @@ namespace Shiftbot.Engine.Tests.Animation;
 /// A loaded empty scene with a frame time that sums exactly (1/64 s), and a small model:
 /// "Robot" / "Body" / "ArmL" with the player on "Robot".
 /// </summary>
-internal sealed class AnimationFixture : IDisposable
+sealed class AnimationFixture : IDisposable
 {
     public const float Frame = 1f / 64f;
 
@@ -54,7 +54,7 @@ internal sealed class AnimationFixture : IDisposable
 }
 
 /// <summary>Writes down every animation event method it receives, with the clip time it was called at.</summary>
-internal sealed class EventReceiver : Behaviour
+sealed class EventReceiver : Behaviour
 {
     public readonly List<string> calls = new();
     public Player? anim;

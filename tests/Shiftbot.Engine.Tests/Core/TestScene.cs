@@ -4,7 +4,7 @@ using Shiftbot.Engine.Hosting;
 namespace Shiftbot.Engine.Tests.Core;
 
 /// <summary>A headless host with scenes built by the test.</summary>
-internal static class TestScene
+static class TestScene
 {
     public static HeadlessHost Host(params (string name, Action<Scene> build)[] scenes)
     {
@@ -26,7 +26,7 @@ internal static class TestScene
 }
 
 /// <summary>Writes every callback it receives into a shared journal.</summary>
-internal class Recorder : Behaviour
+class Recorder : Behaviour
 {
     public List<string> journal = new();
     public string id = "r";

@@ -6,7 +6,7 @@ using Shiftbot.Engine.Physics;
 namespace Shiftbot.Engine.Tests.Physics;
 
 /// <summary>Scenes for the physics tests: one frame is exactly one fixed step of 0.02 s.</summary>
-internal static class PhysicsScene
+static class PhysicsScene
 {
     public const float Step = 0.02f;
 
@@ -50,7 +50,7 @@ internal static class PhysicsScene
 }
 
 /// <summary>Writes the physics callbacks it hears; runs of stays collapse into one "Stay".</summary>
-internal sealed class PhysicsJournal : Behaviour
+sealed class PhysicsJournal : Behaviour
 {
     public readonly List<string> events = new();
     public readonly List<Collider?> others = new();

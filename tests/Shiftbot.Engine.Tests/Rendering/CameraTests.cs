@@ -7,7 +7,7 @@ using Shiftbot.Engine.UI;
 namespace Shiftbot.Engine.Tests.Rendering;
 
 /// <summary>A loaded empty scene with a frame time that sums exactly.</summary>
-internal sealed class RenderFixture : IDisposable
+sealed class RenderFixture : IDisposable
 {
     public const float Frame = 1f / 64f;
     public readonly HeadlessHost Host;

@@ -6,7 +6,7 @@ using Shiftbot.Engine.UI;
 namespace Shiftbot.Engine.Tests.UI;
 
 /// <summary>A headless host with an empty scene and builders for UI objects placed in screen pixels.</summary>
-internal sealed class UiKit : IDisposable
+sealed class UiKit : IDisposable
 {
     public readonly HeadlessHost Host;
     public readonly List<string> Clicks = new();

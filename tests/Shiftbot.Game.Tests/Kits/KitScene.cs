@@ -6,7 +6,7 @@ using Shiftbot.Engine.Physics;
 namespace Shiftbot.Game.Tests.Kits;
 
 /// <summary>Tiny scenes for the kit tests: 60 frames a second, a builder that places what each test needs.</summary>
-internal static class KitScene
+static class KitScene
 {
     public const float Frame = 1f / 60f;
 

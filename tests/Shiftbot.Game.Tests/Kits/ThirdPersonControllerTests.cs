@@ -9,7 +9,7 @@ using static Shiftbot.Game.Tests.Kits.KitScene;
 namespace Shiftbot.Game.Tests.Kits;
 
 /// <summary>Stands in for the robot's health and weapon holder: hears the controller's messages and clip events.</summary>
-internal sealed class RobotJournal : Behaviour
+sealed class RobotJournal : Behaviour
 {
     public readonly List<string> heard = new();
     public bool finishPickUp = true;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Input;
 using Shiftbot.Engine.Hosting;
+using Shiftbot.Engine.Input;
 using Shiftbot.Engine.Storage;
 using Shiftbot.Engine.UI;
 using Shiftbot.Game.Menu;

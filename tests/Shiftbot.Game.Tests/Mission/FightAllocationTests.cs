@@ -1,8 +1,8 @@
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Hosting;
 using Shiftbot.Engine.Storage;
-using Shiftbot.Game.Hud;
 using Shiftbot.Game.Automation;
+using Shiftbot.Game.Hud;
 using Shiftbot.Game.Kits;
 using Shiftbot.Game.Kits.Enemies;
 using Shiftbot.Game.Mission;

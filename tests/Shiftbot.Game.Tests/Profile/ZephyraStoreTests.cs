@@ -1,7 +1,7 @@
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Storage;
-using Z = Shiftbot.Game.Profile.GameConstantsZephyra;
 using P = Shiftbot.Game.Profile.GameConstantsPicker;
+using Z = Shiftbot.Game.Profile.GameConstantsZephyra;
 
 namespace Shiftbot.Game.Tests.Profile;
 

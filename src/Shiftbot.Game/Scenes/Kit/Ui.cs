@@ -23,7 +23,7 @@ namespace Shiftbot.Game.Scenes.Kit;
 // named style there rather than a one-off size or colour at a call site.
 
 /// <summary>The UI colours: dark glass, light text, one accent per purpose. The HUD and the menus share them.</summary>
-internal static class Palette
+static class Palette
 {
     public static readonly Color Text = Color.FromHex(0xF4F7FB);
     public static readonly Color Muted = Color.FromHex(0xA8B3C4);
@@ -51,7 +51,7 @@ internal static class Palette
 }
 
 /// <summary>A text look: size, colour, alignment and weight.</summary>
-internal readonly record struct TextStyle(int Size, Color Color, TextAnchor Align = TextAnchor.MiddleLeft, bool Bold = true)
+readonly record struct TextStyle(int Size, Color Color, TextAnchor Align = TextAnchor.MiddleLeft, bool Bold = true)
 {
     public TextStyle Centered => this with { Align = TextAnchor.MiddleCenter };
     public TextStyle Right => this with { Align = TextAnchor.MiddleRight };
@@ -63,7 +63,7 @@ internal readonly record struct TextStyle(int Size, Color Color, TextAnchor Alig
 }
 
 /// <summary>The game's text looks. Pick the nearest; colour and alignment change with <c>In</c>, <c>Centered</c>, <c>Right</c>.</summary>
-internal static class TextStyles
+static class TextStyles
 {
     /// <summary>The game's name on the main menu.</summary>
     public static readonly TextStyle Display = new(84, Palette.Text);
@@ -100,7 +100,7 @@ internal static class TextStyles
 }
 
 /// <summary>A rounded panel's look.</summary>
-internal readonly record struct PanelStyle(Color Fill, float Corner, bool CatchesPointer = false)
+readonly record struct PanelStyle(Color Fill, float Corner, bool CatchesPointer = false)
 {
     /// <summary>Dark glass over the world: cards, meters, badges.</summary>
     public static readonly PanelStyle Glass = new(Palette.Glass, 14f);
@@ -111,13 +111,13 @@ internal readonly record struct PanelStyle(Color Fill, float Corner, bool Catche
 }
 
 /// <summary>A dialogue's look: the dim backdrop, the panel and its coloured title strip.</summary>
-internal readonly record struct DialogueStyle(Color Backdrop, Color Fill, float Corner, float StripHeight, TextStyle Title)
+readonly record struct DialogueStyle(Color Backdrop, Color Fill, float Corner, float StripHeight, TextStyle Title)
 {
     public static readonly DialogueStyle Standard = new(Palette.Backdrop, Palette.DialogueFill, 22f, 56f, TextStyles.Heading);
 }
 
 /// <summary>How a button tints its face: hovered, pressed, chosen by keys and disabled, as multipliers.</summary>
-internal readonly record struct ButtonTints(float Hover, float Pressed, float Selected, float Disabled, float DisabledAlpha)
+readonly record struct ButtonTints(float Hover, float Pressed, float Selected, float Disabled, float DisabledAlpha)
 {
     public static readonly ButtonTints Standard = new(0.88f, 0.68f, 1f, 0.6f, 0.45f);
 
@@ -133,7 +133,7 @@ internal readonly record struct ButtonTints(float Hover, float Pressed, float Se
 }
 
 /// <summary>Where a UI node sits in its parent: pinned at an anchor with an offset and size, or filling it (inset).</summary>
-internal readonly record struct At(Vector2 Anchor, Vector2 Position, Vector2 Size, bool Fills = false, float Inset = 0f)
+readonly record struct At(Vector2 Anchor, Vector2 Position, Vector2 Size, bool Fills = false, float Inset = 0f)
 {
     public static readonly Vector2 TopLeftAnchor = new(0f, 0f), TopCenterAnchor = new(0.5f, 0f), TopRightAnchor = new(1f, 0f);
     public static readonly Vector2 MiddleLeftAnchor = new(0f, 0.5f), CenterAnchor = new(0.5f, 0.5f), MiddleRightAnchor = new(1f, 0.5f);
@@ -163,13 +163,13 @@ internal readonly record struct At(Vector2 Anchor, Vector2 Position, Vector2 Siz
 }
 
 /// <summary>A dialogue as <see cref="Ui.Dialogue"/> makes it: the full-screen root (shown and hidden) and its panel.</summary>
-internal readonly record struct DialogueParts(GameObject Root, RectTransform Panel)
+readonly record struct DialogueParts(GameObject Root, RectTransform Panel)
 {
     public Transform Body => Panel.transform;
 }
 
 /// <summary>How a dialogue takes the keys.</summary>
-internal enum DialogueKeys
+enum DialogueKeys
 {
     /// <summary>Arrows / d-pad move between its controls, Enter presses, Escape goes back (a menu screen).</summary>
     Navigation,
@@ -178,7 +178,7 @@ internal enum DialogueKeys
 }
 
 /// <summary>The UI builders. Every one takes the parent, the object's name and its place first.</summary>
-internal static class Ui
+static class Ui
 {
     public const float ReferenceWidth = 1280f, ReferenceHeight = 720f;
 

@@ -20,13 +20,14 @@ namespace Shiftbot.Game.Scenes.Kit;
 // game changes at run time (a skin, a warning glow) is made once by its owner and shared by its parts.
 
 /// <summary>The 3D builders: cached materials, shapes, colliders, the sun and cameras.</summary>
-internal static class World
+static class World
 {
     public const string EnvironmentTag = "Envirenment";
 
     // One material per look. Materials are plain data, so a cache that outlives a scene is harmless; it is
     // still emptied whenever the texture registry starts again (each app start).
     static readonly Dictionary<(uint rgb, float alpha, bool unlit, int texture, Vector2 tiling, uint emission), Material> Cache = new();
+    [KeptAcrossAppStarts("checked against the texture registry's generation: the cache empties itself when they differ")]
     static int _textureGeneration = int.MinValue;
 
     /// <summary>A lit colour.</summary>
@@ -166,7 +167,7 @@ internal static class World
 }
 
 /// <summary>A scene's look: ambient light, distance fog and the sky's gradient (its bottom is the fog colour).</summary>
-internal readonly record struct SceneLook(Color Ambient, Color Fog, float FogStart, float FogEnd, Color SkyTop)
+readonly record struct SceneLook(Color Ambient, Color Fog, float FogStart, float FogEnd, Color SkyTop)
 {
     /// <summary>A clear afternoon over the city, the haze far out.</summary>
     public static readonly SceneLook CityAfternoon = new(new Color(0.46f, 0.48f, 0.54f), new Color(0.74f, 0.8f, 0.88f), 140f, 520f,
@@ -192,7 +193,7 @@ internal readonly record struct SceneLook(Color Ambient, Color Fog, float FogSta
 /// A particle effect's settings. A burst (<see cref="Burst"/> above 0, no rate) plays once; a stream loops.
 /// Particles leave along the object's forward: turn the object to aim them.
 /// </summary>
-internal sealed record ParticlePreset(FloatRange Lifetime, FloatRange Speed, FloatRange Size, ColorRange Colors, int MaxParticles,
+sealed record ParticlePreset(FloatRange Lifetime, FloatRange Speed, FloatRange Size, ColorRange Colors, int MaxParticles,
     float Rate = 0f, int Burst = 0, float Duration = 5f, float Angle = 25f, float Radius = 0f, float Gravity = 0f,
     float EndSize = 1f, bool FadeOut = true, bool StartsEmitting = true)
 {
@@ -220,7 +221,7 @@ internal sealed record ParticlePreset(FloatRange Lifetime, FloatRange Speed, Flo
 }
 
 /// <summary>The game's particle effects.</summary>
-internal static class Particles
+static class Particles
 {
     static ColorRange Between(Color a, Color b) => new(a, b);
 

@@ -3,8 +3,8 @@ using Shiftbot.Engine.Animation;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Physics;
 using Shiftbot.Engine.Rendering;
-using Shiftbot.Game.Stunt;
 using Shiftbot.Game.Scenes.Kit;
+using Shiftbot.Game.Stunt;
 
 namespace Shiftbot.Game.Scenes.Stunt;
 

@@ -4,9 +4,9 @@ using Shiftbot.Engine.Input;
 using Shiftbot.Engine.UI;
 using Shiftbot.Game.Hud;
 using Shiftbot.Game.Profile;
+using Shiftbot.Game.Scenes.Kit;
 using Shiftbot.Game.Stunt;
 using Color = Shiftbot.Engine.Core.Color;
-using Shiftbot.Game.Scenes.Kit;
 
 namespace Shiftbot.Game.Scenes.Stunt;
 

@@ -42,7 +42,7 @@ public static partial class StuntMenuScene
     static bool RidersSwitchedOn()
     {
         var remote = ExampleRemoteConfigABtests._instance;
-        return remote && remote!.UpdateUI;
+        return remote != null && remote.UpdateUI;
     }
 
     /// <summary>The top of a selection screen: a fading bar, the back button (Escape) and the title.</summary>

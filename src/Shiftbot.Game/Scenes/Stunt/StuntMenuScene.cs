@@ -7,11 +7,11 @@ using Shiftbot.Engine.UI;
 using Shiftbot.Game.Menu;
 using Shiftbot.Game.Presentation;
 using Shiftbot.Game.Profile;
+using Shiftbot.Game.Scenes.Kit;
 using Shiftbot.Game.Selection;
 using Shiftbot.Game.Stunt;
 using Camera = Shiftbot.Engine.Rendering.Camera;
 using Color = Shiftbot.Engine.Core.Color;
-using Shiftbot.Game.Scenes.Kit;
 
 namespace Shiftbot.Game.Scenes.Stunt;
 

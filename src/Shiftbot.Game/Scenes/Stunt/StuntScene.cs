@@ -9,13 +9,13 @@ using Shiftbot.Game.Automation;
 using Shiftbot.Game.Hud;
 using Shiftbot.Game.Kits;
 using Shiftbot.Game.Kits.Character;
-using Shiftbot.Game.Kits.Vehicles;
 using Shiftbot.Game.Kits.Flight;
+using Shiftbot.Game.Kits.Vehicles;
 using Shiftbot.Game.Menu;
 using Shiftbot.Game.Profile;
+using Shiftbot.Game.Scenes.Kit;
 using Shiftbot.Game.Stunt;
 using Camera = Shiftbot.Engine.Rendering.Camera;
-using Shiftbot.Game.Scenes.Kit;
 
 namespace Shiftbot.Game.Scenes.Stunt;
 
