@@ -30,8 +30,8 @@ public class OpeningSkip : Behaviour
     void Offer(bool on)
     {
         _offered = on;
-        if (skipButton) skipButton!.SetActive(on);
-        if (pauseButton) pauseButton!.SetActive(!on);
+        if (skipButton != null) skipButton.SetActive(on);
+        if (pauseButton != null) pauseButton.SetActive(!on);
     }
 
     /// <summary>The Skip button's action.</summary>

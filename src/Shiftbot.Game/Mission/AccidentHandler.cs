@@ -32,25 +32,20 @@ public class AccidentHandler : Behaviour
     {
         SoundManager.instance?.SetCarEngineSound(true);
         yield return new WaitForSeconds(timeDelay);
-        if (slowCar) slowCar!.GetComponent<WaypointMover>()?.StartMove();
+        if (slowCar != null) slowCar.GetComponent<WaypointMover>()?.StartMove();
         yield return new WaitForSeconds(timeOfHit - 0.5f);
         SoundManager.instance?.SetCarEngineSound(false);
         SoundManager.instance?.PlayCarCrashSound();
         yield return new WaitForSeconds(0.5f);
-        Show(hitParticle, true);
+        hitParticle.Show(true);
         yield return new WaitForSeconds(1f);
-        Show(cutSceneCam, false);
-        Show(damagedCar, true);
-        Show(fastCar, false);
-        Show(slowCar, false);
-        Show(dyingPerson, true);
-        Show(hitParticle, false);
-        Show(dummySpot, true);
+        cutSceneCam.Show(false);
+        damagedCar.Show(true);
+        fastCar.Show(false);
+        slowCar.Show(false);
+        dyingPerson.Show(true);
+        hitParticle.Show(false);
+        dummySpot.Show(true);
         ShowLevelObjective?.Invoke();
-    }
-
-    static void Show(GameObject? go, bool on)
-    {
-        if (go) go!.SetActive(on);
     }
 }

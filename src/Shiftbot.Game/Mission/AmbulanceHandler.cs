@@ -36,24 +36,19 @@ public class AmbulanceHandler : Behaviour
     {
         yield return new WaitForSeconds(DriveIn);
         SoundManager.instance?.SetIgnitionFailureSound(true);
-        if (ambulance) ambulance!.Pause(Stutter);
+        if (ambulance != null) ambulance.Pause(Stutter);
         yield return new WaitForSeconds(StutterGap);
-        if (ambulance) ambulance!.Pause(Stutter);
+        if (ambulance != null) ambulance.Pause(Stutter);
         yield return new WaitForSeconds(StutterGap);
-        if (ambulance) ambulance!.Stop();
+        if (ambulance != null) ambulance.Stop();
         SoundManager.instance?.SetIgnitionFailureSound(false);
         yield return new WaitForSeconds(AfterStop);
-        Show(cutSceneCam, false);
-        Show(patient, true);
-        Show(ambulanceDriver, true);
-        Show(pickingSpot, true);
-        Show(dummyAmbulance, true);
-        if (ambulance) Show(ambulance!.gameObject, false);
+        cutSceneCam.Show(false);
+        patient.Show(true);
+        ambulanceDriver.Show(true);
+        pickingSpot.Show(true);
+        dummyAmbulance.Show(true);
+        ambulance.Show(false);
         ShowLevelObjective?.Invoke();
-    }
-
-    static void Show(GameObject? go, bool on)
-    {
-        if (go) go!.SetActive(on);
     }
 }

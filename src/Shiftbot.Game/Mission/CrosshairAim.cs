@@ -55,9 +55,9 @@ public sealed class CrosshairAim : Behaviour
     /// <summary>The red sight, the marker and the bar come built and shown, so that they wake with the HUD, not at the first hit.</summary>
     protected override void Start()
     {
-        Show(redSight, false);
-        Show(hitMarker, false);
-        if (enemyBar != null) Show(enemyBar.gameObject, false);
+        redSight.Show(false);
+        hitMarker.Show(false);
+        if (enemyBar != null) enemyBar.gameObject.Show(false);
     }
 
     protected override void OnEnable() => MiniGun_FireScript_Handler.GunBulletsFired += OnGunHit;
@@ -65,8 +65,8 @@ public sealed class CrosshairAim : Behaviour
     protected override void OnDisable()
     {
         MiniGun_FireScript_Handler.GunBulletsFired -= OnGunHit;
-        Show(hitMarker, false);
-        if (enemyBar != null) Show(enemyBar.gameObject, false);
+        hitMarker.Show(false);
+        if (enemyBar != null) enemyBar.gameObject.Show(false);
         barEnemy = null;
     }
 
@@ -140,7 +140,7 @@ public sealed class CrosshairAim : Behaviour
     void OnGunHit(GameObject enemy)
     {
         _markerLeft = hitMarkerSeconds;
-        Show(hitMarker, true);
+        hitMarker.Show(true);
         var damage = enemy.GetComponent<CharacterDamage>() ?? enemy.GetComponentInParent<CharacterDamage>(true);
         if (damage == null) return;
         barEnemy = damage;
@@ -153,7 +153,7 @@ public sealed class CrosshairAim : Behaviour
         if (_markerLeft > 0f)
         {
             _markerLeft -= dt;
-            if (_markerLeft <= 0f) Show(hitMarker, false);
+            if (_markerLeft <= 0f) hitMarker.Show(false);
         }
         PlaceEnemyBar(dt);
     }
@@ -181,11 +181,6 @@ public sealed class CrosshairAim : Behaviour
                 shown = true;
             }
         }
-        Show(enemyBar.gameObject, shown);
-    }
-
-    static void Show(GameObject? go, bool on)
-    {
-        if (go != null && go.activeSelf != on) go.SetActive(on);
+        enemyBar.gameObject.Show(shown);
     }
 }

@@ -16,15 +16,10 @@ public class CutScene2 : Behaviour
     IEnumerator particlesActive()
     {
         yield return new WaitForSeconds(Lead);
-        Show(enemyspawner, true);
-        Show(cam, true);
-        Show(bike, false);
+        enemyspawner.Show(true);
+        cam.Show(true);
+        bike.Show(false);
         yield return new WaitForSeconds(delay);
         gameObject.SetActive(false);
-    }
-
-    static void Show(GameObject? go, bool on)
-    {
-        if (go) go!.SetActive(on);
     }
 }

@@ -13,17 +13,12 @@ public class CutScene5Script : Behaviour
     IEnumerator CutsceneActive()
     {
         yield return new WaitForSeconds(3f);
-        Show(car_animated, true);
-        Show(car_dummy, false);
+        car_animated.Show(true);
+        car_dummy.Show(false);
         yield return new WaitForSeconds(1.5f);
-        Show(car_flying, true);
-        Show(car_animated, false);
+        car_flying.Show(true);
+        car_animated.Show(false);
         yield return new WaitForSeconds(3f);
         gameObject.SetActive(false);
-    }
-
-    static void Show(GameObject? go, bool on)
-    {
-        if (go) go!.SetActive(on);
     }
 }

@@ -13,7 +13,7 @@ public class CutSceneHandler : Behaviour
     IEnumerator cutScene()
     {
         yield return new WaitForSeconds(5f);
-        if (robotransform) robotransform!.SetActive(true);
-        if (jet) jet!.SetActive(false);
+        if (robotransform != null) robotransform.SetActive(true);
+        if (jet != null) jet.SetActive(false);
     }
 }

@@ -32,10 +32,10 @@ public class HiestHandler : Behaviour
     protected override void OnEnable()
     {
         ShowLevelObjective?.Invoke();
-        Show(realCriminals, true);
+        realCriminals.Show(true);
     }
 
-    public void ShowPickingPosition() => Show(pickingPosition, true);
+    public void ShowPickingPosition() => pickingPosition.Show(true);
 
     /// <summary>For the scene's clips and controls: starts <see cref="PoliceStationHandling"/>.</summary>
     public void StartPoliceStationHandling() => StartCoroutine(PoliceStationHandling());
@@ -43,23 +43,18 @@ public class HiestHandler : Behaviour
     /// <summary>Started from the scene, if at all.</summary>
     public IEnumerator PoliceStationHandling()
     {
-        Show(realCriminals, true);
+        realCriminals.Show(true);
         int mission = GameConstants.currentLevel;
         if (isDualLevel && mission != 12 && mission != 13 && OfficerToDie != null) OfficerToDie.Play(GotShotClip);
         yield return new WaitForSeconds(0f);
-        Show(cutSceneCam, false);
-        Show(dummyCriminals, false);
-        Show(realCriminals, true);
+        cutSceneCam.Show(false);
+        dummyCriminals.Show(false);
+        realCriminals.Show(true);
         ShowLevelObjective?.Invoke();
         if (isDualLevel)
         {
-            if (mission != 12) Show(dummyOfficers, false);
-            Show(realOfficers, true);
+            if (mission != 12) dummyOfficers.Show(false);
+            realOfficers.Show(true);
         }
-    }
-
-    static void Show(GameObject? go, bool on)
-    {
-        if (go) go!.SetActive(on);
     }
 }

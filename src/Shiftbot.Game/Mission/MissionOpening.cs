@@ -47,7 +47,7 @@ public class MissionOpening : Behaviour
     public bool isPlaying => isActiveAndEnabled && current == this;
 
     /// <summary>What is left: the hold-back has passed and the scene's script is done.</summary>
-    public bool IsOver => elapsed >= holdBack && !(watch && watch!.activeInHierarchy);
+    public bool IsOver => elapsed >= holdBack && !(watch != null && watch.activeInHierarchy);
 
     protected override void OnEnable()
     {
@@ -68,7 +68,7 @@ public class MissionOpening : Behaviour
         _skipping = true;
         _volume = AudioListener.volume;
         AudioListener.volume = 0f;
-        if (skipCover) skipCover!.SetActive(true);
+        if (skipCover != null) skipCover.SetActive(true);
         Pace();
     }
 
@@ -99,6 +99,6 @@ public class MissionOpening : Behaviour
         _skipping = false;
         Time.timeScale = 1f;
         AudioListener.volume = _volume;
-        if (skipCover) skipCover!.SetActive(false);
+        if (skipCover != null) skipCover.SetActive(false);
     }
 }

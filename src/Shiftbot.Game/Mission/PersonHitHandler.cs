@@ -34,7 +34,7 @@ public class PersonHitHandler : Behaviour
 
     internal static void ResetStatics() => ShowLevelObjective = null;
 
-    protected override void Awake() => Show(trafficCar, false);
+    protected override void Awake() => trafficCar.Show(false);
 
     protected override void Start()
     {
@@ -57,16 +57,11 @@ public class PersonHitHandler : Behaviour
         foreach (var w in wheelAnims)
             if (w) w.Stop();
         yield return new WaitForSeconds(AfterHit);
-        Show(cutSceneCam, false);
-        Show(pickingSpot, true);
-        Show(realInjuredPerson, true);
-        Show(walkingPerson, false);
+        cutSceneCam.Show(false);
+        pickingSpot.Show(true);
+        realInjuredPerson.Show(true);
+        walkingPerson.Show(false);
         ShowLevelObjective?.Invoke();
-        Show(trafficCar, true);
-    }
-
-    static void Show(GameObject? go, bool on)
-    {
-        if (go) go!.SetActive(on);
+        trafficCar.Show(true);
     }
 }

@@ -25,18 +25,13 @@ public class RoofTopFireHandler : Behaviour
     IEnumerator BuildingOnFire()
     {
         yield return new WaitForSeconds(delay);
-        Show(cutSceneCam, false);
-        Show(dummyAmbulance, false);
-        Show(dummyFireCar, false);
-        Show(characters, true);
-        Show(realAmbulance, true);
-        Show(realFireCar, true);
-        Show(pickingPoint, true);
+        cutSceneCam.Show(false);
+        dummyAmbulance.Show(false);
+        dummyFireCar.Show(false);
+        characters.Show(true);
+        realAmbulance.Show(true);
+        realFireCar.Show(true);
+        pickingPoint.Show(true);
         ShowLevelObjective?.Invoke();
-    }
-
-    static void Show(GameObject? go, bool on)
-    {
-        if (go) go!.SetActive(on);
     }
 }

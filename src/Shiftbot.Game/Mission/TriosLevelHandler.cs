@@ -53,12 +53,12 @@ public class TriosLevelHandler : Behaviour
 
     IEnumerator PoliceStationHandling()
     {
-        Show(realCriminals, false);
-        Show(dummyCriminals, true);
-        Show(cutSceneCam, true);
+        realCriminals.Show(false);
+        dummyCriminals.Show(true);
+        cutSceneCam.Show(true);
         yield return new WaitForSeconds(delayTime - 2.5f);
         var shot = FirstChild(dummyCivilians, 0);
-        if (shot) shot!.GetComponent<Animation>()?.Play(GotShotClip);
+        if (shot != null) shot.GetComponent<Animation>()?.Play(GotShotClip);
         yield return new WaitForSeconds(1f);
         for (int i = 0; i < 2; i++)
         {
@@ -68,11 +68,11 @@ public class TriosLevelHandler : Behaviour
             runner.GetComponent<Animation>()?.Play(RunClip);
         }
         yield return new WaitForSeconds(1.5f);
-        Show(cutSceneCam, false);
-        Show(dummyCriminals, false);
-        Show(dummyCivilians, false);
-        Show(pickingPosition1, true);
-        Show(realCivilian, true);
+        cutSceneCam.Show(false);
+        dummyCriminals.Show(false);
+        dummyCivilians.Show(false);
+        pickingPosition1.Show(true);
+        realCivilian.Show(true);
         ShowLevelObjective?.Invoke();
     }
 
@@ -80,11 +80,11 @@ public class TriosLevelHandler : Behaviour
     public void ShowCriminals()
     {
         StartCoroutine(FadeInOutHandler());
-        Show(realCivilian2, true);
-        Show(realCriminals, true);
+        realCivilian2.Show(true);
+        realCriminals.Show(true);
     }
 
-    public void ShowPickingPosition() => Show(pickingPosition2, true);
+    public void ShowPickingPosition() => pickingPosition2.Show(true);
 
     IEnumerator FadeInOutHandler()
     {
@@ -127,10 +127,5 @@ public class TriosLevelHandler : Behaviour
         if (!parent) return null;
         var t = parent!.transform;
         return index < t.childCount ? t.GetChild(index)!.gameObject : null;
-    }
-
-    static void Show(GameObject? go, bool on)
-    {
-        if (go) go!.SetActive(on);
     }
 }

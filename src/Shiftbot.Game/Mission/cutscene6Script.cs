@@ -13,14 +13,9 @@ public class cutscene6Script : Behaviour
     IEnumerator CutsceneActive()
     {
         yield return new WaitForSeconds(4f);
-        Show(robo_animated, true);
-        Show(car_dummy, false);
+        robo_animated.Show(true);
+        car_dummy.Show(false);
         yield return new WaitForSeconds(3f);
         gameObject.SetActive(false);
-    }
-
-    static void Show(GameObject? go, bool on)
-    {
-        if (go) go!.SetActive(on);
     }
 }

@@ -26,18 +26,13 @@ public class petrolPumpBlastHandler : Behaviour
 
     IEnumerator BlastHandler()
     {
-        Show(explosionParticles, true);
+        explosionParticles.Show(true);
         SoundManager.instance?.PlayBlastSound();
-        Show(damagedCar, true);
-        Show(repairedCar, false);
+        damagedCar.Show(true);
+        repairedCar.Show(false);
         yield return new WaitForSeconds(AfterBlast);
-        Show(pickingSpot, true);
-        Show(cutSceneCam, false);
+        pickingSpot.Show(true);
+        cutSceneCam.Show(false);
         ShowLevelObjective?.Invoke();
-    }
-
-    static void Show(GameObject? go, bool on)
-    {
-        if (go) go!.SetActive(on);
     }
 }

@@ -185,7 +185,7 @@ public static class MissionOpenings
 
     static void Hide(GameObject? go)
     {
-        if (go) go!.SetActive(false);
+        if (go != null) go.SetActive(false);
     }
 
     // ------------------------------------------------------------------ scripted scenes

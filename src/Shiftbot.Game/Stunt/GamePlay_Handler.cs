@@ -9,8 +9,8 @@ using Shiftbot.Engine.Services;
 using Shiftbot.Engine.Storage;
 using Shiftbot.Engine.UI;
 using Shiftbot.Game.Kits;
-using Shiftbot.Game.Kits.Vehicles;
 using Shiftbot.Game.Kits.Flight;
+using Shiftbot.Game.Kits.Vehicles;
 using Shiftbot.Game.Menu;
 using Shiftbot.Game.Profile;
 
@@ -89,19 +89,19 @@ public class GamePlay_Handler : Behaviour
     protected override void Start()
     {
         if (fuelFiller != null) fuelFiller.fillAmount = 1f;
-        Show(bikeUI, true);
-        Show(flyingUI, false);
-        Show(convetToFly, true);
-        Show(convertToBike, false);
+        bikeUI.Show(true);
+        flyingUI.Show(false);
+        convetToFly.Show(true);
+        convertToBike.Show(false);
         if (_bike != null) _bike.enabled = true;
         if (_flight != null) _flight.enabled = false;
         if (_flightInput != null) _flightInput.enabled = false;
         if (_body != null) { _body.mass = RideMass; _body.useGravity = true; }
-        Show(flyingCamera, false);
+        flyingCamera.Show(false);
         SetBikeCameraTarget();
         if (_vehicle != null) _vehicle.SetActive(true);
         WarmFlyingAnim();
-        Show(bikeCamera, true);
+        bikeCamera.Show(true);
         if (_vehicle != null) lastPosition = _vehicle.transform.position;
         distance = 0f;
         isFlying = false;
@@ -127,13 +127,13 @@ public class GamePlay_Handler : Behaviour
                 if (fill < 0.23f && fillercheck)
                 {
                     fillercheck = false;
-                    Show(FuelOffer2, true);
+                    FuelOffer2.Show(true);
                     Time.timeScale = 0.5f;
                 }
                 if (fill < 0.75f && fillercheck2)
                 {
                     fillercheck2 = false;
-                    Show(FuelOffer, true);
+                    FuelOffer.Show(true);
                     Time.timeScale = 0f;
                 }
             }
@@ -141,7 +141,7 @@ public class GamePlay_Handler : Behaviour
             {
                 fillercheck = false;
                 fillercheck2 = false;
-                Show(FuelOffer, true);
+                FuelOffer.Show(true);
                 Time.timeScale = 0f;
             }
         }
@@ -182,10 +182,10 @@ public class GamePlay_Handler : Behaviour
     {
         if (_vehicle == null || isFlying) return;
         SoundManager.instance?.PlayButtonClickSound();
-        Show(bikeUI, false);
-        Show(flyingUI, true);
-        Show(convetToFly, false);
-        Show(convertToBike, true);
+        bikeUI.Show(false);
+        flyingUI.Show(true);
+        convetToFly.Show(false);
+        convertToBike.Show(true);
         // the ground speed carries into the air
         float ground = _bike != null ? MathF.Max(0f, _bike.speed) : 0f;
         if (_bike != null) _bike.enabled = false;
@@ -204,7 +204,7 @@ public class GamePlay_Handler : Behaviour
             flyingCamera.transform.SetParent(_vehicle.transform, true);
         }
         PlayFlyingAnim(1f);
-        Show(bikeCamera, false);
+        bikeCamera.Show(false);
         isFlying = true;
     }
 
@@ -212,18 +212,18 @@ public class GamePlay_Handler : Behaviour
     {
         if (_vehicle == null || !isFlying) return;
         SoundManager.instance?.PlayButtonClickSound();
-        Show(bikeUI, true);
-        Show(flyingUI, false);
-        Show(convetToFly, true);
-        Show(convertToBike, false);
+        bikeUI.Show(true);
+        flyingUI.Show(false);
+        convetToFly.Show(true);
+        convertToBike.Show(false);
         if (_bike != null) _bike.enabled = true;
         if (_flight != null) _flight.enabled = false;
         if (_flightInput != null) _flightInput.enabled = false;
         if (_body != null) { _body.mass = RideMass; _body.useGravity = true; }
-        Show(flyingCamera, false);
+        flyingCamera.Show(false);
         SetBikeCameraTarget();
         PlayFlyingAnim(-1f);
-        Show(bikeCamera, true);
+        bikeCamera.Show(true);
         isFlying = false;
     }
 
@@ -259,7 +259,7 @@ public class GamePlay_Handler : Behaviour
     public void pauseButtonClicked()
     {
         SoundManager.instance?.PlayButtonClickSound();
-        Show(pauseDialouge, true);
+        pauseDialouge.Show(true);
         Time.timeScale = 0f;
         AudioListener.volume = 0f;
     }
@@ -267,7 +267,7 @@ public class GamePlay_Handler : Behaviour
     public void resumeButtonClicked()
     {
         SoundManager.instance?.PlayButtonClickSound();
-        Show(pauseDialouge, false);
+        pauseDialouge.Show(false);
         Time.timeScale = 1f;
         AudioListener.volume = 1f;
     }
@@ -289,8 +289,8 @@ public class GamePlay_Handler : Behaviour
         if (_leaving) return;
         _leaving = true;
         SoundManager.instance?.PlayButtonClickSound();
-        Show(vehicleDrowned, false);
-        Show(LoadingScreen, true);
+        vehicleDrowned.Show(false);
+        LoadingScreen.Show(true);
         Time.timeScale = 1f;
         AudioListener.volume = 1f;
         SceneManager.LoadScene(SceneManager.GetActiveScene().name is { Length: > 0 } n ? n : GameplayScene);
@@ -344,7 +344,7 @@ public class GamePlay_Handler : Behaviour
 
     IEnumerator LoadingScreenActive()
     {
-        Show(LoadingScreen, true);
+        LoadingScreen.Show(true);
         yield return new WaitForSeconds(1.5f);
         SceneManager.LoadScene(MainMenuScene);
     }
@@ -353,7 +353,7 @@ public class GamePlay_Handler : Behaviour
 
     public void fuelEnded()
     {
-        Show(outOfFuelDialouge, true);
+        outOfFuelDialouge.Show(true);
         Time.timeScale = 0f;
     }
 
@@ -373,7 +373,7 @@ public class GamePlay_Handler : Behaviour
         once = true;
         Time.timeScale = 1f;
         if (fuelFiller != null) fuelFiller.fillAmount = 1f;
-        Show(outOfFuelDialouge, false);
+        outOfFuelDialouge.Show(false);
         StartCoroutine(CallComplete());
     }
 
@@ -395,15 +395,15 @@ public class GamePlay_Handler : Behaviour
     {
         if (status && fuelFiller != null) fuelFiller.fillAmount = 1f;
         Time.timeScale = 1f;
-        Show(FuelOffer, false);
+        FuelOffer.Show(false);
     }
 
     /// <summary>Closes a low-fuel offer without a video: the ride goes on at full speed.</summary>
     public void closeFuelOffer()
     {
         SoundManager.instance?.PlayButtonClickSound();
-        Show(FuelOffer, false);
-        Show(FuelOffer2, false);
+        FuelOffer.Show(false);
+        FuelOffer2.Show(false);
         startTimeScale();
     }
 
@@ -442,7 +442,7 @@ public class GamePlay_Handler : Behaviour
     /// <summary>The vehicle went into the water: the panel shows, and the vehicle stops where it sank.</summary>
     public void VehicleSank(GameObject? panel)
     {
-        Show(panel, true);
+        panel.Show(true);
         if (_bike != null) { _bike.Halt(); _bike.enabled = false; }
         if (_flightInput != null) _flightInput.enabled = false;
         if (_flight != null) { _flight.speed = 0f; _flight.enabled = false; }
@@ -451,9 +451,4 @@ public class GamePlay_Handler : Behaviour
 
     /// <summary>True once the drowned panel is up.</summary>
     public bool drowned => vehicleDrowned != null && vehicleDrowned.activeSelf;
-
-    static void Show(GameObject? go, bool on)
-    {
-        if (go != null && go.activeSelf != on) go.SetActive(on);
-    }
 }

@@ -21,23 +21,23 @@ namespace Shiftbot.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class LitRenderer : IDisposable
 {
-    private const int MeshCount = PrimitiveMeshes.Count;
+    const int MeshCount = PrimitiveMeshes.Count;
 
     // A coarser sphere for spheres drawn small: its outline differs from the full one by under half a
     // pixel there, and spheres were the bulk of a street's triangles, which llvmpipe sets up on the
     // drawing thread.
-    private const int CoarseSphere = MeshCount;
-    private const int MeshSlots = MeshCount + 1;
-    private const float CoarseSphereBelowPixels = 16f;
-    private const int InitialBatchCapacity = 64;
-    private const int ParticlesPerRlglBatch = 1024;
+    const int CoarseSphere = MeshCount;
+    const int MeshSlots = MeshCount + 1;
+    const float CoarseSphereBelowPixels = 16f;
+    const int InitialBatchCapacity = 64;
+    const int ParticlesPerRlglBatch = 1024;
 
     // Depth ordering is a counting sort over this many depth slices: linear time, stable, and exact
     // enough for the early depth test.
-    private const int DepthBuckets = 1024;
+    const int DepthBuckets = 1024;
 
     // Bounding-sphere radius of each unit mesh around the origin, indexed by PrimitiveMesh.
-    private static readonly float[] UnitRadius =
+    static readonly float[] UnitRadius =
     {
         0.8661f, // cube: half the unit box's diagonal
         0.5001f, // sphere
@@ -48,48 +48,48 @@ public sealed unsafe class LitRenderer : IDisposable
         0.5001f, // torus: outer ring
     };
 
-    private readonly Mesh[] _meshes = new Mesh[MeshSlots];
-    private readonly List<Texture2D> _textures = new();
-    private readonly Texture2D _particleTexture;
+    readonly Mesh[] _meshes = new Mesh[MeshSlots];
+    readonly List<Texture2D> _textures = new();
+    readonly Texture2D _particleTexture;
 
-    private Shader _instancedShader;
-    private Shader _singleShader;
-    private Material _instancedMaterial;
-    private Material _singleMaterial;
+    Shader _instancedShader;
+    Shader _singleShader;
+    Material _instancedMaterial;
+    Material _singleMaterial;
 
-    private readonly Uniforms _instancedUniforms;
-    private readonly Uniforms _singleUniforms;
-    private readonly int _texOffsetLoc;
-    private readonly int _texTilingLoc;
+    readonly Uniforms _instancedUniforms;
+    readonly Uniforms _singleUniforms;
+    readonly int _texOffsetLoc;
+    readonly int _texTilingLoc;
 
     /// <summary>Most repeats of a texture across a mesh, in each direction.</summary>
     public const int MaxTiles = 256;
 
     // Indexed by BatchKey; created on first use and kept, so a steady frame reuses them.
-    private Batch?[] _batches;
-    private int[] _activeBatches;
-    private int _activeCount;
+    Batch?[] _batches;
+    int[] _activeBatches;
+    int _activeCount;
 
-    private Particle[] _particles = new Particle[256];
-    private int _particleCount;
+    Particle[] _particles = new Particle[256];
+    int _particleCount;
 
-    private readonly Plane[] _frustum = new Plane[6];
-    private Vector3 _viewForward;
-    private Matrix4x4[] _ordered = new Matrix4x4[InitialBatchCapacity];
-    private readonly int[] _bucketStart = new int[DepthBuckets + 1];
-    private FrameStats _stats;
+    readonly Plane[] _frustum = new Plane[6];
+    Vector3 _viewForward;
+    Matrix4x4[] _ordered = new Matrix4x4[InitialBatchCapacity];
+    readonly int[] _bucketStart = new int[DepthBuckets + 1];
+    FrameStats _stats;
 
-    private float _pixelsPerUnit;
-    private Camera3D _camera;
-    private bool _inFrame;
-    private bool _disposed;
+    float _pixelsPerUnit;
+    Camera3D _camera;
+    bool _inFrame;
+    bool _disposed;
 
-    private Backdrop _backdrop;
-    private bool _hasBackdrop;
+    Backdrop _backdrop;
+    bool _hasBackdrop;
 
-    private Vector3 _fogColor;
-    private float _fogStart;
-    private float _fogEnd;
+    Vector3 _fogColor;
+    float _fogStart;
+    float _fogEnd;
 
     public LitRenderer()
     {
@@ -383,7 +383,7 @@ public sealed unsafe class LitRenderer : IDisposable
         QueueParticles(particles);
     }
 
-    private void QueueParticles(ReadOnlySpan<Particle> particles)
+    void QueueParticles(ReadOnlySpan<Particle> particles)
     {
         int needed = _particleCount + particles.Length;
         if (needed > _particles.Length)
@@ -467,7 +467,7 @@ public sealed unsafe class LitRenderer : IDisposable
         return m;
     }
 
-    private void FlushBatches(bool translucent)
+    void FlushBatches(bool translucent)
     {
         for (int i = 0; i < _activeCount; i++)
         {
@@ -503,7 +503,7 @@ public sealed unsafe class LitRenderer : IDisposable
     /// The backdrop as quads straight in clip space at the far end of the depth range: the depth test
     /// (less or equal) lets it through only where the depth is still the cleared 1.
     /// </summary>
-    private void DrawBackdrop()
+    void DrawBackdrop()
     {
         if (!_hasBackdrop)
         {
@@ -541,7 +541,7 @@ public sealed unsafe class LitRenderer : IDisposable
 
     // Rows are fractions of the height from the top; the clipper cuts what lies off screen, keeping the
     // gradient where it was.
-    private static void BackdropBand(float from, float to, Color upper, Color lower)
+    static void BackdropBand(float from, float to, Color upper, Color lower)
     {
         float yTop = 1f - 2f * from;
         float yBottom = 1f - 2f * to;
@@ -555,7 +555,7 @@ public sealed unsafe class LitRenderer : IDisposable
     }
 
     /// <summary>Copies the batch into <see cref="_ordered"/>, near to far (or far to near), stable within a depth slice.</summary>
-    private void OrderByDepth(Batch batch, bool farFirst)
+    void OrderByDepth(Batch batch, bool farFirst)
     {
         int count = batch.Count;
         if (_ordered.Length < count)
@@ -600,7 +600,7 @@ public sealed unsafe class LitRenderer : IDisposable
     }
 
     /// <summary>The six inward-facing, normalised planes of the view volume of a row-vector view-projection matrix.</summary>
-    private static void ExtractFrustum(in Matrix4x4 m, Plane[] planes)
+    static void ExtractFrustum(in Matrix4x4 m, Plane[] planes)
     {
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
@@ -617,7 +617,7 @@ public sealed unsafe class LitRenderer : IDisposable
     }
 
     // A lone object skips the instance buffer raylib would create and delete for it.
-    private void DrawSingle(Mesh mesh, Texture2D texture, Matrix4x4 packed)
+    void DrawSingle(Mesh mesh, Texture2D texture, Matrix4x4 packed)
     {
         int rgb = (int)packed.M41;
         int alphaAndTiles = (int)packed.M42;
@@ -636,7 +636,7 @@ public sealed unsafe class LitRenderer : IDisposable
         Raylib.DrawMesh(mesh, _singleMaterial, packed);
     }
 
-    private void DrawQueuedParticles()
+    void DrawQueuedParticles()
     {
         if (_particleCount == 0)
         {
@@ -713,16 +713,16 @@ public sealed unsafe class LitRenderer : IDisposable
         Raylib.UnloadShader(_singleShader);
     }
 
-    private static float Square(float x) => x * x;
+    static float Square(float x) => x * x;
 
-    private static int BatchSlots(int textureCount) => textureCount * MeshSlots * 2;
+    static int BatchSlots(int textureCount) => textureCount * MeshSlots * 2;
 
-    private static int BatchKey(int meshSlot, int texture, bool translucent) =>
+    static int BatchKey(int meshSlot, int texture, bool translucent) =>
         ((texture * MeshSlots + meshSlot) << 1) | (translucent ? 1 : 0);
 
-    private static Vector3 ToVector3(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+    static Vector3 ToVector3(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
-    private static Shader LoadShader(string vertex, string what)
+    static Shader LoadShader(string vertex, string what)
     {
         var shader = Raylib.LoadShaderFromMemory(vertex, LitShaders.Fragment);
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
@@ -733,11 +733,11 @@ public sealed unsafe class LitRenderer : IDisposable
         return shader;
     }
 
-    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+    void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
 
-    private readonly record struct Backdrop(Color Top, Color Bottom, float GradientTop, float GradientBottom);
+    readonly record struct Backdrop(Color Top, Color Bottom, float GradientTop, float GradientBottom);
 
-    private sealed class Batch
+    sealed class Batch
     {
         public readonly int Mesh;
         public readonly int Texture;
@@ -754,15 +754,15 @@ public sealed unsafe class LitRenderer : IDisposable
         }
     }
 
-    private readonly struct Uniforms
+    readonly struct Uniforms
     {
-        private readonly Shader _shader;
-        private readonly int _lightDir;
-        private readonly int _lightColor;
-        private readonly int _ambient;
-        private readonly int _viewPos;
-        private readonly int _fogColor;
-        private readonly int _fogRange;
+        readonly Shader _shader;
+        readonly int _lightDir;
+        readonly int _lightColor;
+        readonly int _ambient;
+        readonly int _viewPos;
+        readonly int _fogColor;
+        readonly int _fogRange;
 
         public Uniforms(Shader shader)
         {
