@@ -7,7 +7,8 @@ namespace Shiftbot.Game.Menu;
 
 /// <summary>
 /// The robot mode's settings panel: music and effects volumes (kept by the sound manager), a button that
-/// marks the game as rated, and Back, which reloads the robot scene into its main menu.
+/// marks the game as rated, and Back, which reloads the robot scene into its main menu. On the desktop it also
+/// sets the look speed of the mouse and stick and whether up looks down (stored at once, applied at once).
 /// </summary>
 #pragma warning disable CS8981 // the panel's name is fixed by the scenes that bind to it
 public class settings : Behaviour
@@ -17,6 +18,11 @@ public class settings : Behaviour
 
     public Slider? musicSlider;
     public Slider? soundSlider;
+    public Slider? lookSlider;
+    /// <summary>The invert-Y button's caption.</summary>
+    public Text? invertLabel;
+
+    public const string InvertOn = "INVERT Y: ON", InvertOff = "INVERT Y: OFF";
 
     protected override void Start()
     {
@@ -27,6 +33,25 @@ public class settings : Behaviour
         // Showing the stored values is not a change: nothing is written back.
         musicSlider?.SetValueWithoutNotify(music);
         soundSlider?.SetValueWithoutNotify(sound);
+        lookSlider?.SetValueWithoutNotify(LookSettings.Sensitivity);
+        ShowInvert();
+    }
+
+    public void LookSliderValueChanged()
+    {
+        if (lookSlider) LookSettings.SetSensitivity(lookSlider!.value);
+    }
+
+    public void InvertClicked()
+    {
+        SoundManager.instance?.PlayButtonClickSound();
+        LookSettings.SetInvertY(!LookSettings.InvertY);
+        ShowInvert();
+    }
+
+    void ShowInvert()
+    {
+        if (invertLabel) invertLabel!.text = LookSettings.InvertY ? InvertOn : InvertOff;
     }
 
     public void MusicSliderValueChanged()

@@ -131,6 +131,7 @@ public static class HudFactory
         ui.robotCanvas = robot;
         ui.rccCanvas = rcc;
         ui.jetCanvas = jet;
+        ui.gameObject.AddComponent<MouseLookHold>().ui = ui;
         BuildConversionButtons(t, ui, out var robocar, out var toBike, out var toRobot, out var flying, out var takeOff, out var land);
 
         ui.rocketLauncherButton = rocket;

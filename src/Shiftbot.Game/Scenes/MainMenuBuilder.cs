@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Shiftbot.Engine.Core;
+using Shiftbot.Engine.Input;
 using Shiftbot.Engine.Rendering;
 using Shiftbot.Engine.Services;
 using Shiftbot.Engine.UI;
@@ -68,7 +69,7 @@ public static class MainMenuBuilder
 
     static GameObject BuildSettings(Transform parent, out settings panel)
     {
-        var d = Ui.Dialogue(parent, "SettingsDialogue", new Vector2(560, 330), title: "SETTINGS", accent: Palette.Cyan);
+        var d = Ui.Dialogue(parent, "SettingsDialogue", new Vector2(560, 470), title: "SETTINGS", accent: Palette.Cyan);
         panel = d.Root.AddComponent<settings>();
         var p = panel;
         Ui.Label(d.Body, "MusicLabel", At.TopLeft(40, 96, 140, 36), text: "MUSIC", style: TextStyles.Label);
@@ -77,13 +78,20 @@ public static class MainMenuBuilder
         Ui.Label(d.Body, "SoundLabel", At.TopLeft(40, 160, 140, 36), text: "SOUND", style: TextStyles.Label);
         p.soundSlider = Ui.Slider(d.Body, "SoundSlider", At.TopLeft(180, 164, 330, 28), fill: Palette.Orange, value: 0.8f);
         p.soundSlider.onValueChanged.AddListener(_ => p.SoundSliderValueChanged());
+        Ui.Label(d.Body, "LookLabel", At.TopLeft(40, 224, 140, 36), text: "LOOK", style: TextStyles.Label);
+        p.lookSlider = Ui.Slider(d.Body, "LookSlider", At.TopLeft(180, 228, 330, 28), fill: Palette.Green,
+            min: PointerLock.MinSensitivity, max: PointerLock.MaxSensitivity, value: LookSettings.DefaultSensitivity);
+        p.lookSlider.onValueChanged.AddListener(_ => p.LookSliderValueChanged());
+        var invert = Ui.Button(d.Body, "SettingsInvertButton", At.TopLeft(180, 276, 330, 52), caption: settings.InvertOff, color: Palette.Steel,
+            onClick: p.InvertClicked);
+        p.invertLabel = invert.GetComponentInChildren<Text>(true);
 
-        Ui.Button(d.Body, "SettingsRateButton", At.TopLeft(40, 236, 220, 60), caption: "RATE US", color: Palette.Amber, icon: "star", onClick: () =>
+        Ui.Button(d.Body, "SettingsRateButton", At.TopLeft(40, 370, 220, 60), caption: "RATE US", color: Palette.Amber, icon: "star", onClick: () =>
         {
             p.RateUsClicked();
             GameServices.Current.Links.OpenLink(StoreLinks.StorePage);
         });
-        var back = Ui.Button(d.Body, "SettingsBackButton", At.TopLeft(300, 236, 220, 60), caption: "BACK", color: Palette.Steel, onClick: p.BackButtonClicked,
+        var back = Ui.Button(d.Body, "SettingsBackButton", At.TopLeft(300, 370, 220, 60), caption: "BACK", color: Palette.Steel, onClick: p.BackButtonClicked,
             icon: "back");
         Ui.Focus(d.Root, first: p.musicSlider, back: back);
         return d.Root;

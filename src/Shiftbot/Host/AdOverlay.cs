@@ -65,6 +65,8 @@ sealed class AdOverlay : IInputRouter
     /// <summary>A full-screen ad covers the game.</summary>
     public bool FullScreenShowing => _ads is { CurrentAd: not FullScreenAdKind.None };
 
+    public bool CoversGame => FullScreenShowing;
+
     /// <summary>Screen rectangle of the full-screen ad's close button (valid while one shows).</summary>
     public Rectangle CloseButton => _close;
 

@@ -15,6 +15,9 @@ public interface IInputRouter
 
     /// <summary>True when the back key is taken from the game this frame.</summary>
     bool RouteBack(bool pressed);
+
+    /// <summary>True while something covers the game (a full-screen ad): the pointer is never held then.</summary>
+    bool CoversGame { get; }
 }
 
 /// <summary>
@@ -23,6 +26,9 @@ public interface IInputRouter
 /// (WASD, arrows, left stick) and the look axes "Mouse X" and "Mouse Y" (a drag with the right button,
 /// or with the left one when the press did not start over the UI, or the right stick), gamepad buttons
 /// (which the named buttons are bound to) and Escape as the back key. Raylib's own Esc-to-quit is off.
+/// While the game asks for mouse look (<see cref="PointerLock.wanted"/>), the window has the focus and no ad
+/// covers it, the cursor is hidden and held, and every mouse movement turns the view with no button held;
+/// the pointer then lies off the screen for the UI, so a click fires instead of pressing a button by accident.
 /// </summary>
 public sealed class RaylibInput
 {
@@ -88,11 +94,21 @@ public sealed class RaylibInput
             _leftLook = false;
         }
         _focused = focused;
+        PointerLock.ReportFocus(focused);
+        bool hold = PointerLock.wanted && focused && !(router != null && router.CoversGame);
+        if (hold != PointerLock.held)
+        {
+            if (hold) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
+            PointerLock.SetHeld(hold);
+            _leftLook = false;
+        }
 
         FullscreenToggled = Raylib.IsKeyPressed(KeyboardKey.F11);
         OverlayToggled = Raylib.IsKeyPressed(KeyboardKey.F3);
 
-        var mouse = Raylib.GetMousePosition();
+        // a held pointer is nowhere on the screen for the UI
+        var mouse = PointerLock.held ? new Vector2(-1f, -1f) : Raylib.GetMousePosition();
         bool leftPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool leftReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
         _pointerBlocked = router != null && router.RoutePointer(mouse, leftPressed, leftReleased);
@@ -121,7 +137,7 @@ public sealed class RaylibInput
         if (!left) _leftLook = false;
 
         Vector2 look = Vector2.Zero;
-        if (right || _leftLook)
+        if (PointerLock.held || right || _leftLook)
         {
             var d = Raylib.GetMouseDelta();
             look = new Vector2(d.X, -d.Y) * MouseSensitivity;
@@ -150,6 +166,8 @@ public sealed class RaylibInput
         }
         EInput.SetAxis(Horizontal, move.X);
         EInput.SetAxis(Vertical, move.Y);
+        look *= PointerLock.sensitivity;
+        if (PointerLock.invertY) look.Y = -look.Y;
         SetLook(look);
     }
 

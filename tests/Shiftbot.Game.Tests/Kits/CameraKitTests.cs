@@ -101,6 +101,64 @@ public class CameraKitTests
         }
     }
 
+    public enum Around { Open, WallBehind, WallAtBack, Roof }
+
+    /// <summary>
+    /// The robot's camera as the player drags it about: wherever it stands (open street, a wall a step or right
+    /// behind it, a roof's edge) and however the view is pulled (up to the ground, down, round), the camera stays
+    /// above what lies beneath, out of the robot's body and out of the wall, from the first frame on.
+    /// </summary>
+    [Theory]
+    [InlineData(Around.Open, -60f, 0f)]        // a quick drag up: the view looks up from its lowest
+    [InlineData(Around.Open, 60f, 0f)]
+    [InlineData(Around.WallBehind, 0f, 0f)]
+    [InlineData(Around.WallBehind, -60f, 0f)]
+    [InlineData(Around.WallAtBack, 0f, 0f)]
+    [InlineData(Around.WallAtBack, -60f, 30f)]
+    [InlineData(Around.Roof, -60f, 0f)]
+    [InlineData(Around.Roof, -60f, 90f)]
+    public void The_camera_never_goes_under_the_ground_into_a_wall_or_into_the_robot(Around around, float drag, float turn)
+    {
+        float floor = around == Around.Roof ? 12f : 0f;
+        Transform robot = null!;
+        ThirdPersonCamera cam = null!;
+        using var host = Load(() =>
+        {
+            if (around == Around.Roof) Box("Roof", new Vector3(0f, 6f, 3f), new Vector3(20f, 12f, 20f));
+            if (around == Around.WallBehind) Box("Wall", new Vector3(0f, 3f, 1.6f), new Vector3(12f, 6f, 0.6f));
+            if (around == Around.WallAtBack) Box("Wall", new Vector3(0f, 3f, 0.75f), new Vector3(12f, 6f, 0.6f));
+            robot = Player(new Vector3(0f, floor, 0f)).transform;
+            var go = new GameObject("PlayerCam");
+            cam = go.AddComponent<ThirdPersonCamera>();
+            cam.target = robot;
+            cam.distance = 7f;
+            cam.height = 2.2f;
+            cam.followSharpness = 0f;
+        });
+        var walls = host.FindAny("Wall");
+        for (int frame = 0; frame < 60; frame++)
+        {
+            // the drag comes as a few big mouse moves, the turn spread over them
+            Input.SetAxis(KitInput.MouseY, frame < 5 ? drag / 5f / cam.ySpeed : 0f);
+            Input.SetAxis(KitInput.MouseX, frame < 5 ? turn / 5f / cam.xSpeed : 0f);
+            host.Step();
+            var p = cam.transform.position;
+            Assert.True(p.Y >= floor + cam.groundClearance - 0.01f || Flat(p, Vector3.Zero) > 10f,
+                around + " frame " + frame + ": camera at " + p + ", under the floor at " + floor);
+            // the robot's body: a capsule of 0.5 m radius from its feet to 2 m up
+            bool inBody = Flat(p, robot.position) < 0.9f && p.Y < floor + 2.4f;
+            Assert.False(inBody, around + " frame " + frame + ": camera inside the robot at " + p);
+            if (walls != null)
+            {
+                var w = walls.transform.position;
+                bool inWall = MathF.Abs(p.Z - w.Z) < 0.3f + 0.05f && MathF.Abs(p.X - w.X) < 6f && p.Y < 6f;
+                Assert.False(inWall, around + " frame " + frame + ": camera inside the wall at " + p);
+            }
+        }
+        Input.SetAxis(KitInput.MouseX, 0f);
+        Input.SetAxis(KitInput.MouseY, 0f);
+    }
+
     [Fact]
     public void A_shake_runs_down_by_its_decay_and_leaves_the_camera_where_it_was()
     {

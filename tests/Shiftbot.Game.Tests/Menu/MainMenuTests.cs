@@ -89,6 +89,35 @@ public sealed class MainMenuTests
     }
 
     [Fact]
+    public void Look_speed_and_invert_y_are_stored_applied_at_once_and_shown_again()
+    {
+        using var f = new MenuFixture(seed: () => Prefs.SetFloat(LookSettings.SensitivityKey, float.NaN));
+        Assert.True(f.Press("MainMenuSettingsButton"));
+        f.Host.Step();
+        var panel = f.Refs.Settings;
+        // a damaged stored speed reads as the default
+        Assert.Equal(LookSettings.DefaultSensitivity, panel.lookSlider!.value, 3);
+        Assert.Equal(settings.InvertOff, panel.invertLabel!.text);
+
+        panel.lookSlider.value = 2.5f;
+        Assert.Equal(2.5f, Prefs.GetFloat(LookSettings.SensitivityKey), 3);
+        Assert.Equal(2.5f, PointerLock.sensitivity, 3);
+        Assert.True(f.Press("SettingsInvertButton"));
+        Assert.True(PointerLock.invertY);
+        Assert.Equal(1, Prefs.GetInt(LookSettings.InvertKey));
+        Assert.Equal(settings.InvertOn, panel.invertLabel.text);
+
+        Assert.True(f.Press("SettingsBackButton"));
+        f.StepLoad();
+        Assert.True(f.Press("MainMenuSettingsButton"));
+        f.Host.Step();
+        Assert.Equal(2.5f, f.Refs.Settings.lookSlider!.value, 3);
+        Assert.Equal(settings.InvertOn, f.Refs.Settings.invertLabel!.text);
+        Assert.True(f.Press("SettingsInvertButton"));
+        Assert.False(PointerLock.invertY);
+    }
+
+    [Fact]
     public void Play_opens_the_mission_cards_and_hides_the_menu_and_its_show()
     {
         using var f = new MenuFixture();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Input;
+using Shiftbot.Engine.Physics;
 using Shiftbot.Game.Kits.Cameras;
 
 namespace Shiftbot.Game.Kits.Character;
@@ -46,6 +47,18 @@ public sealed class ThirdPersonCamera : CameraRig
 
     /// <summary>Start behind the target instead of at the scene's <see cref="yaw"/>.</summary>
     public bool startBehindTarget = true;
+
+    /// <summary>
+    /// Closest the camera comes to the shoulder point, metres: nearer than this it would sit inside the target's
+    /// body, so a wall close behind lifts the camera over the target's head instead.
+    /// </summary>
+    public float minDistance = 2.4f;
+
+    /// <summary>Room kept round the camera, so its near plane never cuts into a wall.</summary>
+    public float nearRadius = 0.35f;
+
+    /// <summary>Height kept between the camera and the ground or roof beneath it.</summary>
+    public float groundClearance = 0.6f;
 
     Vector3 _pivot;
     bool _placed;
@@ -100,6 +113,47 @@ public sealed class ThirdPersonCamera : CameraRig
         var right = Vector3.Transform(Vector3.UnitX, rot);
         var shoulder = _pivot + right * sideOffset;
         var desired = shoulder + back * distance;
-        Place(PullIn(shoulder, desired, target), rot);
+        Place(Probe(shoulder, PullIn(shoulder, desired, target), back), rot);
     }
+
+    /// <summary>
+    /// Keeps a pulled-in camera out of the target and out of the ground: too near the shoulder it rises over the
+    /// target's head (as far as the space above allows); then it stays <see cref="groundClearance"/> above
+    /// whatever lies beneath it.
+    /// </summary>
+    Vector3 Probe(Vector3 shoulder, Vector3 pos, Vector3 back)
+    {
+        float d = Vector3.Distance(shoulder, pos);
+        if (d < minDistance && minDistance > 0f)
+        {
+            float rise = MathF.Sqrt(minDistance * minDistance - d * d);
+            var flatBack = back.Flat();
+            var lifted = shoulder + (flatBack.LengthSquared() > 1e-6f ? Vector3.Normalize(flatBack) : Vector3.Zero) * d + Vector3.UnitY * rise;
+            pos = PullIn(shoulder, lifted, target);
+        }
+        // nothing solid within the near plane's reach: step back toward the shoulder until clear
+        for (int i = 0; i < 6 && Crowded(pos); i++) pos = Vector3.Lerp(pos, shoulder + Vector3.UnitY * 0.4f, 0.3f);
+        // the ground or a roof under the camera, looked for from the shoulder's height down
+        var from = new Vector3(pos.X, MathF.Max(shoulder.Y, pos.Y) + 0.1f, pos.Z);
+        float depth = from.Y - pos.Y + groundClearance;
+        if (Physics.Raycast(from, -Vector3.UnitY, out var below, depth + 0.01f) && !IsTarget(below.collider))
+        {
+            float floor = below.point.Y + groundClearance;
+            if (pos.Y < floor) pos.Y = floor;
+        }
+        return pos;
+    }
+
+    static readonly List<Collider> Near = new(16);
+
+    /// <summary>A solid collider (not the target's) within <see cref="nearRadius"/> of the point.</summary>
+    bool Crowded(Vector3 p)
+    {
+        int n = Physics.OverlapSphere(p, nearRadius, Near, collisionMask);
+        for (int i = 0; i < n; i++)
+            if (!IsTarget(Near[i]) && !Near[i].transform.IsChildOf(transform)) return true;
+        return false;
+    }
+
+    bool IsTarget(Collider? c) => c != null && target != null && c.transform.IsChildOf(target.root);
 }
