@@ -5,9 +5,9 @@ using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Services;
 using Shiftbot.Engine.Storage;
 using Shiftbot.Engine.UI;
-using Shiftbot.Game.Ads;
 using Shiftbot.Game.Presentation;
 using Shiftbot.Game.Profile;
+using Shiftbot.Game.Stunt;
 
 namespace Shiftbot.Game.Menu;
 
@@ -21,7 +21,7 @@ public class MainMenu_Handler : Behaviour
 {
     public const string FreeRideScene = "GamePlayFlying";
     public const string RobotModeScene = "GamePlay";
-    public const string VideoPlacement = "default";
+    public const string VideoPlacement = StuntAds.RewardedPlacement;
     public const int VideoCoins = 200;
     public const float LoadingSeconds = 1.5f;
 
@@ -66,8 +66,7 @@ public class MainMenu_Handler : Behaviour
     {
         ShowRv = false;
         if (distanceText != null) distanceText.text = Prefs.GetFloat(GameConstants.distancePref).ToString("F2", CultureInfo.InvariantCulture);
-        var remote = ExampleRemoteConfigABtests._instance;
-        bool rv = remote != null && remote.UseNewRV;
+        bool rv = StuntAds.UseNewRV;
         CoinsBtn1.Show(rv);
         CoinsBtn2.Show(rv);
         ShowSoundButtons();

@@ -2,9 +2,9 @@ using System.Globalization;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Storage;
 using Shiftbot.Engine.UI;
-using Shiftbot.Game.Ads;
 using Shiftbot.Game.Menu;
 using Shiftbot.Game.Profile;
+using Shiftbot.Game.Stunt;
 
 namespace Shiftbot.Game.Selection;
 
@@ -56,8 +56,7 @@ public class CharacterSelectionManager : Behaviour
 
     public void CallDefault()
     {
-        var remote = ExampleRemoteConfigABtests._instance;
-        if (!_newShopTaken && remote != null && remote.UseNewShop && NewCharBikeObj.Length > 0)
+        if (!_newShopTaken && StuntAds.UseNewShop && NewCharBikeObj.Length > 0)
         {
             CharBikeObj = NewCharBikeObj;
             _newShopTaken = true;

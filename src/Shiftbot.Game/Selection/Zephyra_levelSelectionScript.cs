@@ -3,10 +3,10 @@ using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Services;
 using Shiftbot.Engine.UI;
-using Shiftbot.Game.Ads;
 using Shiftbot.Game.Menu;
 using Shiftbot.Game.Presentation;
 using Shiftbot.Game.Profile;
+using Shiftbot.Game.Stunt;
 
 namespace Shiftbot.Game.Selection;
 
@@ -18,7 +18,7 @@ namespace Shiftbot.Game.Selection;
 public class Zephyra_levelSelectionScript : Behaviour
 {
     public const string StuntScene = ZephyraModeSelectionScript.StuntScene;
-    public const string InterstitialPlacement = "Show Inter";
+    public const string InterstitialPlacement = StuntAds.InterPlacement;
     public const float OpenScale = 0.7f;
     public const float LoadDelay = 2f;
 
@@ -82,8 +82,7 @@ public class Zephyra_levelSelectionScript : Behaviour
     {
         SoundManager.instance?.PlayButtonClickSound();
         if (_starting || i < 0 || i > OpenUpTo) return;
-        var remote = ExampleRemoteConfigABtests._instance;
-        if (remote != null && remote.UseNewInter)
+        if (StuntAds.UseNewInter)
         {
             if (GameServices.Current.Ads.IsInterstitialReady() && !MainMenu_Handler.ShowRv)
             {
@@ -98,6 +97,11 @@ public class Zephyra_levelSelectionScript : Behaviour
     public void ShowInter(int i)
     {
         if (_starting) return;
+        if (!StuntAds.CanShowInter())
+        {
+            StartLevel(i);
+            return;
+        }
         // The player waits on the ad: a second press must not start another.
         _starting = true;
         _pendingLevel = i;

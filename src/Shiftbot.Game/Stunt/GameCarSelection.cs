@@ -4,7 +4,6 @@ using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Services;
 using Shiftbot.Engine.Storage;
 using Shiftbot.Engine.UI;
-using Shiftbot.Game.Ads;
 using Shiftbot.Game.Menu;
 using Shiftbot.Game.Profile;
 using Shiftbot.Game.Selection;
@@ -18,7 +17,7 @@ namespace Shiftbot.Game.Stunt;
 /// </summary>
 public class GameCarSelection : Behaviour
 {
-    public const string VideoPlacement = "default";
+    public const string VideoPlacement = StuntAds.RewardedPlacement;
     public const int VideoPoints = 500;
     public const int ShownEventPoints = 200;
 
@@ -174,8 +173,7 @@ public class GameCarSelection : Behaviour
         GameConstants.vehicle_no = carNo;
         vehicleSelection2.Show(false);
         garage.Show(false);
-        var remote = ExampleRemoteConfigABtests._instance;
-        if (remote != null && remote.UpdateUI) characterSelectionScreen.Show(true);
+        if (StuntAds.UpdateUI) characterSelectionScreen.Show(true);
         else NextScene.Show(true);
     }
 

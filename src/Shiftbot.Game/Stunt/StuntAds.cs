@@ -15,9 +15,6 @@ public static class StuntAds
     public static bool UseNewScreen => ExampleRemoteConfigABtests._instance is { } c && c && c.UseNewScreen;
     public static bool UseNewShop => ExampleRemoteConfigABtests._instance is { } c && c && c.UseNewShop;
 
-    /// <summary>
-    /// Whether the placement policy lets an interstitial show now. Until the policy object exists in the
-    /// scene graph every placement may show one (the ad layer still says whether one is loaded).
-    /// </summary>
-    public static bool CanShowInter() => true;
+    /// <summary>Whether the placement policy lets an interstitial show now (no policy object: no).</summary>
+    public static bool CanShowInter() => QP_QuietObject.CanShowInterNow();
 }

@@ -3,8 +3,8 @@ using Shiftbot.Engine.Hosting;
 using Shiftbot.Engine.Input;
 using Shiftbot.Engine.Services;
 using Shiftbot.Engine.Storage;
-using Shiftbot.Engine.UI;
 using Shiftbot.Game.Ads;
+using Shiftbot.Engine.UI;
 using Shiftbot.Game.Profile;
 using Shiftbot.Game.Scenes;
 using Shiftbot.Game.Scenes.Stunt;
@@ -17,7 +17,8 @@ namespace Shiftbot.Game.Tests.Menu;
 /// The stunt menu scene "MainMenuFlying" as the player meets it, with the game's build order. A stunt
 /// scene the game has no builder for yet is stood in for by an empty scene of that name, so a load the
 /// menus ask for can be seen. The store starts empty (a fresh install) unless <c>seed</c> writes to it;
-/// <c>remote</c> sets the remote switches on a live holder (none: every switch reads false).
+/// <c>remote</c> sets the remote switches on a live holder (none: every switch reads false). The ad policy is
+/// configured as after a fetch: with <c>interstitials</c> it allows every interstitial, without it none.
 /// </summary>
 public sealed class StuntMenuFixture : IDisposable
 {
@@ -35,7 +36,8 @@ public sealed class StuntMenuFixture : IDisposable
     public FakeLinkOpener Links => (FakeLinkOpener)GameServices.Current.Links;
     public StuntMenuRefs Refs => StuntMenuScene.Current!;
 
-    public StuntMenuFixture(Action? seed = null, Action<ExampleRemoteConfigABtests>? remote = null, bool load = true, string scene = StuntMenuScene.Name)
+    public StuntMenuFixture(Action? seed = null, Action<ExampleRemoteConfigABtests>? remote = null, bool load = true, string scene = StuntMenuScene.Name,
+        bool interstitials = true)
     {
         Host = new HeadlessHost(new HeadlessHostOptions
         {
@@ -53,12 +55,17 @@ public sealed class StuntMenuFixture : IDisposable
             remote(holder);
         }
         seed?.Invoke();
+        _interstitials = interstitials;
         if (load) Load(scene);
     }
+
+    readonly bool _interstitials;
 
     public void Load(string scene = StuntMenuScene.Name)
     {
         Host.LoadScene(scene);
+        // From the first level on, no cooldown, every level; or a first level no run reaches.
+        QP_QuietObject.instance!.Init(false, false, "", "0", "null", _interstitials ? "0" : "1000", "0");
         Host.Step(2);
     }
 

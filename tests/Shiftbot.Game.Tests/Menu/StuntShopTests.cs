@@ -280,20 +280,24 @@ public sealed class StuntShopTests
         Assert.Equal(snowLevel, GameConstantsZephyra.getSnowLevel());
     }
 
-    // remote switch on, coin video watched first, interstitial ready, the log line expected
+    // remote switch on, coin video watched first, interstitial ready, policy allows; interstitials when the levels
+    // open ("Show inter", the screen's placement) and on the level press ("Show Inter"); the log line expected
     [Theory]
-    [InlineData(false, false, true, "")]
-    [InlineData(false, true, true, "")]
-    [InlineData(true, true, true, "SelectLevelClickTrue")]
-    [InlineData(true, false, false, "SelectLevelClickFalse")]
-    public void A_level_loads_without_an_interstitial_when_switched_off_not_ready_or_after_a_coin_video(bool useNewInter, bool coinVideoFirst,
-        bool ready, string logged)
+    [InlineData(false, false, true, true, 1, 0, "")]
+    [InlineData(false, true, true, true, 1, 0, "")]
+    [InlineData(false, false, true, false, 0, 0, "")]
+    [InlineData(true, false, true, true, 0, 1, "")]
+    [InlineData(true, false, true, false, 0, 0, "")]
+    [InlineData(true, true, true, true, 0, 0, "SelectLevelClickTrue")]
+    [InlineData(true, false, false, true, 0, 0, "SelectLevelClickFalse")]
+    public void Interstitials_before_a_level_follow_the_switch_the_coin_video_and_the_policy(bool useNewInter, bool coinVideoFirst,
+        bool ready, bool policyAllows, int onOpen, int onPress, string logged)
     {
         using var f = new StuntMenuFixture(remote: r =>
         {
             r.UseNewInter = useNewInter;
             r.UseNewRV = true;
-        });
+        }, interstitials: policyAllows);
         f.Ads.InterstitialReady = ready;
         if (coinVideoFirst)
         {
@@ -304,12 +308,23 @@ public sealed class StuntShopTests
         f.Press("StuntLevelsButton");
         f.Press("VehiclesSelectButton");
         f.Press("ModeLevelsButton");
+        f.Host.RunFor(0.5f);
+        Assert.Equal(onOpen, Count(f, "Show inter"));
         f.Press("StuntLevel0");
-        Assert.Equal(0, f.Ads.CountOf(AdRequestKind.Interstitial));
+        f.Host.Step(2);
+        Assert.Equal(onPress, Count(f, "Show Inter"));
         if (logged.Length > 0) Assert.True(Log.Contains(logged, LogLevel.Error));
         else Assert.False(Log.Contains("SelectLevelClick"));
         f.Host.RunFor(2.1f);
         Assert.Equal("GamePlayFlyingCF", StuntMenuFixture.ActiveScene);
+    }
+
+    static int Count(StuntMenuFixture f, string placement)
+    {
+        int n = 0;
+        foreach (var r in f.Ads.Requests)
+            if (r.Kind == AdRequestKind.Interstitial && r.Placement == placement) n++;
+        return n;
     }
 
     [Fact]

@@ -39,12 +39,6 @@ public static partial class StuntMenuScene
         to.SetActive(true);
     }
 
-    static bool RidersSwitchedOn()
-    {
-        var remote = ExampleRemoteConfigABtests._instance;
-        return remote != null && remote.UpdateUI;
-    }
-
     /// <summary>The top of a selection screen: a fading bar, the back button (Escape) and the title.</summary>
     static Button TopBar(Transform t, string prefix, string title, Action onBack)
     {
@@ -261,7 +255,7 @@ public static partial class StuntMenuScene
 
         var t = ScreenCanvas(root);
         Dim(t, "ModeDim");
-        var back = TopBar(t, "Mode", "CHOOSE A MODE", () => Open(s.Mode, RidersSwitchedOn() ? s.Riders : s.Vehicles));
+        var back = TopBar(t, "Mode", "CHOOSE A MODE", () => Open(s.Mode, StuntAds.UpdateUI ? s.Riders : s.Vehicles));
         var levels = ModeCard(t, "ModeLevelsButton", "LEVELS", "Five courses of ramps, gaps and water.\nClear one to open the next.", "star", Palette.Green,
             -230, () =>
             {
@@ -291,6 +285,8 @@ public static partial class StuntMenuScene
     {
         var root = s.Levels;
         var script = root.AddComponent<Zephyra_levelSelectionScript>();
+        // Opening the levels offers an interstitial through the policy, unless the level buttons show their own.
+        root.AddComponent<InterstitialHandler>();
         var t = ScreenCanvas(root);
         Dim(t, "LevelsDim");
         var back = TopBar(t, "Levels", "SELECT LEVEL", () => Open(s.Levels, s.Mode));
