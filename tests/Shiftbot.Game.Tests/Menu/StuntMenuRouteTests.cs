@@ -127,6 +127,22 @@ public sealed class StuntMenuRouteTests
     }
 
     [Fact]
+    public void A_banner_shows_on_the_main_menu_only()
+    {
+        using var f = new StuntMenuFixture(remote: r => r.UpdateUI = true);
+        Assert.Equal(BannerSlot.Bottom, f.Ads.Banner);
+        f.Press("StuntGarageButton");
+        Assert.Equal(BannerSlot.None, f.Ads.Banner);
+        f.Press("GarageBackButton");
+        Assert.Equal(BannerSlot.Bottom, f.Ads.Banner);
+        f.Press("StuntLevelsButton");
+        f.Press("VehiclesSelectButton");
+        Assert.Equal("riders", f.Screen());
+        Assert.Equal(BannerSlot.None, f.Ads.Banner);
+        Assert.False(f.Ads.MrecVisible);
+    }
+
+    [Fact]
     public void The_quit_dialogue_quits_only_on_its_confirm_button()
     {
         using var f = new StuntMenuFixture();

@@ -58,6 +58,7 @@ public static partial class StuntMenuScene
         var root = garageVariant ? s.Garage : s.Vehicles;
         string p = garageVariant ? "Garage" : "Vehicles";
         var h = root.AddComponent<GameCarSelection>();
+        root.AddComponent<AdFreeScreen>(); // its edges are all controls
         h.main_menu_screen = s.Main;
         h.vehicleSelection = s.Garage;
         h.vehicleSelection2 = s.Vehicles;
@@ -158,6 +159,7 @@ public static partial class StuntMenuScene
     {
         var root = s.Riders;
         var h = root.AddComponent<CharacterSelectionManager>();
+        root.AddComponent<AdFreeScreen>();
         h.MainMenu_Handler = menu;
         h.NextScene = s.Mode.transform;
 

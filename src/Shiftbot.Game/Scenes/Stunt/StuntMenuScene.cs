@@ -4,6 +4,7 @@ using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Rendering;
 using Shiftbot.Engine.Services;
 using Shiftbot.Engine.UI;
+using Shiftbot.Game.Ads;
 using Shiftbot.Game.Menu;
 using Shiftbot.Game.Presentation;
 using Shiftbot.Game.Profile;
@@ -188,6 +189,8 @@ public static partial class StuntMenuScene
         var canvas = Ui.Canvas(root, "StuntMainMenuCanvas", MainSortingOrder);
         var screen = Ui.Node(canvas.transform, "StuntMainMenu", At.Fill()).gameObject;
         h.mainMenuScreen = screen;
+        // A bottom banner while the menu shows; it covers the key-hint strip, where no button sits.
+        screen.AddComponent<BannerBottomHandler>();
         var t = screen.transform;
 
         Ui.Gradient(t, "StuntMenuBand", At.TopLeft(0, 0, 520, 720), Palette.Ink.WithAlpha(0.86f), Palette.Ink.WithAlpha(0.55f));
