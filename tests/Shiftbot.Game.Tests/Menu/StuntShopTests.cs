@@ -56,6 +56,8 @@ public sealed class StuntShopTests
         Assert.Equal(coinsAfter, StuntMenuFixture.Coins);
         Assert.Equal(pointsAfter, StuntMenuFixture.Points);
         Assert.Equal(unlocked, f.Shown("GarageSelectButton"));
+        // Keys and pad go on from the select button that took the buy buttons' place.
+        if (unlocked) Assert.Equal("GarageSelectButton", UIEventSystem.selected?.name);
         Assert.Equal(!unlocked, f.Shown("GarageBuyCoinsButton") || f.Shown("GarageBuyPointsButton"));
         Assert.Equal(!unlocked, f.Shown("GaragePriceHolder"));
         Assert.Equal(notice, f.Shown("GarageNotEnoughPoints"));
@@ -174,6 +176,7 @@ public sealed class StuntShopTests
         Assert.Equal(copies, CopiesOfNotEnoughCoins(f));
         if (owned)
         {
+            Assert.Equal("RiderSelectButton", UIEventSystem.selected?.name);
             Assert.Equal(coinsAfter.ToString(CultureInfo.InvariantCulture), f.Refs.Menu.CoinsTxt1!.text);
             // The chosen rider rides, whichever way it was bought.
             f.Press("RiderSelectButton");

@@ -48,6 +48,13 @@ public static partial class StuntMenuScene
         return back;
     }
 
+    /// <summary>Runs a purchase; when it showed <paramref name="next"/>, the keys and pad go on from there.</summary>
+    static void FocusIfShown(Action purchase, Selectable next)
+    {
+        purchase();
+        if (next.gameObject.activeInHierarchy) next.Select();
+    }
+
     /// <summary>A screen's dim layer over the yard behind it.</summary>
     static void Dim(Transform t, string name) => Ui.Image(t, name, At.Fill(), SpriteKind.None, Color.FromHex(0x05080F, 0.55f));
 
@@ -118,13 +125,15 @@ public static partial class StuntMenuScene
         h.xpPriceText = Ui.Label(price.transform, p + "PointsPrice", At.MiddleLeft(340, 0, 200, 48), "", TextStyles.Figure.In(Palette.Violet).Left);
         h.PriceHolder = new[] { price.transform };
 
-        var buyCoins = Ui.Button(t, p + "BuyCoinsButton", At.BottomCenter(44, -60, 268, 76), "BUY WITH COINS", Palette.Amber, h.BuyyButtonFun, "coin", fontSize: 22);
-        var buyPoints = Ui.Button(t, p + "BuyPointsButton", At.BottomCenter(318, -60, 268, 76), "BUY WITH POINTS", Palette.Violet, h.BuyButtonClicked, "star", fontSize: 22);
-        h.ButButto = new[] { buyCoins.transform, buyPoints.transform };
-
         var select = Ui.Button(t, p + "SelectButton", At.BottomCenter(180, -60, 300, 80), garageVariant ? "SELECT" : "RIDE THIS", Palette.Green,
             garageVariant ? h.SelectButton : h.SelectButtonAfterMenu, "check");
         h.selectButton = new[] { select.gameObject };
+        // A purchase hides the buy buttons: the focus goes to the select button that takes their place.
+        var buyCoins = Ui.Button(t, p + "BuyCoinsButton", At.BottomCenter(44, -60, 268, 76), "BUY WITH COINS", Palette.Amber,
+            () => FocusIfShown(h.BuyyButtonFun, select), "coin", fontSize: 22);
+        var buyPoints = Ui.Button(t, p + "BuyPointsButton", At.BottomCenter(318, -60, 268, 76), "BUY WITH POINTS", Palette.Violet,
+            () => FocusIfShown(h.BuyButtonClicked, select), "star", fontSize: 22);
+        h.ButButto = new[] { buyCoins.transform, buyPoints.transform };
 
         // Stepping; an arrow that hides at the end of the line hands the focus to the other one.
         Button? leftRef = null, rightRef = null;
@@ -214,10 +223,12 @@ public static partial class StuntMenuScene
         Ui.Icon(badge.transform, "CoinIcon", At.MiddleLeft(24, 0, 30, 30), "coin", Palette.Amber);
         h.BirdPriceText = Ui.Label(badge.transform, "RiderPriceText", At.MiddleLeft(64, 0, 160, 48), "", TextStyles.Figure.Left);
 
-        h.BuyButton = Ui.Button(t, "RiderBuyButton", At.BottomCenter(44, -60, 268, 76), "BUY", Palette.Amber, h.BuyBird, "coin").transform;
+        var select = Ui.Button(t, "RiderSelectButton", At.BottomCenter(180, -60, 300, 80), "SELECT", Palette.Green, h.SelectBird, "check");
+        h.SelectButton = select.transform;
+        h.BuyButton = Ui.Button(t, "RiderBuyButton", At.BottomCenter(44, -60, 268, 76), "BUY", Palette.Amber, () => FocusIfShown(h.BuyBird, select), "coin").transform;
         var rv = Ui.Button(t, "RiderVideoButton", At.BottomCenter(318, -60, 268, 76), "FREE  ·  VIDEO", Palette.Violet, null, "play", fontSize: 22);
         var rvButton = rv.gameObject.AddComponent<RewardedVideoButton>();
-        rvButton.onRewarded = h.BuyAfterVideåoReward;
+        rvButton.onRewarded = () => FocusIfShown(h.BuyAfterVideåoReward, select);
         rv.onClick.AddListener(() =>
         {
             SoundManager.instance?.PlayButtonClickSound();
@@ -225,8 +236,9 @@ public static partial class StuntMenuScene
         });
         h.VideoButton = rv.transform;
 
-        h.SelectButton = Ui.Button(t, "RiderSelectButton", At.BottomCenter(180, -60, 300, 80), "SELECT", Palette.Green, h.SelectBird, "check").transform;
-        var chosen = Ui.Button(t, "RiderChosenButton", At.BottomCenter(180, -60, 300, 80), "CHOSEN  ·  NEXT", Palette.Green, h.SelectBird, "next");
+        // The rider chosen last time: its mark is the way on.
+        var chosen = Ui.Button(t, "RiderChosenButton", At.BottomCenter(180, -60, 300, 80), "NEXT", Palette.Green, h.SelectBird, "next");
+        Ui.Label(chosen.transform, "ChosenMark", At.TopCenter(0, -28, 300, 24), "YOUR RIDER", TextStyles.Caption.In(Palette.Green).Centered);
         h.SelectedButton = chosen.transform;
 
         Ui.RoundButton(t, "RiderLeftArrow", At.MiddleLeft(470, 20, 84, 84), Palette.Violet, h.LeftButtonFun, "arrow-left");
