@@ -268,6 +268,8 @@ public sealed class StuntSceneTests
     {
         using var host = Host();
         var s = Level(host, 1, 1, remote: c => c.UseNewInter = useNewInter);
+        // The ad policy as after a fetch that allows every interstitial: the switch and the video decide here.
+        QP_QuietObject.instance!.Init(false, false, "", "0", "null", "0", "0");
         LevelManager.ShowRv = watched;
         s.Handler.mainMenuButtonClicked();
         host.Step(2);
