@@ -27,14 +27,14 @@ public class StuntMenuShow : Behaviour
 
     protected override void Start()
     {
-        if (!vehicle) return;
-        _anim = vehicle!.GetComponent<Animation>();
+        if (vehicle == null) return;
+        _anim = vehicle.GetComponent<Animation>();
         _ground = vehicle.localPosition;
         _timer = holdSeconds;
         // The player binds its clip on the first play: do that now, not in the middle of the show.
-        if (_anim)
+        if (_anim != null)
         {
-            _anim!.Play();
+            _anim.Play();
             _anim.Sample();
             _anim.Stop();
         }
@@ -42,20 +42,20 @@ public class StuntMenuShow : Behaviour
 
     protected override void Update()
     {
-        if (!vehicle) return;
+        if (vehicle == null) return;
         _timer -= Time.deltaTime;
         if (_timer <= 0f)
         {
             _timer = holdSeconds;
             _flying = !_flying;
-            if (_anim)
+            if (_anim != null)
             {
-                var state = _anim!.GetState(Clip);
+                var state = _anim.GetState(Clip);
                 if (state != null) state.speed = _flying ? 1f : -1f;
                 _anim.Play();
             }
         }
-        var p = vehicle!.localPosition;
+        var p = vehicle.localPosition;
         float target = _ground.Y + (_flying ? hoverHeight : 0f);
         float step = liftSpeed * Time.deltaTime;
         p.Y = MathF.Abs(target - p.Y) <= step ? target : p.Y + MathF.Sign(target - p.Y) * step;

@@ -162,9 +162,9 @@ public class CharacterSelectionManager : Behaviour
         int coins = Prefs.GetInt(StuntProfileKeys.ZephyraCoins);
         if (coins < price)
         {
-            if (NotEnoughStarDialog)
+            if (NotEnoughStarDialog != null)
             {
-                var copy = Instantiate(NotEnoughStarDialog!.gameObject, NotEnoughStarDialog.parent);
+                var copy = Instantiate(NotEnoughStarDialog.gameObject, NotEnoughStarDialog.parent);
                 copy.SetActive(true);
             }
             return;
@@ -176,9 +176,9 @@ public class CharacterSelectionManager : Behaviour
         Prefs.SetInt(StuntProfileKeys.Bike_player_come, StateOfBirdCounter);
         string shown = coins.ToString(CultureInfo.InvariantCulture);
         var menu = MainMenu_Handler;
-        if (menu)
+        if (menu != null)
         {
-            if (menu!.CoinsTxt1) menu.CoinsTxt1!.text = shown;
+            if (menu.CoinsTxt1 != null) menu.CoinsTxt1.text = shown;
             if (menu.CoinsTxt2 != null) menu.CoinsTxt2.text = shown;
         }
         if (CoinsUpdateManagerScript._instance != null) CoinsUpdateManagerScript._instance.UpdateAllStarsText();
@@ -225,7 +225,7 @@ public class CharacterSelectionManager : Behaviour
     /// <summary>Whether list entry <paramref name="k"/> is owned ("1").</summary>
     public static bool IsOwned(CharBikeCLass list, int k) => TextOf(list.state, k) == "1";
 
-    Transform? PriceBadge => BirdPriceText ? BirdPriceText!.transform.parent : null;
+    Transform? PriceBadge => BirdPriceText != null ? BirdPriceText.transform.parent : null;
 
     void HideAllRiders()
     {

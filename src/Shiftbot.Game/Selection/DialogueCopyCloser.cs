@@ -19,8 +19,8 @@ public class DialogueCopyCloser : Behaviour
     public void Close()
     {
         SoundManager.instance?.PlayButtonClickSound();
-        if (!dialogue) return;
-        if (manager != null) manager.DestroyObject(dialogue!);
-        else Destroy(dialogue!.gameObject);
+        if (dialogue == null) return;
+        if (manager != null) manager.DestroyObject(dialogue);
+        else Destroy(dialogue.gameObject);
     }
 }

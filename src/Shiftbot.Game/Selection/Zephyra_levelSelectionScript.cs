@@ -67,7 +67,7 @@ public class Zephyra_levelSelectionScript : Behaviour
         if (LevelScreen != null) LevelScreen.SetActive(true);
         if (open < 0) return;
         SelectLevel(open);
-        if (navigation && PistolLevels[open]) navigation!.firstSelected = PistolLevels[open].GetComponent<Button>();
+        if (navigation != null && PistolLevels[open] != null) navigation.firstSelected = PistolLevels[open].GetComponent<Button>();
     }
 
     public void SelectLevel(int i)

@@ -89,7 +89,7 @@ public class GameCarSelection : Behaviour
     {
         // A step's model swap may have been cut short when the screen was left within its pause.
         ShowCar(carNo);
-        if (_notEnough == null && notEnoughCash) notEnoughCash!.SetActive(false);
+        if (_notEnough == null) notEnoughCash.Show(false);
     }
 
     protected override void OnDisable() => _notEnough = null;
@@ -128,9 +128,9 @@ public class GameCarSelection : Behaviour
     /// <summary>Shows vehicle <paramref name="n"/>'s lock state: select when unlocked, else its price, buy buttons and condition.</summary>
     public void CheckCar(int n)
     {
-        if (carName && (uint)n < (uint)carNames.Length) carName!.text = carNames[n];
-        if (carInfo && (uint)n < (uint)carInfos.Length) carInfo!.text = carInfos[n];
-        if (xpPriceText && (uint)n < (uint)xps.Length) xpPriceText!.text = xps[n].ToString("N0", CultureInfo.CurrentCulture);
+        if (carName != null && (uint)n < (uint)carNames.Length) carName.text = carNames[n];
+        if (carInfo != null && (uint)n < (uint)carInfos.Length) carInfo.text = carInfos[n];
+        if (xpPriceText != null && (uint)n < (uint)xps.Length) xpPriceText.text = xps[n].ToString("N0", CultureInfo.CurrentCulture);
         bool unlocked = IsUnlocked(n);
         SetAll(Lockeddialoge, !unlocked);
         SetAll(selectButton, unlocked);
@@ -280,9 +280,9 @@ public class GameCarSelection : Behaviour
 
     void ShowPoints(string lead, bool grouped)
     {
-        if (!XPText) return;
+        if (XPText == null) return;
         int xp = Prefs.GetInt(StuntProfileKeys.XP);
-        XPText!.text = lead + (grouped ? xp.ToString("N0", CultureInfo.CurrentCulture) : xp.ToString(CultureInfo.InvariantCulture));
+        XPText.text = lead + (grouped ? xp.ToString("N0", CultureInfo.CurrentCulture) : xp.ToString(CultureInfo.InvariantCulture));
     }
 
     static void Click() => SoundManager.instance?.PlayButtonClickSound();

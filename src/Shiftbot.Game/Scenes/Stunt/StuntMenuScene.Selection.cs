@@ -140,7 +140,7 @@ public static partial class StuntMenuScene
         leftRef = Ui.RoundButton(t, p + "LeftArrow", At.MiddleLeft(470, 20, 84, 84), Palette.Orange, () =>
         {
             h.OnBackButton();
-            if (!leftRef!.gameObject.activeSelf) rightRef!.Select();
+            if (!leftRef!.gameObject.activeSelf) rightRef?.Select();
         }, "arrow-left");
         rightRef = Ui.RoundButton(t, p + "RightArrow", At.MiddleRight(-60, 20, 84, 84), Palette.Orange, () =>
         {
