@@ -15,11 +15,11 @@ namespace Shiftbot.Game.Scenes.Kit;
 //   var panel  = Ui.Panel(canvas.transform, "Card", At.TopLeft(40, 150, 380, 400), style: PanelStyle.Glass);
 //   Ui.Label(panel.transform, "Name", At.TopLeft(28, 18, 330, 56), text: "TITAN", style: TextStyles.Heading);
 //   var dlg  = Ui.Dialogue(canvas.transform, "QuitDialogue", size: new Vector2(520, 280), title: "QUIT?", accent: Palette.Red);
-//   var yes  = Ui.Button(dlg.Panel, "QuitYes", At.BottomLeft(40, -30, 200, 64), caption: "YES", color: Palette.Green, onClick: h.Yes);
-//   var no   = Ui.Button(dlg.Panel, "QuitNo", At.BottomRight(-40, -30, 200, 64), caption: "NO", color: Palette.Steel, onClick: h.No);
+//   var yes  = Ui.Button(dlg.Body, "QuitYes", At.BottomLeft(40, -30, 200, 64), caption: "YES", color: Palette.Green, onClick: h.Yes);
+//   var no   = Ui.Button(dlg.Body, "QuitNo", At.BottomRight(-40, -30, 200, 64), caption: "NO", color: Palette.Steel, onClick: h.No);
 //   Ui.Focus(dlg.Root, first: yes, back: no);                                      // Enter presses YES, Escape NO
 //
-// Dialogues come back hidden. Colours are in Palette, text looks in TextStyles, panels in PanelStyle: add a
+// Dialogues come back hidden; show one with dlg.Root.SetActive(true). Colours are in Palette, text looks in TextStyles, panels in PanelStyle: add a
 // named style there rather than a one-off size or colour at a call site.
 
 /// <summary>The UI colours: dark glass, light text, one accent per purpose. The HUD and the menus share them.</summary>

@@ -8,18 +8,21 @@ namespace Shiftbot.Game.Scenes.Kit;
 
 // How to build 3D content with the kit (every call is parent, name, then named options):
 //
-//   var steel = World.Paint(0x8A939E);                    // one cached material per look: the renderer batches them
+//   var wood  = World.Paint(0x8A5A2B);                    // one cached material per look: the renderer batches them
+//   var crate = World.Shape(parent, "Crate", PrimitiveMesh.Cube, at: new(0, 0.5f, 0), size: Vector3.One, paint: wood);
+//   World.BoxCollider(crate.gameObject, center: Vector3.Zero, size: Vector3.One);   // solid
 //   var lamp  = World.Glow(0xFFF4C2);                     // unlit: markers, lamps, signs
-//   var post  = World.Shape(parent, "Post", PrimitiveMesh.Cylinder, at: new(0, 5, 0), size: new(0.35f, 10, 0.35f), paint: steel);
-//   World.Shape(post.transform, "Lamp", PrimitiveMesh.Cube, at: new(0, 5.2f, 0), size: new(1.6f, 0.6f, 0.9f), paint: lamp);
-//   World.BoxCollider(post.gameObject, center: Vector3.Zero, size: new(0.35f, 10, 0.35f));
-//   Particles.Sparks.AddTo(World.Node(parent, "Sparks", at: new(0, 1, 0)));
+//   World.Shape(crate.transform, "Lamp", PrimitiveMesh.Sphere, at: new(0, 0.7f, 0), size: new(0.3f, 0.3f, 0.3f), paint: lamp);
+//   var sparks = World.Node(parent, "Sparks", at: new(0, 1, 0));
+//   sparks.transform.rotation = VectorMath.Euler(90f, 0f, 0f);   // particles leave along the forward: up
+//   Particles.Fountain.AddTo(sparks);
 //   SceneLook.CityAfternoon.Apply();                       // ambient, fog and sky of the scene
 //
 // Never new up a Material in a builder: a material of its own per object breaks batching. A material the
 // game changes at run time (a skin, a warning glow) is made once by its owner and shared by its parts.
 
 /// <summary>The 3D builders: cached materials, shapes, colliders, the sun and cameras.</summary>
+[ResetOnAppStart]
 static class World
 {
     public const string EnvironmentTag = "Envirenment";
@@ -27,8 +30,13 @@ static class World
     // One material per look. Materials are plain data, so a cache that outlives a scene is harmless; it is
     // still emptied whenever the texture registry starts again (each app start).
     static readonly Dictionary<(uint rgb, float alpha, bool unlit, int texture, Vector2 tiling, uint emission), Material> Cache = new();
-    [KeptAcrossAppStarts("checked against the texture registry's generation: the cache empties itself when they differ")]
     static int _textureGeneration = int.MinValue;
+
+    internal static void ResetStatics()
+    {
+        Cache.Clear();
+        _textureGeneration = int.MinValue;
+    }
 
     /// <summary>A lit colour.</summary>
     public static Material Paint(uint rgb) => Get(rgb, 1f, false, TextureHandle.None, Vector2.One, 0);

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Shiftbot.Engine.Core;
+using Shiftbot.Engine.Hosting;
+using Shiftbot.Engine.Rendering;
+using Shiftbot.Game.Scenes;
+using Shiftbot.Game.Scenes.Kit;
+using Color = Shiftbot.Engine.Core.Color;
+
+namespace Shiftbot.Game.Tests.Scenes;
+
+/// <summary>What the builder kit promises its users: shared materials, readable buttons.</summary>
+[Collection("Statics")]
+public sealed class BuilderKitTests
+{
+    static HeadlessHost Load(Action build)
+    {
+        var host = new HeadlessHost(new HeadlessHostOptions { RegisterScenes = () => SceneManager.Register("Kit", _ => build()) });
+        host.LoadScene("Kit");
+        return host;
+    }
+
+    [Fact]
+    public void Models_painted_alike_share_their_materials_and_a_new_run_starts_a_fresh_cache()
+    {
+        Material[] first = Array.Empty<Material>(), second = Array.Empty<Material>();
+        Material? runOne = null;
+        using (Load(() =>
+        {
+            first = Materials(PrefabFactory.Enemy("A", EnemyKind.Robot, null, 0.5f));
+            second = Materials(PrefabFactory.Enemy("B", EnemyKind.Robot, null, 0.5f));
+            runOne = World.Paint(0x123456);
+        }))
+        {
+            Assert.NotEmpty(first);
+            // Two robots, one set of materials: the renderer draws them in one batch per look.
+            Assert.Equal(first, second);
+            Assert.Same(runOne, World.Paint(0x123456));
+            Assert.NotSame(World.Paint(0x123456), World.Glow(0x123456));
+            Assert.NotSame(World.Glow(0x123456), World.Glow(0x123456, alpha: 0.5f));
+        }
+        Material? runTwo = null;
+        using (Load(() => runTwo = World.Paint(0x123456))) Assert.NotSame(runOne, runTwo);
+    }
+
+    static Material[] Materials(GameObject go)
+    {
+        var set = new HashSet<Material>(ReferenceEqualityComparer.Instance);
+        foreach (var r in go.GetComponentsInChildren<MeshRenderer>(true)) set.Add(r.sharedMaterial!);
+        return set.OrderBy(m => m.name).ThenBy(m => m.unlit).ThenBy(m => m.color.a).ToArray();
+    }
+
+    [Theory]
+    [InlineData(0x2A3A52u, true)]  // steel: the quiet buttons
+    [InlineData(0x0B1320u, true)]  // ink
+    [InlineData(0x4CD964u, false)] // green
+    [InlineData(0xFFC53Du, false)] // amber
+    [InlineData(0x35C8F5u, false)] // cyan
+    [InlineData(0xA78BFAu, false)] // violet
+    [InlineData(0xFF4D4Du, false)] // red
+    public void Button_text_is_light_on_dark_fills_and_dark_on_bright_ones(uint fill, bool light)
+    {
+        var ink = Palette.InkOn(Color.FromHex(fill));
+        Assert.Equal(light ? Palette.Text : Palette.Ink, ink);
+    }
+}
