@@ -2,7 +2,6 @@ using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Rendering;
 using Shiftbot.Game.Scenes.Kit;
-using Color = Shiftbot.Engine.Core.Color;
 
 namespace Shiftbot.Game.Scenes;
 

@@ -2,8 +2,6 @@ using System.Numerics;
 using Shiftbot.Engine.Animation;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Input;
-using Shiftbot.Engine.Rendering;
-using Shiftbot.Game.Kits;
 using Shiftbot.Game.Kits.Character;
 using Shiftbot.Game.Kits.Enemies;
 using Shiftbot.Game.Kits.Flight;

@@ -2,12 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Rendering;
-using Shiftbot.Game.Kits;
 using Shiftbot.Game.Kits.Enemies;
 using Shiftbot.Game.Kits.Minimap;
 using Shiftbot.Game.Kits.Motion;
 using Shiftbot.Game.Mission;
-using Shiftbot.Game.Presentation;
 using Shiftbot.Game.Scenes.Kit;
 
 namespace Shiftbot.Game.Scenes;

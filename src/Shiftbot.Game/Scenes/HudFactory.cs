@@ -207,7 +207,6 @@ public static class HudFactory
         return glow;
     }
 
-    static readonly PanelStyle Meters = PanelStyle.Glass.Tinted(Palette.Glass.WithAlpha(0.78f));
 
     static GameObject BuildTopBar(Transform parent, GpUiManager ui, out Button pause)
     {
@@ -215,16 +214,16 @@ public static class HudFactory
         var b = bar.transform;
 
         // Health and stamina, top left.
-        var health = Ui.Panel(b, "HealthMeter", At.TopLeft(24, 24, 360, 44), style: Meters).transform;
+        var health = Ui.Panel(b, "HealthMeter", At.TopLeft(24, 24, 360, 44), style: PanelStyle.Hud).transform;
         Ui.Icon(health, "HeartIcon", At.TopLeft(10, 8, 28, 28), icon: "heart", color: Palette.Red);
         ui.healthBarFiller = Ui.Meter(health, "HealthBar", At.TopLeft(48, 13, 296, 18), color: Palette.Green);
 
-        var stamina = Ui.Panel(b, "StaminaMeter", At.TopLeft(24, 76, 300, 32), style: Meters).transform;
+        var stamina = Ui.Panel(b, "StaminaMeter", At.TopLeft(24, 76, 300, 32), style: PanelStyle.Hud).transform;
         Ui.Label(stamina, "StaminaLabel", At.TopLeft(12, 0, 70, 32), text: "ENERGY", style: TextStyles.Caption);
         ui.staminaFiller = Ui.Meter(stamina, "StaminaBar", At.TopLeft(84, 10, 204, 12), color: Palette.Blue);
 
         // Timer and kill count, top centre.
-        var timer = Ui.Panel(b, "TimerMeter", At.TopCenter(0, 20, 420, 44), style: Meters).transform;
+        var timer = Ui.Panel(b, "TimerMeter", At.TopCenter(0, 20, 420, 44), style: PanelStyle.Hud).transform;
         Ui.Label(timer, "TimerLabel", At.TopLeft(14, 0, 60, 44), text: "TIME", style: TextStyles.Caption);
         ui.timerFiller = Ui.Meter(timer, "TimerBar", At.TopLeft(70, 15, 260, 14), color: Palette.Amber);
         var readout = Ui.Label(timer, "TimerText", At.TopRight(-14, 0, 70, 44), text: "--:--", style: TextStyles.Figure.In(Palette.Text));
@@ -232,7 +231,7 @@ public static class HudFactory
         timerReadout.hud = ui;
         timerReadout.label = readout;
 
-        var enemies = Ui.Panel(b, "EnemyCounter", At.TopCenter(0, 72, 200, 36), style: Meters).transform;
+        var enemies = Ui.Panel(b, "EnemyCounter", At.TopCenter(0, 72, 200, 36), style: PanelStyle.Hud).transform;
         Ui.Label(enemies, "EnemyLabel", At.TopLeft(14, 0, 90, 36), text: "TARGETS", style: TextStyles.Caption);
         ui.criminalCount = Ui.Label(enemies, "EnemyCount", At.TopRight(-14, 0, 90, 36), text: "0/0", style: TextStyles.Figure.In(Palette.Red));
 
@@ -301,10 +300,10 @@ public static class HudFactory
         var at = At.MiddleRight(-40, -20, 180, 60);
 
         // Each pair shares one place; the form change shows the reverse button once it has finished.
-        robocar = ConversionPair(group.transform, "RobocarConversionButtons", at, Palette.Violet, HudInput.Transform, "C",
-            ("ToBikeButton", "BIKE", ui.SwitchJetModePressed), ("ToRobotButton", "ROBOT", ui.SwitchRobotModePressed), out var bike, out var bot);
-        flying = ConversionPair(group.transform, "FlyingConversionButtons", at, Palette.Cyan, HudInput.TakeOff, "T",
-            ("TakeOffButton", "TAKE OFF", ui.FlyingCarPressed), ("LandButton", "LAND", ui.GroundCarActivePressed), out var up, out var down);
+        robocar = ConversionPair(group.transform, "RobocarConversionButtons", at, color: Palette.Violet, input: HudInput.Transform, key: "C",
+            first: ("ToBikeButton", "BIKE", ui.SwitchJetModePressed), second: ("ToRobotButton", "ROBOT", ui.SwitchRobotModePressed), out var bike, out var bot);
+        flying = ConversionPair(group.transform, "FlyingConversionButtons", at, color: Palette.Cyan, input: HudInput.TakeOff, key: "T",
+            first: ("TakeOffButton", "TAKE OFF", ui.FlyingCarPressed), second: ("LandButton", "LAND", ui.GroundCarActivePressed), out var up, out var down);
 
         toBike = bike.gameObject;
         toRobot = bot.gameObject;
@@ -493,7 +492,7 @@ public static class HudFactory
 
     static GameObject RewardPanel(Transform parent, string name, string amount, string caption)
     {
-        var p = Ui.Panel(parent, name, At.TopCenter(0, 84, 300, 110), style: Meters).transform;
+        var p = Ui.Panel(parent, name, At.TopCenter(0, 84, 300, 110), style: PanelStyle.Hud).transform;
         Ui.Icon(p, "CoinIcon", At.MiddleLeft(28, 0, 64, 64), icon: "coin", color: Palette.Amber);
         Ui.Label(p, "Amount", At.TopLeft(110, 14, 180, 56), text: amount, style: TextStyles.BigFigure);
         Ui.Label(p, "Caption", At.TopLeft(112, 68, 180, 24), text: caption, style: TextStyles.Caption);

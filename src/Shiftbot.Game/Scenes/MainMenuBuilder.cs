@@ -4,9 +4,7 @@ using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Input;
 using Shiftbot.Engine.Rendering;
 using Shiftbot.Engine.Services;
-using Shiftbot.Engine.UI;
 using Shiftbot.Game.Ads;
-using Shiftbot.Game.Kits;
 using Shiftbot.Game.Kits.Motion;
 using Shiftbot.Game.Menu;
 using Shiftbot.Game.Presentation;
@@ -283,5 +281,5 @@ public static class MainMenuBuilder
     }
 
     static GameObject ShowCamera(Transform parent, string name, Vector3 at, Vector3 lookAt)
-        => World.Camera(parent, name, at, lookAt, fieldOfView: 52f, depth: 5f).gameObject;
+        => World.Camera(parent, name, at: at, lookAt: lookAt, fieldOfView: 52f, depth: 5f).gameObject;
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Game.Ads;
 using Shiftbot.Game.Menu;
-using Shiftbot.Game.Presentation;
 using Shiftbot.Game.Selection;
 
 namespace Shiftbot.Game.Scenes;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Rendering;
-using Shiftbot.Game.Kits;
 using Shiftbot.Game.Menu;
 using Shiftbot.Game.Presentation;
 using Shiftbot.Game.Profile;

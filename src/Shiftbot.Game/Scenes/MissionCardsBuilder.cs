@@ -2,12 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.UI;
-using Shiftbot.Game.Ads;
 using Shiftbot.Game.Hud;
 using Shiftbot.Game.Profile;
 using Shiftbot.Game.Scenes.Kit;
 using Shiftbot.Game.Selection;
-using Color = Shiftbot.Engine.Core.Color;
 
 namespace Shiftbot.Game.Scenes;
 

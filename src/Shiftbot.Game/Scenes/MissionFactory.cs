@@ -1,14 +1,11 @@
 using System.Numerics;
 using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Physics;
 using Shiftbot.Engine.Rendering;
-using Shiftbot.Game.Kits;
 using Shiftbot.Game.Kits.Flight;
 using Shiftbot.Game.Kits.Minimap;
 using Shiftbot.Game.Mission;
 using Shiftbot.Game.Profile;
 using Shiftbot.Game.Scenes.Kit;
-using Color = Shiftbot.Engine.Core.Color;
 
 namespace Shiftbot.Game.Scenes;
 

@@ -5,7 +5,6 @@ using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Physics;
 using Shiftbot.Engine.Rendering;
 using Shiftbot.Game.Audio;
-using Shiftbot.Game.Kits;
 using Shiftbot.Game.Kits.Enemies;
 using Shiftbot.Game.Kits.Flight;
 using Shiftbot.Game.Kits.Minimap;
@@ -13,7 +12,6 @@ using Shiftbot.Game.Kits.Motion;
 using Shiftbot.Game.Kits.Traffic;
 using Shiftbot.Game.Mission;
 using Shiftbot.Game.Scenes.Kit;
-using Color = Shiftbot.Engine.Core.Color;
 
 namespace Shiftbot.Game.Scenes;
 

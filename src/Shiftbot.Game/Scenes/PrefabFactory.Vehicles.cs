@@ -5,15 +5,12 @@ using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Physics;
 using Shiftbot.Engine.Rendering;
 using Shiftbot.Game.Audio;
-using Shiftbot.Game.Kits;
 using Shiftbot.Game.Kits.Flight;
 using Shiftbot.Game.Kits.Motion;
 using Shiftbot.Game.Kits.Traffic;
 using Shiftbot.Game.Kits.Vehicles;
 using Shiftbot.Game.Mission;
 using Shiftbot.Game.Scenes.Kit;
-using Camera = Shiftbot.Engine.Rendering.Camera;
-using Color = Shiftbot.Engine.Core.Color;
 
 namespace Shiftbot.Game.Scenes;
 

@@ -5,14 +5,12 @@ using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Physics;
 using Shiftbot.Engine.Rendering;
 using Shiftbot.Game.Audio;
-using Shiftbot.Game.Kits;
 using Shiftbot.Game.Kits.Cameras;
 using Shiftbot.Game.Kits.Character;
 using Shiftbot.Game.Kits.Flight;
 using Shiftbot.Game.Kits.Vehicles;
 using Shiftbot.Game.Profile;
 using Shiftbot.Game.Scenes.Kit;
-using Color = Shiftbot.Engine.Core.Color;
 
 namespace Shiftbot.Game.Scenes;
 

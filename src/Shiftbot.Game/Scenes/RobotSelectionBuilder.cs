@@ -4,7 +4,6 @@ using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Rendering;
 using Shiftbot.Engine.UI;
 using Shiftbot.Game.Ads;
-using Shiftbot.Game.Menu;
 using Shiftbot.Game.Presentation;
 using Shiftbot.Game.Profile;
 using Shiftbot.Game.Scenes.Kit;

@@ -5,7 +5,6 @@ using Shiftbot.Engine.UI;
 using Shiftbot.Game.Hud;
 using Shiftbot.Game.Menu;
 using Shiftbot.Game.Selection;
-using Color = Shiftbot.Engine.Core.Color;
 
 namespace Shiftbot.Game.Scenes.Kit;
 
@@ -104,6 +103,8 @@ readonly record struct PanelStyle(Color Fill, float Corner, bool CatchesPointer 
 {
     /// <summary>Dark glass over the world: cards, meters, badges.</summary>
     public static readonly PanelStyle Glass = new(Palette.Glass, 14f);
+    /// <summary>The HUD's meters and readouts over live play: a touch lighter than <see cref="Glass"/>.</summary>
+    public static readonly PanelStyle Hud = new(Palette.Glass.WithAlpha(0.78f), 14f);
     /// <summary>A meter's or bar's empty track.</summary>
     public static readonly PanelStyle Track = new(Palette.Track, 8f);
     public PanelStyle Rounded(float corner) => this with { Corner = corner };
@@ -234,10 +235,7 @@ static class Ui
     public static Image AddImage(GameObject go, SpriteKind sprite, Color color, float corner = 0f, bool catchesPointer = true)
     {
         var img = go.AddComponent<Image>();
-        img.sprite = sprite;
-        img.color = color;
-        img.cornerRadius = corner;
-        img.raycastTarget = catchesPointer;
+        (img.sprite, img.color, img.cornerRadius, img.raycastTarget) = (sprite, color, corner, catchesPointer);
         return img;
     }
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Physics;
 using Shiftbot.Engine.Rendering;
-using Camera = Shiftbot.Engine.Rendering.Camera;
 
 namespace Shiftbot.Game.Scenes.Kit;
 

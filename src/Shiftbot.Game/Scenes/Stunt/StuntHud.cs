@@ -70,7 +70,6 @@ public sealed class StuntHudRefs
 /// </summary>
 public static class StuntHud
 {
-    static readonly PanelStyle Meters = PanelStyle.Glass.Tinted(Palette.Glass.WithAlpha(0.78f));
 
     public static StuntHudRefs Build(GamePlay_Handler h, bool numbered, bool freeRide)
     {
@@ -82,14 +81,14 @@ public static class StuntHud
         var run = Ui.Node(t, "PlayerUI", At.Fill()).gameObject;
         var r = run.transform;
 
-        var fuel = Ui.Panel(r, "FuelMeter", At.TopLeft(24, 24, 330, 44), style: Meters).transform;
+        var fuel = Ui.Panel(r, "FuelMeter", At.TopLeft(24, 24, 330, 44), style: PanelStyle.Hud).transform;
         Ui.Label(fuel, "FuelLabel", At.TopLeft(14, 0, 60, 44), text: "FUEL", style: TextStyles.Caption);
         h.fuelFiller = Ui.Meter(fuel, "FuelBar", At.TopLeft(72, 13, 244, 18), color: Palette.Orange);
-        var dist = Ui.Panel(r, "DistanceMeter", At.TopLeft(24, 76, 240, 36), style: Meters).transform;
+        var dist = Ui.Panel(r, "DistanceMeter", At.TopLeft(24, 76, 240, 36), style: PanelStyle.Hud).transform;
         Ui.Label(dist, "DistanceLabel", At.TopLeft(14, 0, 90, 36), text: "DISTANCE", style: TextStyles.Caption);
         h.distanceText = Ui.Label(dist, "DistanceText", At.TopRight(-14, 0, 120, 36), text: "0.00", style: TextStyles.Figure.In(Palette.Text));
 
-        var titlePanel = Ui.Panel(r, "LevelTitle", At.TopCenter(0, 20, 420, 40), style: Meters).transform;
+        var titlePanel = Ui.Panel(r, "LevelTitle", At.TopCenter(0, 20, 420, 40), style: PanelStyle.Hud).transform;
         int lvl = Math.Clamp(GameConstantsZephyra.getSnowLevelSelected(), 0, LevelManager.LevelCount - 1);
         string title = freeRide ? "FREE RIDE" : !numbered ? "ENDLESS RUN" : "LEVEL " + (lvl + 1) + "  ·  " + StuntLevels.Levels[lvl].Name;
         var titleText = Ui.Label(titlePanel, "TitleText", At.Fill(), text: title, style: TextStyles.Label.In(Palette.Amber).Centered with { Size = 18 });
@@ -136,11 +135,11 @@ public static class StuntHud
         robot.SetActive(false);
 
         // hints: a level's tip, and the flying levels' take-off tip
-        var hint = Ui.Panel(r, "HintPanel", At.TopCenter(0, 76, 640, 40), style: Meters);
+        var hint = Ui.Panel(r, "HintPanel", At.TopCenter(0, 76, 640, 40), style: PanelStyle.Hud);
         var hintText = Ui.Label(hint.transform, "HintText", At.Fill(), text: "", style: TextStyles.Body with { Size = 16 });
         hint.gameObject.AddComponent<HideAfter>().seconds = 8f;
         hint.gameObject.SetActive(false);
-        var flyHint = Ui.Panel(r, "FlyControlHint", At.TopCenter(0, 124, 640, 40), style: Meters);
+        var flyHint = Ui.Panel(r, "FlyControlHint", At.TopCenter(0, 124, 640, 40), style: PanelStyle.Hud);
         var flyHintText = Ui.Label(flyHint.transform, "FlyHintText", At.Fill(), text: "", style: TextStyles.Body.In(Palette.Cyan) with { Size = 16 });
         flyHint.gameObject.AddComponent<HideAfter>().seconds = 10f;
         flyHint.gameObject.SetActive(false);
