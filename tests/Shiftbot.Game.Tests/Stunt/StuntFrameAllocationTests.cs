@@ -18,8 +18,10 @@ public sealed class StuntFrameAllocationTests
         if (endless) StuntLauncher.PrepareEndless();
         else StuntLauncher.PrepareLevel(LevelManager.LevelCount - 1);
         host.LoadScene(StuntScene.Name);
-        // a full tank all the way: the offers would stop the clock and the frame would be a panel's
-        StuntScene.Current!.Handler.speed = 0f;
+        // a full tank all the way (no drain, boosts for free): the offers would stop the clock and the frame would be a panel's
+        var scene = StuntScene.Current!;
+        scene.Handler.speed = 0f;
+        foreach (var v in scene.VehicleList) v.GetComponent<StuntBoost>()!.burnPerSecond = 0f;
         host.Step(warmUpFrames);
         return host;
     }

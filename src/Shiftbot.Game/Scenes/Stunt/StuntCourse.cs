@@ -164,7 +164,7 @@ public sealed class CourseBuilder
         World.AddShape(go, PrimitiveMesh.Cube, new Vector3(Width, 1f, length), CityFactory.Road(new Vector2(1f, MathF.Max(1f, MathF.Round(length / 12f)))), new Vector3(0f, -0.5f, 0f));
         World.Shape(go.transform, "Underside", PrimitiveMesh.Cube, new Vector3(0f, -1.3f, 0f), new Vector3(Width - 1f, 0.6f, length), Concrete);
         Rails(go.transform, length, Vector3.Zero, 0f);
-        for (float at = -length * 0.5f + 6f; at < length * 0.5f - 2f; at += 24f)
+        for (float at = -length * 0.5f + 6f; at < length * 0.5f - 2f; at += 32f)
             World.Shape(go.transform, "Pillar", PrimitiveMesh.Cylinder, new Vector3(0f, -_h * 0.5f - 0.8f, at), new Vector3(2.4f, _h - 1.6f, 2.4f), Concrete);
     }
 

@@ -80,7 +80,7 @@ public static class StuntScene
         var sound = HudFactory.BuildSoundManager();
         sound.gameObject.AddComponent<StuntMusic>();
         // The city's afternoon, the haze pushed out over the open sea.
-        (SceneLook.CityAfternoon with { FogStart = 180f, FogEnd = 620f }).Apply();
+        (SceneLook.CityAfternoon with { FogStart = 150f, FogEnd = 440f }).Apply();
         CityFactory.Sun();
 
         bool numbered = !freeRide && GameConstantsZephyra.getChapterLevel() == 0;
@@ -121,7 +121,7 @@ public static class StuntScene
         bikeCamGo.tag = Camera.MainCameraTag;
         var bikeView = bikeCamGo.AddComponent<Camera>();
         bikeView.fieldOfView = 62f;
-        bikeView.farClipPlane = 700f;
+        bikeView.farClipPlane = 460f;
         var bikeCam = bikeCamGo.AddComponent<BikeFollowCamera>();
         bikeCam.distance = 7.5f;
         bikeCam.height = 3f;
@@ -137,7 +137,7 @@ public static class StuntScene
         flyCamGo.tag = Camera.MainCameraTag;
         var flyView = flyCamGo.AddComponent<Camera>();
         flyView.fieldOfView = 64f;
-        flyView.farClipPlane = 700f;
+        flyView.farClipPlane = 460f;
         var flyCam = flyCamGo.AddComponent<FlightFollowCamera>();
         flyCam.distance = 10f;
         flyCam.height = 3.2f;
@@ -305,7 +305,7 @@ public static class StuntScene
         camGo.tag = Camera.MainCameraTag;
         var view = camGo.AddComponent<Camera>();
         view.fieldOfView = 60f;
-        view.farClipPlane = 700f;
+        view.farClipPlane = 460f;
         var orbit = camGo.AddComponent<ThirdPersonCamera>();
         orbit.target = robotGo.transform;
         orbit.distance = 7f;
