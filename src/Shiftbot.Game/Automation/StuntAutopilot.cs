@@ -49,6 +49,13 @@ public sealed class StuntAutopilot : Behaviour
     GameObject? _panel;
     float _landedFlightEnd = float.PositiveInfinity;
 
+    // every control it uses is set once at the start, so the first use of one later makes nothing new
+    protected override void Start()
+    {
+        VirtualAxes.SetButton(HudInput.Boost, true);
+        Release();
+    }
+
     protected override void OnDisable() => Release();
 
     static void Release()
@@ -141,9 +148,9 @@ public sealed class StuntAutopilot : Behaviour
         if (!onStretch && !flying) throttle = -1f;
         VirtualAxes.Set(KitInput.Vertical, throttle);
 
-        // boost onto ramps and over the long water, while the tank allows
+        // boost onto ramps while the tank allows; between the towers the plain cruise turns in time
         bool rampAhead = r.At(p.Z - speed * 1.5f, out var rs) && rs.ramp || onStretch && here.ramp;
-        VirtualAxes.SetButton(HudInput.Boost, (rampAhead && h.fuel > 0.3f || flying && h.fuel > 0.6f) && !lane);
+        VirtualAxes.SetButton(HudInput.Boost, rampAhead && !flying && h.fuel > 0.3f && !lane);
 
         if (flying)
         {

@@ -277,8 +277,11 @@ public sealed class CourseBuilder
 
     void BayPiece(float length, int pattern)
     {
-        var rows = BayPatterns[Math.Abs(pattern) % BayPatterns.Length];
-        float step = length / (rows.Length + 1);
+        var pat = BayPatterns[Math.Abs(pattern) % BayPatterns.Length];
+        // rows at least 30 m apart, so there is room to swing from one side to the other
+        int count = Math.Clamp((int)(length / 30f) - 1, 1, pat.Length);
+        var rows = pat.AsSpan(0, count);
+        float step = length / (count + 1);
         float z0 = _z;
         Water("BayWater", _z - length * 0.5f, length, 160f);
         // a start and a landing marker at the deck ends
