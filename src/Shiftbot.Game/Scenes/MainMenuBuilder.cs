@@ -4,6 +4,7 @@ using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Input;
 using Shiftbot.Engine.Rendering;
 using Shiftbot.Engine.Services;
+using Shiftbot.Engine.UI;
 using Shiftbot.Game.Ads;
 using Shiftbot.Game.Kits.Motion;
 using Shiftbot.Game.Menu;
