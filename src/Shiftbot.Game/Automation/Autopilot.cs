@@ -83,6 +83,7 @@ public sealed class Autopilot : Behaviour
     readonly List<Vector3> _route = new(24);
     PickUpHandler[] _pickUps = Array.Empty<PickUpHandler>();
     FinalSpotHandler[] _dropOffs = Array.Empty<FinalSpotHandler>();
+    FirstRescueDropOff[] _handOvers = Array.Empty<FirstRescueDropOff>();
     bool _fireHeld;
     bool _jetFire;
     bool _wasDone;
@@ -182,7 +183,9 @@ public sealed class Autopilot : Behaviour
         }
 
         var pickUp = FirstOpen(_pickUps);
-        var dropOff = FirstOpen(_dropOffs);
+        // a rescue with a second person takes the first to a drop-off of their own
+        Behaviour? dropOff = FirstOpen(_handOvers);
+        dropOff ??= FirstOpen(_dropOffs);
         var enemy = NearestEnemy(Position(gm, form));
 
         if (rescueMission && !carrying && pickUp != null && !pickUp.once)
@@ -220,6 +223,7 @@ public sealed class Autopilot : Behaviour
         _nextScan = Time.time + 5f;
         _pickUps = FindObjectsOfType<PickUpHandler>(true);
         _dropOffs = FindObjectsOfType<FinalSpotHandler>(true);
+        _handOvers = FindObjectsOfType<FirstRescueDropOff>(true);
     }
 
     static T? FirstOpen<T>(T[] list) where T : Behaviour
@@ -228,7 +232,7 @@ public sealed class Autopilot : Behaviour
         {
             var h = list[i];
             if (h == null || !h.isActiveAndEnabled) continue;
-            bool once = h switch { PickUpHandler p => p.once, FinalSpotHandler f => f.once, _ => false };
+            bool once = h switch { PickUpHandler p => p.once, FinalSpotHandler f => f.once, FirstRescueDropOff d => d.once, _ => false };
             if (!once) return h;
         }
         return null;

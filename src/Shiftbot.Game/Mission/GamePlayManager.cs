@@ -333,7 +333,17 @@ public partial class GamePlayManager : Behaviour
         else if (type == 1) ui.isShootingLevel = true;
     }
 
-    public void SetLevelObjectiveText(string text) => gpUiManager?.ShowObjectiveDialogue(text);
+    public void SetLevelObjectiveText(string text)
+    {
+        // while a mission's opening plays the objective waits for the hand-over
+        var opening = MissionOpening.current;
+        if (opening != null && opening.isPlaying && opening.hud == gpUiManager)
+        {
+            opening.HoldObjective(text);
+            return;
+        }
+        gpUiManager?.ShowObjectiveDialogue(text);
+    }
 
     /// <summary>A dialogue handed control back (the objective's OK, the pause dialogue's resume).</summary>
     public void ShowControls(GameObject dialogue) => gpUiManager?.ShowControls(dialogue);

@@ -1,5 +1,6 @@
 using Shiftbot.Engine.Audio;
 using Shiftbot.Engine.Core;
+using Shiftbot.Game.Hud;
 
 namespace Shiftbot.Game.Mission;
 
@@ -30,7 +31,12 @@ public class MissionOpening : Behaviour
     /// <summary>Screen shown while skipping (a black cover), or null.</summary>
     public GameObject? skipCover;
 
+    /// <summary>The HUD that shows an objective held back while the opening played.</summary>
+    public GpUiManager? hud;
+
     public const float SkipSpeed = 24f;
+
+    string? _heldObjective;
 
     float _started;
     bool _skipping;
@@ -61,6 +67,12 @@ public class MissionOpening : Behaviour
         if (current == this) current = null;
     }
 
+    /// <summary>
+    /// An objective that comes while the opening plays waits for the hand-over, so no dialogue covers the
+    /// scene (the last one asked for is shown).
+    /// </summary>
+    public void HoldObjective(string text) => _heldObjective = text;
+
     /// <summary>Plays the rest of the opening through at once.</summary>
     public void Skip()
     {
@@ -79,6 +91,8 @@ public class MissionOpening : Behaviour
         {
             if (_skipping) EndSkip();
             current = null;
+            if (_heldObjective != null && hud != null) hud.ShowObjectiveDialogue(_heldObjective);
+            _heldObjective = null;
             return;
         }
         if (_skipping) Pace();

@@ -26,6 +26,7 @@ public sealed class RescueDisplay : Behaviour
     PickUpHandler.PickUpPerson? _reached;
     HeroControllerExtension.PickedUpPerson? _pickedUp;
     FinalSpotHandler.LevelComplete? _delivered;
+    DropPerson.DropThePerson? _dropped;
 
     /// <summary>The person is with the player.</summary>
     public bool carrying => _carrying;
@@ -35,9 +36,11 @@ public sealed class RescueDisplay : Behaviour
         _reached ??= Reached;
         _pickedUp ??= PickedUp;
         _delivered ??= Delivered;
+        _dropped ??= Dropped;
         PickUpHandler.OnPickingPosition += _reached;
         HeroControllerExtension.HasPickedUpPerson += _pickedUp;
         FinalSpotHandler.LevelCompleteHandler += _delivered;
+        DropPerson.OnDropingPosition += _dropped;
     }
 
     protected override void OnDisable()
@@ -45,6 +48,7 @@ public sealed class RescueDisplay : Behaviour
         PickUpHandler.OnPickingPosition -= _reached;
         HeroControllerExtension.HasPickedUpPerson -= _pickedUp;
         FinalSpotHandler.LevelCompleteHandler -= _delivered;
+        DropPerson.OnDropingPosition -= _dropped;
     }
 
     void Reached()
@@ -60,6 +64,18 @@ public sealed class RescueDisplay : Behaviour
     }
 
     void Delivered() => _carrying = false;
+
+    /// <summary>
+    /// At a drop volume the person gets down: the robot's arms are free again (a rescue with a second person
+    /// goes on after it).
+    /// </summary>
+    void Dropped()
+    {
+        _carrying = false;
+        _pending = false;
+        var pc = manager != null ? manager.playerController : null;
+        if (pc != null && pc.carrying) pc.SwitchAnimationSet();
+    }
 
     protected override void Update()
     {

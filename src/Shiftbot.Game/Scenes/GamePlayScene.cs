@@ -88,7 +88,12 @@ public static class GamePlayScene
         var missions = MissionFactory.Build(city, player);
         var contracts = ContractArenas.Build(missions.Root.transform, traffic, city.Layout);
         var levelHandler = missions.LevelHandler;
-        foreach (var opening in missions.Root.GetComponentsInChildren<MissionOpening>(true)) opening.skipCover = hud.SkipCover;
+        foreach (var opening in missions.Root.GetComponentsInChildren<MissionOpening>(true))
+        {
+            opening.skipCover = hud.SkipCover;
+            opening.hud = hud.Ui;
+        }
+        foreach (var trios in missions.Root.GetComponentsInChildren<TriosLevelHandler>(true)) trios.blackImage = hud.FadeImage;
 
         // ---- the menus: main menu over the city, mission cards, robot selection, rate panels
         var menus = MenuFactory.Build(new MenuOptions { City = city.Root });

@@ -63,6 +63,8 @@ public sealed class HudRefs
     public required OpeningSkip OpeningSkip { get; init; }
     /// <summary>The black cover over a skipped opening's last seconds.</summary>
     public required GameObject SkipCover { get; init; }
+    /// <summary>A full-screen black image for the scripts' fades (hidden, alpha 0).</summary>
+    public required Image FadeImage { get; init; }
 
     /// <summary>Held fire of the flying car's guns (the kits' "Fire" button) for pointer and mouse.</summary>
     public required HoldButton JetFireButton { get; init; }
@@ -150,6 +152,8 @@ public static class HudFactory
         var fail = BuildFailDialogue(t, ui);
         ui.levelFailDialogue = fail.gameObject;
         var skip = BuildOpeningSkip(t, pause.gameObject, out var skipCover);
+        var fade = Ui.Image(t, "FadeToBlack", At.Fill(), SpriteKind.None, new Color(0f, 0f, 0f, 0f), catchesPointer: false);
+        fade.gameObject.SetActive(false);
         var loading = BuildLoading(t);
         ui.dummyLoading = loading;
 
@@ -164,7 +168,7 @@ public static class HudFactory
             MapSlot = map, JoystickSlot = joystick,
             ObjectiveDialogue = objective, PauseDialogue = pauseDialogue, CompleteDialogue = complete, FailDialogue = fail,
             LoadingOverlay = loading,
-            OpeningSkip = skip, SkipCover = skipCover,
+            OpeningSkip = skip, SkipCover = skipCover, FadeImage = fade,
             JetFireButton = jetFire,
         };
     }

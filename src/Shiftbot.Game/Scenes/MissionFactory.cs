@@ -100,7 +100,7 @@ public static class MissionFactory
 
         if (populate)
         {
-            var rescue = spec.isRescue ? BuildRescue(go.transform, spec, player) : null;
+            var rescue = spec.isRescue ? BuildRescue(go.transform, spec, player, city) : null;
             BuildEnemies(go.transform, city, spec);
             if (spec.air != null) BuildAirBattle(go.transform, spec);
             MissionOpenings.Build(go.transform, spec, rescue);
@@ -111,53 +111,95 @@ public static class MissionFactory
 
     // ------------------------------------------------------------------ rescue
 
-    static RescueRefs? BuildRescue(Transform mission, MissionSpec spec, PlayerRefs? player)
+    static RescueRefs? BuildRescue(Transform mission, MissionSpec spec, PlayerRefs? player, CityLayout city)
     {
         if (spec.person is not { } personAt || spec.drop is not { } dropAt) return null;
+        var drop = DropOff(mission, "DropOff", dropAt, spec.number + 3, out var rescued);
+        drop.AddComponent<FinalSpotHandler>();
 
-        // the drop-off, hidden until the person is reached
-        var drop = World.Node(mission, "DropOff", at: dropAt);
+        if (spec.second is not { } second)
+        {
+            var pickUp = PickUp(mission, "PickUp", personAt, spec.personYaw, spec.personPose, spec.number, drop, out var waiting);
+            Carry(mission.gameObject, waiting, rescued, player);
+            return new RescueRefs { PickUp = pickUp, Waiting = waiting, DropOff = drop };
+        }
+
+        // the three-person rescue: the first person to a drop-off of their own, then the second to the last
+        var firstDrop = DropOff(mission, "FirstDropOff", second.firstDrop, spec.number + 5, out var firstRescued);
+        var handOver = firstDrop.AddComponent<FirstRescueDropOff>();
+        handOver.rescuedPerson = firstRescued;
+        var first = PickUp(mission, "PickUp", personAt, spec.personYaw, spec.personPose, spec.number, firstDrop, out var firstWaiting);
+        Carry(first, firstWaiting, null, player);
+
+        // what the fade brings in: the second person where the player will be put, and their guards
+        var secondRoot = World.Node(mission, "SecondPickUp", at: second.picking.position, yaw: second.picking.yaw);
+        var secondPickUp = PickUp(secondRoot.transform, "PickUp", Vector3.Zero, second.personYaw, CivilianPose.Waving, spec.number + 7, drop, out var secondWaiting);
+        secondPickUp.transform.position = second.person;
+        secondPickUp.transform.rotation = Quaternion.Identity;
+        Carry(secondPickUp, secondWaiting, rescued, player);
+        secondRoot.SetActive(false);
+        var guards = BuildBand(mission, "Guards", city, second.guards, spec.difficulty);
+        guards.SetActive(false);
+        return new RescueRefs
+        {
+            PickUp = first, Waiting = firstWaiting, DropOff = drop,
+            FirstDropOff = firstDrop, SecondPickUp = secondRoot, SecondWaiting = secondWaiting, Guards = guards,
+        };
+    }
+
+    /// <summary>A drop-off volume with its ring, beacon and minimap point, hidden until its person is reached; the person who gets down there is hidden too.</summary>
+    static GameObject DropOff(Transform parent, string name, Vector3 at, int style, out GameObject rescued)
+    {
+        var drop = World.Node(parent, name, at: at);
         World.BoxCollider(drop, center: new Vector3(0f, 3f, 0f), size: new Vector3(DropVolume, 6f, DropVolume), trigger: true);
         var dropBase = World.Node(drop.transform, "Base");
         PrefabFactory.GroundRing("Ring", dropBase.transform, 7f, PrefabFactory.DropColour);
-        var rescued = PrefabFactory.Civilian("RescuedPerson", dropBase.transform, spec.number + 3, CivilianPose.Waving, marked: false);
+        rescued = PrefabFactory.Civilian("RescuedPerson", dropBase.transform, style, CivilianPose.Waving, marked: false);
         rescued.transform.localPosition = new Vector3(1.5f, 0f, 0f);
         rescued.SetActive(false);
         PrefabFactory.Beacon("Beacon", drop.transform, 3.2f, BeaconHeight, PrefabFactory.DropColour);
         var dropDot = World.Node(drop.transform, "MapPoint");
         dropDot.AddComponent<MiniMapMarker>().kind = MarkerKind.Drop;
-        drop.AddComponent<FinalSpotHandler>();
         drop.AddComponent<DropPerson>().mapPoint = dropDot;
         drop.SetActive(false);
+        return drop;
+    }
 
-        // the person waiting in the pick-up volume
-        var pickUp = World.Node(mission, "PickUp", at: personAt);
+    /// <summary>The person waiting in a pick-up volume with a green beacon; reaching them shows <paramref name="finalSpot"/>.</summary>
+    static GameObject PickUp(Transform parent, string name, Vector3 at, float yaw, CivilianPose pose, int style, GameObject finalSpot, out GameObject waiting)
+    {
+        var pickUp = World.Node(parent, name, at: at);
         World.BoxCollider(pickUp, center: new Vector3(0f, 2f, 0f), size: new Vector3(PickUpVolume, 4f, PickUpVolume), trigger: true);
-        var waiting = World.Node(pickUp.transform, "Waiting");
+        waiting = World.Node(pickUp.transform, "Waiting");
         PrefabFactory.GroundRing("Ring", waiting.transform, 6f, PrefabFactory.PickUpColour);
-        var person = PrefabFactory.Civilian("Person", waiting.transform, spec.number, spec.personPose, marked: true);
-        person.transform.localRotation = VectorMath.Euler(0f, spec.personYaw, 0f);
+        var person = PrefabFactory.Civilian("Person", waiting.transform, style, pose, marked: true);
+        person.transform.localRotation = VectorMath.Euler(0f, yaw, 0f);
         PrefabFactory.Beacon("Beacon", pickUp.transform, 3.2f, BeaconHeight, PrefabFactory.PickUpColour);
         var pickDot = World.Node(pickUp.transform, "MapPoint");
         pickDot.AddComponent<MiniMapMarker>().kind = MarkerKind.PickUp;
         var handler = pickUp.AddComponent<PickUpHandler>();
-        handler.finalSpot = drop;
+        handler.finalSpot = finalSpot;
         handler.mapPoint = pickDot;
+        return pickUp;
+    }
 
-        var carry = mission.gameObject.AddComponent<RescuePersonPlaces>();
+    static void Carry(GameObject on, GameObject waiting, GameObject? rescued, PlayerRefs? player)
+    {
+        var carry = on.AddComponent<RescuePersonPlaces>();
         carry.waitingPerson = waiting;
         carry.rescuedPerson = rescued;
         carry.robot = player?.Robot;
-        return new RescueRefs { PickUp = pickUp, Waiting = waiting, DropOff = drop };
     }
 
     // ------------------------------------------------------------------ enemies
 
     /// <summary>Every enemy of a mission's bands, spread round each band's centre and moved off solids onto free ground.</summary>
-    public static List<EnemySpawn> EnemySpawns(MissionSpec spec, CityLayout city)
+    public static List<EnemySpawn> EnemySpawns(MissionSpec spec, CityLayout city) => EnemySpawns(spec.enemies, city);
+
+    public static List<EnemySpawn> EnemySpawns(IReadOnlyList<EnemyGroup> groups, CityLayout city)
     {
         var list = new List<EnemySpawn>();
-        foreach (var g in spec.enemies)
+        foreach (var g in groups)
         {
             // room to move round in, not a sliver between two walls
             float clearance = g.kind == EnemyKind.Robot ? 2f : 1.3f;
@@ -203,15 +245,22 @@ public static class MissionFactory
     static void BuildEnemies(Transform mission, CityLayout city, MissionSpec spec)
     {
         if (spec.enemies.Count == 0) return;
-        var root = World.Node(mission, "Enemies");
-        var spawns = EnemySpawns(spec, city);
+        BuildBand(mission, "Enemies", city, spec.enemies, spec.difficulty);
+    }
+
+    /// <summary>The enemies of <paramref name="groups"/> under one node, each on free ground with a small beat to patrol.</summary>
+    static GameObject BuildBand(Transform mission, string name, CityLayout city, IReadOnlyList<EnemyGroup> groups, float difficulty)
+    {
+        var root = World.Node(mission, name);
+        var spawns = EnemySpawns(groups, city);
         for (int i = 0; i < spawns.Count; i++)
         {
             var s = spawns[i];
             var patrol = s.kind == EnemyKind.Robot ? null : Patrol(city, s.position, i);
-            var e = PrefabFactory.Enemy(s.group + "_" + i, s.kind, root.transform, spec.difficulty, patrol);
+            var e = PrefabFactory.Enemy(s.group + "_" + i, s.kind, root.transform, difficulty, patrol);
             e.transform.SetPositionAndRotation(s.position, VectorMath.Euler(0f, s.yaw, 0f));
         }
+        return root;
     }
 
     /// <summary>A small beat round the post: three walkable points within 5 m, or none when there is no room.</summary>

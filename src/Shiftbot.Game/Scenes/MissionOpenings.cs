@@ -18,6 +18,14 @@ public sealed class RescueRefs
     public required GameObject PickUp { get; init; }
     public required GameObject Waiting { get; init; }
     public required GameObject DropOff { get; init; }
+
+    // the three-person rescue's second half
+    public GameObject? FirstDropOff { get; init; }
+    /// <summary>Hidden: the second person in their pick-up volume, the node at the point the player is put.</summary>
+    public GameObject? SecondPickUp { get; init; }
+    public GameObject? SecondWaiting { get; init; }
+    /// <summary>Hidden: the kidnappers holding the second person.</summary>
+    public GameObject? Guards { get; init; }
 }
 
 /// <summary>
@@ -37,7 +45,7 @@ public static class MissionOpenings
     public static float HoldBack(int mission) => MathF.Max(LevelHandler.ObjectiveDelayFor(mission), mission == 4 ? 2f : GameManager.RobotControlsDelay);
 
     /// <summary>The missions that have an opening of their own (contracts have the robot battle's).</summary>
-    public static bool HasOpening(int mission) => mission is >= 0 and <= 16 and not 14;
+    public static bool HasOpening(int mission) => mission is >= 0 and <= 16;
 
     /// <summary>Seconds from the start until the mission's opening scene is over (its camera or its cutscene hidden).</summary>
     public static float ScriptLength(int mission) => mission switch
@@ -66,6 +74,7 @@ public static class MissionOpenings
             9 => Ambulance(root.transform, rescue),
             11 => PersonHit(root.transform, rescue),
             12 => RoofTopFire(root.transform, rescue),
+            14 => Kidnapping(root.transform, rescue),
             0 => Flyover<CutScene1>(root.transform, "Cutscene", new Vector3(60f, 30f, 90f), new Vector3(40f, 14f, 50f), new Vector3(24f, 1f, 34f), 11f),
             3 => Flyover<CutScene3>(root.transform, "Cutscene", new Vector3(-80f, 28f, 150f), new Vector3(-60f, 12f, 128f), new Vector3(-36f, 1f, 108f), 11f),
             1 => Flyover<CutScene1>(root.transform, "Cutscene", spec.start.position + new Vector3(0f, 40f, 30f), spec.person!.Value + new Vector3(20f, 25f, 20f), spec.person!.Value, 11f),
@@ -414,6 +423,50 @@ public static class MissionOpenings
         clip.AddEvent(DelayTime, nameof(HiestHandler.ShowPickingPosition));
         clock.AddClip(clip, clip.name);
         clock.clip = clip;
+        return scene;
+    }
+
+    /// <summary>
+    /// Mission 14, the three-person rescue: kidnappers open fire on three people by the pond; one falls,
+    /// two of the gang run off towards their hideout, and the wounded woman waits to be carried away.
+    /// </summary>
+    static GameObject Kidnapping(Transform parent, RescueRefs? rescue)
+    {
+        var pond = new Vector3(-96f, 0f, 106f);
+        var scene = CutsceneRoot(parent, "KidnapCam", pond + new Vector3(26f, 12f, 22f), pond + new Vector3(16f, 6f, 12f), pond + new Vector3(0f, 1f, 0f), CutsceneLength);
+        var cast = scene.transform.parent!;
+        var kidnappers = World.Node(cast, "DummyCriminals");
+        for (int i = 0; i < 3; i++)
+        {
+            var k = Actor("Kidnapper" + i, kidnappers.transform, i + 4, true, new Vector3(-104f + 3f * i, 0f, 97f + i), 60f);
+            // the first two run for the hideout when the shooting is over
+            Drive(k, 5f, false, new Vector3(-112f, 0f, 120f + 2f * i), new Vector3(-124f, 0f, 148f));
+        }
+        var civilians = World.Node(cast, "DummyCivilians");
+        Actor("Shot", civilians.transform, 14, false, new Vector3(-90f, 0f, 108f), -90f);
+        Actor("Witness", civilians.transform, 21, false, new Vector3(-92f, 0f, 111f), -120f);
+        Actor("Bystander", civilians.transform, 22, false, new Vector3(-89f, 0f, 104f), -60f);
+        kidnappers.SetActive(false);
+
+        var h = parent.gameObject.AddComponent<TriosLevelHandler>();
+        h.cutSceneCam = scene;
+        h.dummyCriminals = kidnappers;
+        h.dummyCivilians = civilians;
+        h.delayTime = CutsceneLength;
+        h.fadeAmount = 0.08f;
+        h.fadeDelay = 0.04f;
+        if (rescue != null)
+        {
+            h.pickingPosition1 = rescue.PickUp;
+            h.realCivilian = rescue.Waiting;
+            h.realCriminals = rescue.Guards;
+            h.pickingPosition2 = rescue.SecondPickUp;
+            h.realCivilian2 = rescue.SecondWaiting;
+            Hide(rescue.PickUp);
+            Hide(rescue.SecondWaiting);
+            var handOver = rescue.FirstDropOff != null ? rescue.FirstDropOff.GetComponent<FirstRescueDropOff>() : null;
+            if (handOver != null) handOver.trios = h;
+        }
         return scene;
     }
 

@@ -18,6 +18,12 @@ public sealed record EnemyGroup(string name, EnemyKind kind, int count, Vector3 
 public sealed record AirBattle(Vector3 center, int radius, int alive, int framesBetween);
 
 /// <summary>
+/// The second half of a three-person rescue: the first person goes to <see cref="firstDrop"/>, then a fade
+/// brings in <see cref="guards"/> holding a second person, who goes to the mission's drop-off.
+/// </summary>
+public sealed record SecondRescue(Vector3 person, float personYaw, Place picking, Vector3 firstDrop, string firstDropName, IReadOnlyList<EnemyGroup> guards);
+
+/// <summary>
 /// One campaign mission as the level author wrote it. Points are world positions on the ground (y is the
 /// height of a roof for a rooftop point); yaws are degrees about +Y with 0 facing −Z.
 /// </summary>
@@ -41,6 +47,8 @@ public sealed record MissionSpec
     /// <summary>The drop-off where the rescue ends.</summary>
     public Vector3? drop { get; init; }
     public string dropName { get; init; } = "";
+    /// <summary>A second person to carry after the first (the three-person rescue); the first then goes elsewhere.</summary>
+    public SecondRescue? second { get; init; }
 
     public IReadOnlyList<EnemyGroup> enemies { get; init; } = Array.Empty<EnemyGroup>();
     public AirBattle? air { get; init; }
@@ -277,12 +285,14 @@ public static class MissionTable
             {
                 number = 14, kind = MissionKind.Dual, district = District.Park, landmark = "TrioSquare",
                 title = "Kidnapping in the Park",
-                objectiveText = "Kidnappers hold a witness by the pond in the central park. Take down 5 of them and bring the witness to the police station.",
+                objectiveText = "Kidnappers opened fire by the pond in the central park. Carry the wounded woman to the hospital, then free the witness they took and bring him to the police station. Take down 5 kidnappers on the way.",
                 startsOnBike = false,
                 start = new Place("Start", V(-64f, 150f), 90f),
-                person = V(-90f, 108f), personYaw = -90f,
+                person = V(-90f, 108f), personYaw = -90f, personPose = CivilianPose.Injured,
                 picking = new Place("Picking", V(-87f, 108f), 90f),
                 drop = policeYard, dropName = "PoliceStation",
+                second = new SecondRescue(V(-130f, 151.8f), 0f, new Place("Picking2", V(-130f, 148.6f), 180f), hospital, "Hospital",
+                    new[] { new EnemyGroup("Hideout", EnemyKind.Thug, 3, V(-122f, 160f), 5f) }),
                 enemies = new[]
                 {
                     new EnemyGroup("Kidnappers", EnemyKind.Thug, 5, V(-104f, 94f), 9f),

@@ -89,6 +89,24 @@ public sealed class OpeningSkipTests
         }
     }
 
+    [Theory]
+    [InlineData(9)]
+    [InlineData(4)]
+    [InlineData(0)]
+    public void No_objective_covers_an_opening_it_comes_at_the_hand_over(int mission)
+    {
+        using var host = Host();
+        MissionLauncher.Prepare(mission);
+        host.LoadScene(GameScenes.GamePlay);
+        var dialogue = GamePlayScene.Current!.Hud.ObjectiveDialogue.gameObject;
+        host.RunUntil(() => MissionOpening.current != null, 1f);
+        bool coveredOpening = false;
+        host.AfterFrame += () => { if (MissionOpening.current != null && dialogue.activeSelf) coveredOpening = true; };
+        host.RunUntil(() => MissionOpening.current == null, 30f);
+        Assert.False(coveredOpening);
+        Assert.True(dialogue.activeSelf);
+    }
+
     [Fact]
     public void Escape_skips_while_the_opening_plays_and_pauses_once_it_is_over()
     {

@@ -1,0 +1,41 @@
+using System.Collections;
+using Shiftbot.Engine.Core;
+using Shiftbot.Engine.Physics;
+
+namespace Shiftbot.Game.Mission;
+
+/// <summary>
+/// The first drop-off of the three-person rescue. The first time the player brings the person in, they get
+/// down here and the kidnapping script brings in the second person and their guards
+/// (<see cref="TriosLevelHandler.ShowCriminals"/>); the second pick-up point shows once the fade has
+/// turned the screen fully black (<see cref="TriosLevelHandler.ShowPickingPosition"/>), so it never
+/// appears in sight. The mission goes on: only the last drop-off ends it.
+/// </summary>
+public class FirstRescueDropOff : Behaviour
+{
+    public TriosLevelHandler? trios;
+    /// <summary>The person standing safe at this drop-off.</summary>
+    public GameObject? rescuedPerson;
+    public bool once;
+
+    /// <summary>People brought in here (0 or 1).</summary>
+    public int delivered => once ? 1 : 0;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (once || other == null || !other.CompareTag(PickUpHandler.PlayerTag)) return;
+        once = true;
+        if (rescuedPerson) rescuedPerson!.SetActive(true);
+        if (trios == null) return;
+        trios.ShowCriminals();
+        StartCoroutine(PickingPositionWhenBlack());
+    }
+
+    IEnumerator PickingPositionWhenBlack()
+    {
+        var black = trios!.blackImage;
+        // the fade starts at alpha 0 and the script moves the pick-up point above 0.9
+        while (black != null && black.gameObject.activeInHierarchy && !(black.color.a > 0.9f)) yield return null;
+        trios.ShowPickingPosition();
+    }
+}
