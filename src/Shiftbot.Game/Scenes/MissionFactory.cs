@@ -194,7 +194,13 @@ public static class MissionFactory
     // ------------------------------------------------------------------ enemies
 
     /// <summary>Every enemy of a mission's bands, spread round each band's centre and moved off solids onto free ground.</summary>
-    public static List<EnemySpawn> EnemySpawns(MissionSpec spec, CityLayout city) => EnemySpawns(spec.enemies, city);
+    /// <summary>Every enemy a mission places: its bands, then the guards a three-person rescue brings in later.</summary>
+    public static List<EnemySpawn> EnemySpawns(MissionSpec spec, CityLayout city)
+    {
+        var list = EnemySpawns(spec.enemies, city);
+        if (spec.second != null) list.AddRange(EnemySpawns(spec.second.guards, city));
+        return list;
+    }
 
     public static List<EnemySpawn> EnemySpawns(IReadOnlyList<EnemyGroup> groups, CityLayout city)
     {

@@ -69,6 +69,8 @@ public sealed record MissionSpec
         {
             int n = 0;
             foreach (var g in enemies) n += g.count;
+            if (second != null)
+                foreach (var g in second.guards) n += g.count;
             return n;
         }
     }

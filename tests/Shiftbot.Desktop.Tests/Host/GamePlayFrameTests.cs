@@ -56,7 +56,8 @@ public sealed class GamePlayFrameTests
             rig.Host.LoadScene(GameScenes.GamePlay);
             refs = GamePlayScene.Current!;
             var objective = refs.Hud.ObjectiveDialogue.gameObject;
-            for (int i = 0; i < 600 && !objective.activeInHierarchy; i += 10) rig.Step(10);
+            // the objective comes when the mission's opening hands over, 12 s in
+            for (int i = 0; i < 900 && !objective.activeInHierarchy; i += 10) rig.Step(10);
             rig.Step(30);
             Assert.True(rig.Host.PressButton("ObjectiveOkButton"), "the mission opens with its objective");
             rig.Step(30);

@@ -260,7 +260,8 @@ public sealed class PrefabAndMissionSceneTests
             Assert.Equal(spec.isRescue, pick != null);
             if (pick == null) continue;
             var drop = pick.finalSpot!;
-            Assert.NotNull(drop.GetComponent<FinalSpotHandler>());
+            // a three-person rescue's first person goes to a drop-off of their own; the mission goes on
+            Assert.True(drop.GetComponent<FinalSpotHandler>() != null || (spec.second != null && drop.GetComponent<FirstRescueDropOff>() != null));
             Assert.False(drop.activeSelf);
             foreach (var volume in new[] { pick.gameObject, drop })
             {

@@ -358,7 +358,8 @@ static class Ui
             textLeft = s * 0.5f;
         }
         int fs = fontSize > 0 ? fontSize : (int)MathF.Min(28f, size.Y * 0.38f);
-        Label(bg.transform, "Label", At.Center(textLeft, 0, size.X, size.Y), text: caption, style: new TextStyle(fs, ink, TextAnchor.MiddleCenter));
+        // the caption keeps to the middle of the button, clear of the key cap on its corner
+        Label(bg.transform, "Label", At.Center(textLeft, 0, size.X, MathF.Max(fs * 1.3f, size.Y * 0.6f)), text: caption, style: new TextStyle(fs, ink, TextAnchor.MiddleCenter));
         KeyCap(bg.transform, key, At.TopRightAnchor, new Vector2(6, -8));
         BindKey(bg.gameObject, input);
         return button;
