@@ -306,6 +306,7 @@ public sealed class StuntSceneTests
         host.RunFor(GameManagerBikeClipLength + 1.2f);
         Assert.True(s.Hud.ToBike.activeSelf);
         Assert.True(s.Hud.RobotControls.activeSelf);
+        Assert.False(s.Hud.TakeOff.gameObject.activeInHierarchy, "no take-off while walking");
         Assert.True(s.Robot.transform.GetChild(0)!.gameObject.activeSelf);
 
         var robotAt = s.Robot.transform.position;

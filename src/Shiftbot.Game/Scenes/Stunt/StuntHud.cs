@@ -29,6 +29,8 @@ public sealed class StuntHudRefs
     public required Button Land { get; init; }
     public required GameObject ToBike { get; init; }
     public required GameObject ToRobot { get; init; }
+    /// <summary>Everything the rider drives with: the bike's and the flight's controls and take-off/land.</summary>
+    public required GameObject RideControls { get; init; }
     public required GameObject BikeControls { get; init; }
     public required GameObject FlyControls { get; init; }
     public required GameObject RobotControls { get; init; }
@@ -101,10 +103,11 @@ public static class StuntHud
         soundOn.onClick.AddListener(() => { h.soundOnButtonClicked(); soundOn.gameObject.SetActive(false); soundOff.gameObject.SetActive(true); });
         Ui.RoundButton(r, "HornButton", At.TopRight(-184, 24, 64, 64), accent: Palette.Amber, onClick: h.hornButtonClicked, caption: "HORN", key: "H", input: StuntInput.Horn);
 
-        // riding and flying controls
-        var bike = Ui.Node(r, "BikeControls", At.Fill()).gameObject;
+        // riding and flying controls, under one group the robot switch hides while the player walks
+        var ride = Ui.Node(r, "RideControls", At.Fill()).gameObject;
+        var bike = Ui.Node(ride.transform, "BikeControls", At.Fill()).gameObject;
         Ui.Hint(bike.transform, "RideHint", "W/S  THROTTLE · BRAKE     A/D  STEER     SPACE  BRAKE     SHIFT  BOOST");
-        var fly = Ui.Node(r, "FlyingControls", At.Fill()).gameObject;
+        var fly = Ui.Node(ride.transform, "FlyingControls", At.Fill()).gameObject;
         Ui.Hint(fly.transform, "FlyHint", "W/S  SPEED     A/D  TURN     SPACE/CTRL  UP · DOWN     SHIFT  BOOST");
         fly.SetActive(false);
         h.bikeUI = bike;
@@ -116,7 +119,7 @@ public static class StuntHud
             boost.onRelease.AddListener(() => StuntBoost.screenHeld = false);
         }
 
-        var conv = Ui.Node(r, "ConversionButtons", At.Fill()).gameObject;
+        var conv = Ui.Node(ride.transform, "ConversionButtons", At.Fill()).gameObject;
         var at = At.MiddleRight(-40, -20, 180, 60);
         var takeOff = Ui.Button(conv.transform, "TakeOffButton", at, caption: "TAKE OFF", color: Palette.Cyan, onClick: h.bikeToFlyButtonClicked, key: "T", input: HudInput.TakeOff);
         var land = Ui.Button(conv.transform, "LandButton", at, caption: "LAND", color: Palette.Cyan, onClick: h.flyToBikeButtonClicked, key: "T", input: HudInput.TakeOff);
@@ -254,7 +257,7 @@ public static class StuntHud
         {
             Root = root, PlayerUI = run, FuelPanel = fuel.gameObject, Pause = pause.gameObject,
             TakeOff = takeOff, Land = land, ToBike = toBike.gameObject, ToRobot = toRobot.gameObject,
-            BikeControls = bike, FlyControls = fly, RobotControls = robot,
+            RideControls = ride, BikeControls = bike, FlyControls = fly, RobotControls = robot,
             HintPanel = hint.gameObject, HintText = hintText, Title = titleText,
             PausePanel = pausePanel, LevelPausePanel = levelPause, LevelComplete = complete.Root, LevelFail = fail.Root,
             FlyHintPanel = flyHint.gameObject, FlyHintText = flyHintText,

@@ -329,7 +329,7 @@ public static class StuntScene
         sw.RobotButton = hud.ToRobot;
         sw.PauseButton = hud.Pause;
         sw.TimeBar = hud.FuelPanel;
-        sw.BikeCanvas = hud.BikeControls;
+        sw.BikeCanvas = hud.RideControls;
         sw.RideCamera = handler.bikeCamera;
         sw.bikeCam = handler.bikeCamera!.GetComponent<BikeFollowCamera>();
         sw.HintText = hud.HintPanel;
