@@ -213,14 +213,6 @@ static class Ui
         return rt;
     }
 
-    /// <summary>The rect of an object that has none yet (a holder made elsewhere), placed.</summary>
-    public static RectTransform Rect(GameObject go, At place)
-    {
-        var rt = go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
-        place.ApplyTo(rt);
-        return rt;
-    }
-
     // ------------------------------------------------------------------ images
 
     /// <summary>A shape. Decoration lets the pointer through unless <paramref name="catchesPointer"/>.</summary>

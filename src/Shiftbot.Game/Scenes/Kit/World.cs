@@ -28,7 +28,7 @@ static class World
 
     // One material per look. Materials are plain data, so a cache that outlives a scene is harmless; it is
     // still emptied whenever the texture registry starts again (each app start).
-    static readonly Dictionary<(uint rgb, float alpha, bool unlit, int texture, Vector2 tiling, uint emission), Material> Cache = new();
+    static readonly Dictionary<(uint rgb, float alpha, bool unlit, int texture, Vector2 tiling), Material> Cache = new();
     static int _textureGeneration = int.MinValue;
 
     internal static void ResetStatics()
@@ -38,49 +38,38 @@ static class World
     }
 
     /// <summary>A lit colour.</summary>
-    public static Material Paint(uint rgb) => Get(rgb, 1f, false, TextureHandle.None, Vector2.One, 0);
+    public static Material Paint(uint rgb) => Get(rgb, 1f, false, TextureHandle.None, Vector2.One);
 
     /// <summary>Drawn in its own colour, untouched by light and fog shading: markers, lamps, signs.</summary>
-    public static Material Glow(uint rgb) => Get(rgb, 1f, true, TextureHandle.None, Vector2.One, 0);
+    public static Material Glow(uint rgb) => Get(rgb, 1f, true, TextureHandle.None, Vector2.One);
 
     /// <summary>A see-through glow: light beams, marker discs.</summary>
-    public static Material Glow(uint rgb, float alpha) => Get(rgb, alpha, true, TextureHandle.None, Vector2.One, 0);
-
-    /// <summary>A lit colour that also glows a little (emission).</summary>
-    public static Material Emissive(uint rgb, uint emission) => Get(rgb, 1f, false, TextureHandle.None, Vector2.One, emission);
+    public static Material Glow(uint rgb, float alpha) => Get(rgb, alpha, true, TextureHandle.None, Vector2.One);
 
     /// <summary>A texture made at run time, tiled and tinted (equal descriptions share one texture).</summary>
     public static Material Textured(RuntimeTexture texture, Vector2 tiling, uint tint = 0xFFFFFF)
-        => Get(tint, 1f, false, Textures.Register(texture), tiling, 0);
+        => Get(tint, 1f, false, Textures.Register(texture), tiling);
 
     /// <summary>An already registered texture, tiled and tinted.</summary>
-    public static Material Textured(TextureHandle texture, Vector2 tiling, uint tint = 0xFFFFFF) => Get(tint, 1f, false, texture, tiling, 0);
+    public static Material Textured(TextureHandle texture, Vector2 tiling, uint tint = 0xFFFFFF) => Get(tint, 1f, false, texture, tiling);
 
-    static Material Get(uint rgb, float alpha, bool unlit, TextureHandle texture, Vector2 tiling, uint emission)
+    static Material Get(uint rgb, float alpha, bool unlit, TextureHandle texture, Vector2 tiling)
     {
         if (_textureGeneration != Textures.generation)
         {
             Cache.Clear();
             _textureGeneration = Textures.generation;
         }
-        var key = (rgb, alpha, unlit, texture.Id, tiling, emission);
+        var key = (rgb, alpha, unlit, texture.Id, tiling);
         if (Cache.TryGetValue(key, out var m)) return m;
         m = new Material(Color.FromHex(rgb, alpha), "World_" + rgb.ToString("X6"))
         {
             unlit = unlit,
             mainTexture = texture,
             mainTextureScale = tiling,
-            emissionColor = emission == 0 ? Color.Black : Color.FromHex(emission),
         };
         Cache[key] = m;
         return m;
-    }
-
-    /// <summary>The 0xRRGGBB of a colour (alpha dropped), for <see cref="Paint"/>.</summary>
-    public static uint Hex(Color c)
-    {
-        static uint B(float v) => (uint)Math.Clamp((int)MathF.Round(Mathf.Clamp01(v) * 255f), 0, 255);
-        return B(c.r) << 16 | B(c.g) << 8 | B(c.b);
     }
 
     // ------------------------------------------------------------------ objects and shapes
