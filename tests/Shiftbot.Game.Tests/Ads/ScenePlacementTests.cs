@@ -83,3 +83,22 @@ public sealed class ScenePlacementTests : IDisposable
         Assert.False(Ads.MrecVisible);
     }
 }
+
+/// <summary>The stunt screens' interstitials ask the same policy: refused, the level loads at once.</summary>
+[Collection("Statics")]
+public sealed class StuntPolicyTests
+{
+    [Fact]
+    public void A_refused_interstitial_on_the_level_cards_starts_the_level_without_one()
+    {
+        using var f = new Menu.StuntMenuFixture(remote: r => r.UseNewInter = true, interstitials: false);
+        f.Press("StuntLevelsButton");
+        f.Press("VehiclesSelectButton");
+        f.Press("ModeLevelsButton");
+        f.Press("StuntLevel0");
+        Assert.Equal(0, f.Ads.CountOf(AdRequestKind.Interstitial));
+        Assert.False(QP_QuietObject.instance!.LastDecision.Allowed);
+        f.Host.RunFor(2.5f);
+        Assert.Equal("GamePlayFlyingCF", Menu.StuntMenuFixture.ActiveScene);
+    }
+}

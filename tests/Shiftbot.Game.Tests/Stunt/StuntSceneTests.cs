@@ -32,6 +32,7 @@ public sealed class StuntSceneTests
         StuntLauncher.PrepareLevel(level);
         GameConstantsZephyra.setSnowLevelSelected(level);
         host.LoadScene(StuntScene.Name);
+        Tests.Ads.PolicyFixture.AllowEveryInterstitial();
         host.Step(3);
         return StuntScene.Current!;
     }
