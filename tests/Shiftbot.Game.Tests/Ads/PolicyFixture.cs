@@ -3,7 +3,7 @@ using Shiftbot.Game.Ads;
 namespace Shiftbot.Game.Tests.Ads;
 
 /// <summary>For tests about a screen's own interstitial logic: the live ad policy lets every interstitial through.</summary>
-internal static class PolicyFixture
+static class PolicyFixture
 {
     public static void AllowEveryInterstitial()
     {
