@@ -14,10 +14,11 @@ namespace Shiftbot.Engine.Core;
 /// is enabled; <see cref="OnDisable"/> the reverse, also before destruction.</item>
 /// <item><see cref="Start"/> runs once, before the first <see cref="Update"/>; a component activated during
 /// the update phase starts in the next frame.</item>
-/// <item>Per frame: scheduled scene load; main-thread continuations; <see cref="Start"/>; fixed steps of
-/// 0.02 s scaled time (none while the time scale is 0) with <see cref="FixedUpdate"/>, physics and
-/// trigger enter/stay/exit; <see cref="Update"/>; coroutines waiting on null, seconds or a condition;
-/// delayed calls due; <see cref="LateUpdate"/>; end-of-frame waits; queued destroys; then drawing.</item>
+/// <item>Per frame, in the order of <c>EngineLoop.RunFrame</c> (written out once, with the host's part, in
+/// docs/ARCHITECTURE.md, "One frame"): scheduled scene load; main-thread continuations; UI routing (a
+/// button's click runs here); the services' tick; audio; <see cref="Start"/>; fixed steps with
+/// <see cref="FixedUpdate"/> and physics; <see cref="Update"/>; coroutines; delayed calls;
+/// <see cref="LateUpdate"/>; end-of-frame waits; queued destroys; the end-of-frame hooks; then drawing.</item>
 /// <item>A coroutine runs synchronously to its first yield. <c>yield return null</c> and a wait of 0 s resume
 /// next frame. Waits count scaled time. Deactivating the object stops its coroutines; disabling one
 /// component does not.</item>

@@ -7,8 +7,9 @@ using Shiftbot.Engine.UI;
 namespace Shiftbot.Engine.Hosting;
 
 /// <summary>
-/// One frame of the engine, in the fixed order every component relies on (see <see cref="Component"/>).
-/// Hosts (headless and desktop) call <see cref="Frame"/> and then draw.
+/// One frame of the engine, in the fixed order every component relies on: <c>RunFrame</c> is that order,
+/// and docs/ARCHITECTURE.md ("One frame") writes it out with the host's part. Hosts (headless and
+/// desktop) call <see cref="Frame"/> and then draw.
 /// </summary>
 [ResetOnAppStart]
 public static class EngineLoop
@@ -18,7 +19,7 @@ public static class EngineLoop
 
     static double _fixedAccumulator;
 
-    /// <summary>Runs between the late updates and destroys; hosts hook per-frame services here.</summary>
+    /// <summary>Runs last in the frame, after the queued destroys; hosts hook per-frame services here.</summary>
     public static event Action? EndOfFrame;
 
     internal static void ResetStatics()
