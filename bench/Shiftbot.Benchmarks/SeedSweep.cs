@@ -105,6 +105,16 @@ public static class SeedSweep
                 var hero = scene.Manager.playerControllerExtension!;
                 var rp = scene.Player.Robot.transform.position;
                 string near = "";
+                var jet = scene.Manager.jet;
+                if (jet != null && jet.activeInHierarchy)
+                {
+                    rp = jet.transform.position;
+                    near += " jet " + rp.ToString("F0", CultureInfo.InvariantCulture) + " jetfire " + scene.Hud.JetFireButton.isHeld;
+                    foreach (var d in host.FindComponents<Shiftbot.Game.Kits.Flight.FlightDamage>())
+                        if (d.gameObject.activeInHierarchy && d.hitPoints > 0f && d.gameObject != jet)
+                            near += " drone@" + System.Numerics.Vector3.Distance(d.transform.position, rp).ToString("F0", CultureInfo.InvariantCulture) + "/" +
+                                    (d.transform.position.Y - rp.Y).ToString("F0", CultureInfo.InvariantCulture) + ":" + d.hitPoints.ToString("F0", CultureInfo.InvariantCulture);
+                }
                 foreach (var e in Shiftbot.Game.Kits.Enemies.CharacterDamage.Living)
                     near += " " + e.gameObject.name + "@" + System.Numerics.Vector3.Distance(e.transform.position, rp).ToString("F0", CultureInfo.InvariantCulture) + ":" + e.hitPoints.ToString("F0", CultureInfo.InvariantCulture);
                 Console.WriteLine(t.ToString("F0", CultureInfo.InvariantCulture) + "s hp " + hero.healthLeft.ToString("F0", CultureInfo.InvariantCulture) + " " + scene.Autopilot!.activity + " robot " + rp.ToString("F0", CultureInfo.InvariantCulture) + " red " + scene.Manager.miniGunFireHandler!.redCrossHair!.activeSelf + " fire " + scene.Manager.miniGunFireHandler.gunStartFiring + " aim " + System.Numerics.Vector3.Distance(scene.Manager.miniGunFireHandler.crosshairAim!.aimPoint, rp).ToString("F1", CultureInfo.InvariantCulture) + " assist " + (scene.Manager.miniGunFireHandler.crosshairAim.assisted != null) + " cam " + System.Numerics.Vector3.Distance(scene.Player.PlayerCam.transform.position, rp).ToString("F1", CultureInfo.InvariantCulture) + " |" + near);

@@ -699,6 +699,8 @@ public sealed class Autopilot : Behaviour
     }
 
     /// <summary>Fights an aircraft in the flying car: a steady height (drones keep to the player's), nose on it, guns held while it is ahead.</summary>
+    FlightWeapon? _jetWeapon;
+
     void JetFight(GamePlayManager gm, Transform enemy)
     {
         var jet = gm.jet!.transform;
@@ -717,6 +719,11 @@ public sealed class Autopilot : Behaviour
         Say(6);
         float err = Mathf.DeltaAngle(KitMath.YawOf(jet.forward), KitMath.YawOf(flat));
         float steer = Math.Clamp(-err / 20f, -1f, 1f);
+        // a drone circling faster than the car turns stays behind it: turn the other way round and meet it head on
+        float drift = Time.deltaTime > 0f && enemy == _lastAir ? Mathf.DeltaAngle(_lastAirErr, err) / Time.deltaTime : 0f;
+        _lastAir = enemy;
+        _lastAirErr = err;
+        if (MathF.Abs(err) > 60f && err * drift > 0f) steer = err > 0f ? 1f : -1f;
         // aircraft keep to the player's height: hold a steady one clear of the roofs and turn to meet them
         if (_combatHeight <= 0f) _combatHeight = MathF.Max(CruiseHeight(pos, pos) + 6f, 30f);
         float alt = pos.Y < _combatHeight - 1f ? 1f : pos.Y > _combatHeight + 1f ? -1f : 0f;
@@ -724,11 +731,38 @@ public sealed class Autopilot : Behaviour
         float speed = flight != null ? flight.speed : 0f;
         // slow enough to turn inside a circling drone, faster to close in from afar
         float want = dist > 90f ? 30f : dist < 14f ? 14f : 9f;
+        // the car's guns turn onto any aircraft within their cone (the sight's assist): fire whenever they have one
+        if (_jetWeapon == null || !_jetWeapon.IsAlive) _jetWeapon = gm.jet.GetComponentInChildren<FlightWeapon>(true);
+        bool sighted = _jetWeapon != null ? _jetWeapon.aimTarget != null : MathF.Abs(err) < 15f && dist < 160f;
+        // circling with the drones in step never brings one before the nose: break off straight for a few
+        // seconds, and the turn back meets them head on
+        _sinceSighted = sighted ? 0f : _sinceSighted + Time.deltaTime;
+        if (_sinceSighted > JetBreakOffAfter && Time.time >= _breakOffUntil)
+        {
+            _breakOffUntil = Time.time + JetBreakOffSeconds;
+            _sinceSighted = -JetBreakOffSeconds; // the chase resumes for its full time after the break
+        }
+        if (Time.time < _breakOffUntil && !sighted)
+        {
+            // straight on, unless that leads out of the city: then back toward its middle
+            steer = 0f;
+            var ahead = pos + jet.forward.Flat() * 60f;
+            if (city != null && !city.roadExtent.Contains(ahead, 0f))
+            {
+                var home = (city.roadExtent.center - pos).Flat();
+                steer = Math.Clamp(-Mathf.DeltaAngle(KitMath.YawOf(jet.forward), KitMath.YawOf(home)) / 40f, -1f, 1f);
+            }
+            want = 22f;
+        }
         float throttle = speed < want - 1f ? 1f : speed > want + 1f ? -1f : 0f;
         DriveInputs(steer, throttle, false);
         VirtualAxes.Set(KitInput.Altitude, alt);
-        HoldJetFire(MathF.Abs(err) < 15f && dist < 160f);
+        HoldJetFire(sighted);
     }
+
+    const float JetBreakOffAfter = 6f, JetBreakOffSeconds = 3.5f;
+    float _sinceSighted, _breakOffUntil, _lastAirErr;
+    Transform? _lastAir;
 
     void HoldJetFire(bool on)
     {

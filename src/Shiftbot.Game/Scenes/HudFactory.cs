@@ -345,9 +345,9 @@ public static class HudFactory
         handler.objectiveTextField = text;
         handler.commoncontrols.Add(topBar);
         handler.commoncontrols.Add(pause);
-        var ok = Ui.Button(d.Body, "ObjectiveOkButton", At.BottomCenter(0, -28, 220, 64), caption: "GO!", color: Palette.Cyan, key: "ENTER",
-            input: HudInput.Confirm);
+        var ok = Ui.Button(d.Body, "ObjectiveOkButton", At.BottomCenter(0, -28, 220, 64), caption: "GO!", color: Palette.Cyan, key: "ENTER");
         ok.onClick.AddListener(handler.OkButtonClicked);
+        Ui.Focus(d.Root, first: ok);
         return handler;
     }
 
@@ -358,12 +358,13 @@ public static class HudFactory
         handler.jetmap = map;
         var resume = Ui.Button(d.Body, "ResumeButton", At.TopCenter(0, 90, 300, 64), caption: "RESUME", color: Palette.Cyan, key: "ESC",
             input: HudInput.Pause);
-        Ui.BindKey(resume.gameObject, HudInput.Confirm);
         resume.onClick.AddListener(handler.ResumeClicked);
         var restart = Ui.Button(d.Body, "PauseRestartButton", At.TopCenter(0, 176, 300, 64), caption: "RESTART", color: Palette.Orange,
             onClick: handler.RestartClicked);
         var home = Ui.Button(d.Body, "PauseHomeButton", At.TopCenter(0, 262, 300, 64), caption: "MAIN MENU", color: Palette.Steel,
             onClick: handler.HomeClicked);
+        // Escape resumes through the button's own key; Enter presses the chosen button
+        Ui.Focus(d.Root, first: resume);
         return handler;
     }
 
@@ -386,9 +387,9 @@ public static class HudFactory
             onClick: handler.HomeClicked);
         var restart = Ui.Button(d.Body, "CompleteRestartButton", At.BottomCenter(0, -28, 170, 64), caption: "REPLAY", color: Palette.Orange,
             onClick: handler.RestartClicked);
-        var next = Ui.Button(d.Body, "NextButton", At.BottomCenter(200, -28, 170, 64), caption: "NEXT", color: Palette.Green, key: "ENTER",
-            input: HudInput.Confirm);
+        var next = Ui.Button(d.Body, "NextButton", At.BottomCenter(200, -28, 170, 64), caption: "NEXT", color: Palette.Green, key: "ENTER");
         next.onClick.AddListener(handler.NextClicked);
+        Ui.Focus(d.Root, first: next, back: home);
         return handler;
     }
 
@@ -402,12 +403,13 @@ public static class HudFactory
         ui.reasonsOfLevelFail.Add(Stamp(d.Body, "ReasonTimeUp", "TIME'S UP"));
         ui.reasonsOfLevelFail.Add(Stamp(d.Body, "ReasonRobotDestroyed", "ROBOT DESTROYED"));
 
-        Ui.Button(d.Body, "FailHomeButton", At.BottomCenter(-200, -28, 170, 64), caption: "HOME", color: Palette.Steel, onClick: handler.HomeClicked);
+        var home = Ui.Button(d.Body, "FailHomeButton", At.BottomCenter(-200, -28, 170, 64), caption: "HOME", color: Palette.Steel, onClick: handler.HomeClicked);
         Ui.Button(d.Body, "FailWatchVideoButton", At.BottomCenter(0, -28, 170, 64), caption: "SKIP", color: Palette.Violet,
             onClick: handler.WatchVideoClicked, icon: "play");
         var restart = Ui.Button(d.Body, "FailRestartButton", At.BottomCenter(200, -28, 170, 64), caption: "RETRY", color: Palette.Orange,
-            key: "ENTER", input: HudInput.Confirm);
+            key: "ENTER");
         restart.onClick.AddListener(handler.RestartClicked);
+        Ui.Focus(d.Root, first: restart, back: home);
         Ui.Label(d.Body, "SkipHint", At.BottomCenter(0, -100, 400, 24), text: "Watch a video to skip this mission",
             style: TextStyles.Caption.Centered.Regular);
         return handler;

@@ -56,7 +56,11 @@ public static class RobotSelectionBuilder
 
         // Coins, and more coins for a video.
         h.totalCoinsText = Ui.CoinBadge(t, "RobotSelectionCoins", At.TopRight(-200, 28, 190, 56), live: false);
-        h.watchVideoButton = CoinsForVideo(t, "RobotSelectionWatchVideo", At.TopRight(-28, 28, 160, 56), h, "").gameObject;
+        var video = CoinsForVideo(t, "RobotSelectionWatchVideo", At.TopRight(-28, 28, 160, 56), h, "");
+        // the arrows never land on an ad by accident: a keyboard player meets the video offer where it is asked
+        // for (the not-enough-coins dialogue), the pointer can still press this one
+        video.navigation = NavigationMode.None;
+        h.watchVideoButton = video.gameObject;
 
         // The stats card.
         var stats = Ui.Panel(t, "RobotStats", At.TopLeft(40, 150, 380, 400), style: PanelStyle.Glass.Rounded(20f)).transform;

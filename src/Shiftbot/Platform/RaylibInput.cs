@@ -114,10 +114,12 @@ public sealed class RaylibInput
         _pointerBlocked = router != null && router.RoutePointer(mouse, leftPressed, leftReleased);
         bool backTaken = router != null && router.RouteBack(Raylib.IsKeyPressed(KeyboardKey.Escape));
 
+        // while an ad covers the game, no key, button or stick reaches it: the ad is answered by pointer and back key
+        bool covered = router != null && router.CoversGame;
         for (int i = 0; i < Keys.Length; i++)
         {
             var (rk, ek) = Keys[i];
-            bool held = Raylib.IsKeyDown(rk);
+            bool held = !covered && Raylib.IsKeyDown(rk);
             if (ek == KeyCode.Escape && backTaken) held = false;
             EInput.SetKey(ek, held);
         }
@@ -125,8 +127,8 @@ public sealed class RaylibInput
         // Raylib's desktop build has no touch screen: its touch point 0 is the mouse again, and the UI
         // would take it as a second pointer. The mouse is the one pointer here.
         EInput.SetMousePosition(mouse);
-        bool left = Raylib.IsMouseButtonDown(MouseButton.Left) && !_pointerBlocked;
-        bool right = Raylib.IsMouseButtonDown(MouseButton.Right) && !_pointerBlocked;
+        bool left = Raylib.IsMouseButtonDown(MouseButton.Left) && !_pointerBlocked && !covered;
+        bool right = Raylib.IsMouseButtonDown(MouseButton.Right) && !_pointerBlocked && !covered;
         EInput.SetMouseButton(0, left);
         EInput.SetMouseButton(1, right);
         EInput.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle) && !_pointerBlocked);
@@ -137,15 +139,15 @@ public sealed class RaylibInput
         if (!left) _leftLook = false;
 
         Vector2 look = Vector2.Zero;
-        if (PointerLock.held || right || _leftLook)
+        if (!covered && (PointerLock.held || right || _leftLook))
         {
             var d = Raylib.GetMouseDelta();
             look = new Vector2(d.X, -d.Y) * MouseSensitivity;
         }
 
-        bool pad = Raylib.IsGamepadAvailable(Gamepad);
-        EInput.gamepadConnected = pad;
-        Vector2 move = KeyboardMove();
+        bool pad = Raylib.IsGamepadAvailable(Gamepad) && !covered;
+        EInput.gamepadConnected = Raylib.IsGamepadAvailable(Gamepad);
+        Vector2 move = covered ? Vector2.Zero : KeyboardMove();
         if (pad)
         {
             for (int i = 0; i < PadButtons.Length; i++)

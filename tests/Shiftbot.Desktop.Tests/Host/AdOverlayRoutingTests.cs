@@ -60,6 +60,7 @@ public sealed class AdOverlayRoutingTests : IDisposable
     {
         Assert.False(Click(new Vector2(640, 360)));
         Assert.False(_overlay.RouteBack(pressed: true));
+        Assert.False(_overlay.CoversGame);
     }
 
     [Fact]
@@ -68,6 +69,8 @@ public sealed class AdOverlayRoutingTests : IDisposable
         _ads.ShowInterstitial("Show Inter", shown => _result = shown);
         Frame();
         Assert.Equal(FullScreenAdKind.Interstitial, _ads.CurrentAd);
+        // the keys, pad and mouse look go to no one but the ad while it is up
+        Assert.True(_overlay.CoversGame);
         var close = Centre(_overlay.CloseButton);
 
         // During the countdown: the click is swallowed and nothing closes.
@@ -86,6 +89,7 @@ public sealed class AdOverlayRoutingTests : IDisposable
         Assert.True(_result);
         // Gone: the same spot belongs to the game again.
         Assert.False(Click(close));
+        Assert.False(_overlay.CoversGame);
     }
 
     [Fact]

@@ -22,16 +22,20 @@ public sealed class MissionPlaythroughTests
 
     static HeadlessHost Host() => new(new HeadlessHostOptions { RegisterScenes = GameScenes.RegisterAll, FrameTime = 1f / 60f });
 
+    /// <summary>Seeds of the game's random numbers each mission is played on (the benchmarks' seed sweep plays 40).</summary>
+    static readonly int[] Seeds = { 12345, 7, 2026 };
+
     public static IEnumerable<object[]> Campaign()
     {
-        for (int m = 0; m <= GameConstants.TotalLevels; m++) yield return new object[] { m };
+        for (int m = 0; m <= GameConstants.TotalLevels; m++)
+            foreach (int seed in Seeds) yield return new object[] { m, seed };
     }
 
     [Trait("Category", "Slow")]
     [Theory, MemberData(nameof(Campaign))]
-    public void The_autopilot_wins_the_mission_within_its_timer(int mission)
+    public void The_autopilot_wins_the_mission_within_its_timer(int mission, int seed)
     {
-        using var host = Host();
+        using var host = new HeadlessHost(new HeadlessHostOptions { RegisterScenes = GameScenes.RegisterAll, FrameTime = 1f / 60f, Seed = seed });
         Log.ClearCapture();
         Prefs.SetInt(MyProfileKeys.LevelsUnlocked, mission);
         Prefs.SetInt(MyProfileKeys.coins, StartCoins);
@@ -45,7 +49,7 @@ public sealed class MissionPlaythroughTests
         float limit = (mission > 13 ? 2f : 1f) * MissionTuning.MissionSeconds + 60f;
         host.RunUntil(() => GameConstants.levelComplete || GameConstants.levelFailed, limit);
 
-        Assert.True(GameConstants.levelComplete, "mission " + mission + " ended with " + (GameConstants.levelFailed ? "a failure, reason " + GameConstants.reasonOfFailure : "no outcome") + "; the autopilot was " + scene.Autopilot!.activity);
+        Assert.True(GameConstants.levelComplete, "mission " + mission + " (seed " + seed + ") ended with " + (GameConstants.levelFailed ? "a failure, reason " + GameConstants.reasonOfFailure : "no outcome") + "; the autopilot was " + scene.Autopilot!.activity);
         Assert.False(GameConstants.levelFailed);
         Assert.True(scene.Hud.Ui.timerFiller!.fillAmount > 0f);
         Assert.Equal(StartCoins + GpUiManager.CoinsPerMission, Prefs.GetInt(MyProfileKeys.coins));

@@ -31,6 +31,10 @@ public sealed class EnemyAircraft : Behaviour
     public float attackRange = 110f;
     /// <summary>Degrees off the nose within which it opens fire.</summary>
     public float attackAngle = 20f;
+    /// <summary>Closer than this an attack run turns away; it comes back once this far off again.</summary>
+    public float breakAwayRange = 18f, returnRange = 55f;
+
+    bool _breakingAway;
     /// <summary>The player; found by tag when empty.</summary>
     public Transform? target;
 
@@ -67,10 +71,23 @@ public sealed class EnemyAircraft : Behaviour
 
         Vector3 goal;
         isEngaging = false;
-        if (player != null && Vector3.Distance(player.position, pos) <= engageRange)
+        float playerDistance = player != null ? Vector3.Distance(player.position, pos) : float.PositiveInfinity;
+        if (player != null && playerDistance <= engageRange)
         {
             isEngaging = true;
-            goal = player.position + new Vector3(0f, 4f, 0f);
+            // attack runs: in at the player, past it and out again before the next run, so it never sits on top
+            // of the player where no gun can reach it
+            if (playerDistance < breakAwayRange) _breakingAway = true;
+            else if (playerDistance > returnRange) _breakingAway = false;
+            if (_breakingAway)
+            {
+                var away = (pos - player.position).Flat();
+                var fwd = transform.forward.Flat();
+                var outward = away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : fwd.LengthSquared() > 1e-4f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
+                goal = pos + (outward + (fwd.LengthSquared() > 1e-4f ? Vector3.Normalize(fwd) : Vector3.Zero)) * 30f;
+                goal.Y = player.position.Y + 4f;
+            }
+            else goal = player.position + new Vector3(0f, 4f, 0f);
         }
         else goal = PatternPoint(pos, dt);
 
