@@ -118,6 +118,8 @@ public class LevelManager : Behaviour
         if (h == null) return;
         h.fillercheck = false;
         h.fillercheck2 = false;
+        // the tank running dry behind an outcome panel must not open the out-of-fuel panel and stop the game
+        h.once = false;
     }
 
     public void LevelPauseFunction()

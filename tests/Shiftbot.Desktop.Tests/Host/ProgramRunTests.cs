@@ -43,6 +43,8 @@ public sealed class ProgramRunTests : IDisposable
     [InlineData("--mission", "22", "--mission \"22\" is not a mission number from 0 to 21")]
     [InlineData("--mission", "-1", "--mission \"-1\" is not a mission number")]
     [InlineData("--seed", "1.5", "--seed \"1.5\" is not a whole number")]
+    [InlineData("--stunt-level", "0", "--stunt-level \"0\" is not a stunt level from 1 to 5")]
+    [InlineData("--stunt-level", "6", "--stunt-level \"6\" is not a stunt level from 1 to 5")]
     public void Bad_option_values_are_refused_with_one_line_and_exit_code_1(string option, string value, string message)
     {
         var (code, options, errors) = Parse(option, value);
@@ -60,6 +62,18 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Equal(1, code);
         Assert.Contains("--mission \"abc\"", errors);
         Assert.DoesNotContain("Exception", errors);
+    }
+
+    [Theory]
+    [InlineData("--mission", "3", "--stunt-endless", "each start a game at once")]
+    [InlineData("--stunt-level", "2", "--stunt-endless", "each start a game at once")]
+    [InlineData("--stunt-level", "2", "--scene", "cannot be combined with --scene")]
+    public void One_start_at_once_and_the_stunt_starts_choose_their_own_scene(string a, string b, string c, string message)
+    {
+        var args = c == "--scene" ? new[] { a, b, c, "Sandbox" } : new[] { a, b, c };
+        var (code, _, errors) = Parse(args);
+        Assert.Equal(1, code);
+        Assert.Contains(message, errors);
     }
 
     [Fact]
@@ -87,6 +101,8 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Equal(-42, o.Seed);
         Assert.False(o.Headless);
         Assert.Equal(21, Parse("--mission", "21").Options!.Mission);
+        Assert.Equal(5, Parse("--stunt-level", "5", "--autopilot").Options!.StuntLevel);
+        Assert.True(Parse("--stunt-endless").Options!.StuntEndless);
 
         var (_, defaults, _) = Parse();
         Assert.Null(defaults!.Scene);

@@ -135,6 +135,7 @@ public sealed class StuntSceneTests
         var sunk = v.transform.position;
         host.RunFor(1f);
         Assert.True(Vector3.Distance(sunk, v.transform.position) < 0.2f, "a sunk vehicle stays where it sank");
+        Assert.True(s.BikeCamera.transform.position.Y >= s.BikeCamera.minHeight, "the camera stays above the water");
 
         s.Hud.Buttons.DrownedRestart.Press();
         host.Step(2);
@@ -190,6 +191,12 @@ public sealed class StuntSceneTests
         host.RunFor(2.5f);
         VirtualInput(0f);
         Assert.Equal(150, Prefs.GetInt(StuntProfileKeys.ZephyraCoins));
+
+        // the tank running dry behind the panel opens nothing and stops nothing
+        s.Handler.fuelFiller!.fillAmount = 0.00001f;
+        host.Step(3);
+        Assert.False(s.Handler.outOfFuelDialouge!.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
 
         s.Hud.Buttons.CompleteNext.Press();
         host.Step(2);

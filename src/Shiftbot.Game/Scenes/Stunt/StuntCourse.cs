@@ -275,11 +275,15 @@ public sealed class CourseBuilder
         new[] { 1, -1, -1, 1, -1, 1 },
     };
 
+    /// <summary>How far from the middle the clear way past a bay's towers runs.</summary>
+    const float ClearLine = 15f;
+    const float RowSpacing = 55f;
+
     void BayPiece(float length, int pattern)
     {
         var pat = BayPatterns[Math.Abs(pattern) % BayPatterns.Length];
-        // rows at least 30 m apart, so there is room to swing from one side to the other
-        int count = Math.Clamp((int)(length / 30f) - 1, 1, pat.Length);
+        // rows far enough apart to swing from one side to the other between two towers at cruise speed
+        int count = Math.Clamp((int)(length / RowSpacing) - 1, 1, pat.Length);
         var rows = pat.AsSpan(0, count);
         float step = length / (count + 1);
         float z0 = _z;
@@ -290,23 +294,23 @@ public sealed class CourseBuilder
         {
             float rz = z0 - step * (i + 1);
             int side = rows[i];
-            // the tower covers its side and the middle; the clear line is 13 m to the other side
-            float cx = side * 9f;
+            // the tower covers its side and the middle; the clear line is 15 m to the other side
+            float cx = side * 8f;
             float h = 34f + 8f * ((i + _style) % 3);
-            var rect = new RectXZ(cx - 8f, rz - 7f, cx + 8f, rz + 7f);
+            var rect = new RectXZ(cx - 6f, rz - 6f, cx + 6f, rz + 6f);
             CityFactory.Building(i % 2 == 0 ? BuildingKind.Tower : BuildingKind.Office, District.Downtown, (_style + i) & 7, rect, h, _root);
-            World.Shape(_root, "Island", PrimitiveMesh.Cube, new Vector3(cx, 0.4f, rz), new Vector3(20f, 0.8f, 18f), World.Paint(0x9A968C));
+            World.Shape(_root, "Island", PrimitiveMesh.Cube, new Vector3(cx, 0.4f, rz), new Vector3(16f, 0.8f, 16f), World.Paint(0x9A968C));
             float segStart = i == 0 ? z0 : rz + step * 0.5f;
             float segEnd = i == rows.Length - 1 ? z0 - length : rz - step * 0.5f;
-            _route?.Add(new RouteStretch { zStart = segStart, zEnd = segEnd, x = -side * 13f, deck = _h, fly = true });
+            _route?.Add(new RouteStretch { zStart = segStart, zEnd = segEnd, x = -side * ClearLine, deck = _h, fly = true });
         }
         // hoops along the way show where to fly
         for (int i = 0; i <= rows.Length; i++)
         {
             float hz = z0 - step * (i + 0.5f);
-            float hx = i < rows.Length ? -rows[i] * 13f : 0f;
-            if (i > 0 && i < rows.Length) hx = (-rows[i - 1] * 13f + -rows[i] * 13f) * 0.5f;
-            var hoop = World.Shape(_root, "Hoop", PrimitiveMesh.Torus, new Vector3(hx, _h + 6f, hz), new Vector3(9f, 0.5f, 9f), World.Glow(0x35C8F5), new Vector3(90f, 0f, 0f));
+            float hx = i < rows.Length ? -rows[i] * ClearLine : 0f;
+            if (i > 0 && i < rows.Length) hx = (-rows[i - 1] * ClearLine + -rows[i] * ClearLine) * 0.5f;
+            var hoop = World.Shape(_root, "Hoop", PrimitiveMesh.Torus, new Vector3(hx, _h + 6f, hz), new Vector3(8f, 0.25f, 8f), World.Glow(0x35C8F5), new Vector3(90f, 0f, 0f));
             _ = hoop;
         }
         _z -= length;

@@ -148,12 +148,12 @@ public static class StuntHud
         flyHint.gameObject.SetActive(false);
 
         // ---- panels
-        var pausePanel = PausePanel(t, "PauseDialogue", out var resume, out var pRestart, out var pMenu);
+        var pausePanel = PausePanel(t, "PauseDialogue", out var resume, out var pRestart, out var pMenu, h);
         resume.onClick.AddListener(h.resumeButtonClicked);
         pRestart.onClick.AddListener(h.restartButtonClicked);
         pMenu.onClick.AddListener(h.mainMenuButtonClicked);
         h.pauseDialouge = pausePanel;
-        var levelPause = PausePanel(t, "LevelPauseDialogue", out var lResume, out var lRestart, out var lMenu);
+        var levelPause = PausePanel(t, "LevelPauseDialogue", out var lResume, out var lRestart, out var lMenu, h);
 
         var offer = Dialogue(t, "FuelOffer", new Vector2(560, 320), "TOP UP YOUR TANK?", Palette.Orange);
         Ui.Label(offer.Body, "OfferText", At.TopCenter(0, 80, 500, 90), text: "Watch a short video to fill the tank to the top.", style: TextStyles.Body with { Size = 20 });
@@ -277,14 +277,15 @@ public static class StuntHud
     static DialogueParts Dialogue(Transform parent, string name, Vector2 size, string title, Color accent)
         => Ui.Dialogue(parent, name, size, title: title, accent: accent, keys: DialogueKeys.KeyBindings);
 
-    static GameObject PausePanel(Transform parent, string name, out Button resume, out Button restart, out Button menu)
+    static GameObject PausePanel(Transform parent, string name, out Button resume, out Button restart, out Button menu, GamePlay_Handler h)
     {
-        var d = Dialogue(parent, name, new Vector2(420, 350), "PAUSED", Palette.Cyan);
+        var d = Dialogue(parent, name, new Vector2(420, 430), "PAUSED", Palette.Cyan);
         resume = Ui.Button(d.Body, "ResumeButton", At.TopCenter(0, 90, 300, 64), caption: "RESUME", color: Palette.Cyan, key: "ESC", input: HudInput.Pause);
         Ui.BindKey(resume.gameObject, InputBindings.Cancel);
         Ui.BindKey(resume.gameObject, HudInput.Confirm);
         restart = Ui.Button(d.Body, "PauseRestartButton", At.TopCenter(0, 176, 300, 64), caption: "RESTART", color: Palette.Orange, key: "R", input: StuntInput.Replay);
         menu = Ui.Button(d.Body, "PauseMenuButton", At.TopCenter(0, 262, 300, 64), caption: "MAIN MENU", color: Palette.Steel, key: "M", input: StuntInput.Mute);
+        Ui.Button(d.Body, "PauseRateButton", At.TopCenter(0, 348, 300, 56), caption: "RATE US", color: Palette.Amber, onClick: h.rateUsButtonClicked, icon: "star");
         return d.Root;
     }
 

@@ -12,6 +12,7 @@ using Shiftbot.Game.Kits.Character;
 using Shiftbot.Game.Kits.Flight;
 using Shiftbot.Game.Kits.Vehicles;
 using Shiftbot.Game.Menu;
+using Shiftbot.Game.Presentation;
 using Shiftbot.Game.Profile;
 using Shiftbot.Game.Scenes.Kit;
 using Shiftbot.Game.Stunt;
@@ -94,6 +95,7 @@ public static class StuntScene
         World.BoxCollider(sea, new Vector3(0f, 1.2f, 0f), new Vector3(1200f, 2.4f, 1200f), trigger: true);
         var handler = sea.AddComponent<GamePlay_Handler>();
         handler.speed = 1.1f;
+        handler.rateUsAddress = StoreLinks.StorePage;
         var seaVoice = sea.AddComponent<AudioSource>();
         seaVoice.playOnAwake = false;
 
@@ -142,6 +144,8 @@ public static class StuntScene
         flyCam.distance = 10f;
         flyCam.height = 3.2f;
         flyCam.lookAhead = 10f;
+        // weaving between towers: the view swings round quickly so it does not trail into them
+        flyCam.rotationSharpness = 5f;
         flyCamGo.SetActive(false);
         handler.bikeCamera = bikeCamGo;
         handler.flyingCamera = flyCamGo;
@@ -239,10 +243,10 @@ public static class StuntScene
     static readonly (CoursePiece[] Pieces, float From, int Copies)[] EndlessKinds =
     {
         (new[] { new CoursePiece(PieceKind.Road, 80f), new CoursePiece(PieceKind.Fuel, 40f) }, 0f, 3),
-        (new[] { new CoursePiece(PieceKind.Road, 34f), new CoursePiece(PieceKind.Ramp, 10f, 13f), new CoursePiece(PieceKind.Gap, 16f), new CoursePiece(PieceKind.Road, 20f) }, 0f, 3),
+        (new[] { new CoursePiece(PieceKind.Road, 34f), new CoursePiece(PieceKind.Ramp, 10f, 13f), new CoursePiece(PieceKind.Gap, 16f), new CoursePiece(PieceKind.Road, 20f), new CoursePiece(PieceKind.Fuel, 6f) }, 0f, 3),
         (new[] { new CoursePiece(PieceKind.Slalom, 90f, 30f) }, 150f, 3),
         (new[] { new CoursePiece(PieceKind.Road, 20f), new CoursePiece(PieceKind.Climb, 30f, 5f), new CoursePiece(PieceKind.Road, 14f), new CoursePiece(PieceKind.Climb, 30f, -5f), new CoursePiece(PieceKind.Fuel, 20f), new CoursePiece(PieceKind.Road, 16f) }, 300f, 3),
-        (new[] { new CoursePiece(PieceKind.Road, 34f), new CoursePiece(PieceKind.Ramp, 12f, 16f), new CoursePiece(PieceKind.Gap, 24f), new CoursePiece(PieceKind.Road, 20f) }, 600f, 3),
+        (new[] { new CoursePiece(PieceKind.Road, 34f), new CoursePiece(PieceKind.Ramp, 12f, 16f), new CoursePiece(PieceKind.Gap, 24f), new CoursePiece(PieceKind.Road, 20f), new CoursePiece(PieceKind.Fuel, 6f) }, 600f, 3),
         (new[] { new CoursePiece(PieceKind.Road, 30f), new CoursePiece(PieceKind.Bay, 120f, 1f), new CoursePiece(PieceKind.Fuel, 10f), new CoursePiece(PieceKind.Road, 30f) }, 1000f, 2),
     };
 
