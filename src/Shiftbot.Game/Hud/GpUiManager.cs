@@ -428,9 +428,7 @@ public class GpUiManager : Behaviour
     public void LoadWithBar(string scene)
     {
         ShowLoading();
-        var loader = dummyLoading ? dummyLoading!.GetComponent<LoadingScreenAsyncScript>() : null;
-        if (loader != null) loader.StartLoading(scene);
-        else SceneManager.LoadScene(scene);
+        SceneLoading.Load(dummyLoading != null ? dummyLoading.GetComponent<LoadingScreenAsyncScript>() : null, scene);
     }
 
     public void UpdateEnemyBar(string enemiesKilledSoFar)

@@ -46,6 +46,9 @@ public sealed class MenuOptions
 /// </summary>
 public static class MenuFactory
 {
+    /// <summary>Over every menu screen.</summary>
+    public const int LoadingSortingOrder = 40;
+
     public static MenuRefs Build(MenuOptions? options = null)
     {
         options ??= new MenuOptions();
@@ -58,6 +61,8 @@ public static class MenuFactory
         robotHandler.levelSelection = levels;
 
         var main = MainMenuBuilder.Build(options, levels, out var mainHandler, out var world, out var show, out var settingsPanel);
+        var loading = StartupScenes.LoadingScreen("MenuLoadingScreen", LoadingSortingOrder);
+        robotHandler.loadingScreen = loading;
 
         return new MenuRefs
         {

@@ -90,16 +90,34 @@ public static class StartupScenes
         Ui.Hint(page.transform, "ConsentHint", "ARROWS / D-PAD choose  \u2022  ENTER / A answers  \u2022  ESC / B declines");
 
         // Over the panel: shown when the next scene starts loading.
-        var loading = Ui.Page(canvas.transform, "LoadingScreen", Night, Deep);
-        Title(loading.transform, -40f);
-        Ui.Label(loading.transform, "LoadingText", At.Center(0, 110, 420, 30), text: "LOADING\u2026", style: TextStyles.Hint);
-        var bar = Ui.Meter(loading.transform, "LoadingBar", At.Center(0, 150, 420, 10), Palette.Cyan, value: 0f);
-        loading.gameObject.AddComponent<LoadingScreenAsyncScript>().fillImage = bar;
-        loading.gameObject.SetActive(false);
+        var loader = LoadingPage(canvas.transform, "LoadingScreen");
+        var loading = loader.transform;
+        var bar = loader.fillImage!;
 
         manager.TermsPanel = panel.gameObject;
         manager.LoadingScreen = loading.transform;
         CurrentConsent = new ConsentRefs(manager, panel.gameObject, yes, no, privacy, loading.gameObject, bar);
+    }
+
+    // ------------------------------------------------------------------ loading screens
+
+    /// <summary>A hidden full-screen loading page on a canvas of its own: the title, and a bar that fills as the scene loads.</summary>
+    internal static LoadingScreenAsyncScript LoadingScreen(string name, int sortingOrder)
+    {
+        var canvas = Ui.Canvas(null, name + "Canvas", sortingOrder);
+        return LoadingPage(canvas.transform, name);
+    }
+
+    static LoadingScreenAsyncScript LoadingPage(Transform parent, string name)
+    {
+        var page = Ui.Page(parent, name, Night, Deep);
+        Title(page.transform, -40f);
+        Ui.Label(page.transform, "LoadingText", At.Center(0, 110, 420, 30), text: "LOADING\u2026", style: TextStyles.Hint);
+        var bar = Ui.Meter(page.transform, "LoadingBar", At.Center(0, 150, 420, 10), Palette.Cyan, value: 0f);
+        var loader = page.gameObject.AddComponent<LoadingScreenAsyncScript>();
+        loader.fillImage = bar;
+        page.gameObject.SetActive(false);
+        return loader;
     }
 
     // ------------------------------------------------------------------ the policy's panels

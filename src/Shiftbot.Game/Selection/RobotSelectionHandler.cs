@@ -1,5 +1,6 @@
 using System.Globalization;
 using Shiftbot.Engine.Core;
+using Shiftbot.Game.Startup;
 using Shiftbot.Engine.Storage;
 using Shiftbot.Engine.UI;
 using Shiftbot.Game.Menu;
@@ -16,6 +17,9 @@ namespace Shiftbot.Game.Selection;
 public class RobotSelectionHandler : Behaviour
 {
     public const string SceneName = "GamePlay";
+
+    /// <summary>Shown with its filling bar while the mission's scene loads.</summary>
+    public LoadingScreenAsyncScript? loadingScreen;
     public const int VideoCoins = 100;
     /// <summary>Scale the tutorial leaves its pulsing buttons at.</summary>
     public const float RestScale = 0.8f;
@@ -245,7 +249,7 @@ public class RobotSelectionHandler : Behaviour
         SoundManager.instance?.SetSelectionScreenMusic(false);
         GameConstants.currentRobot = currentRobot;
         GameConstants.PlayLevel = true;
-        SceneManager.LoadScene(SceneName);
+        SceneLoading.Load(loadingScreen, SceneName);
     }
 
     public void BackClicked()

@@ -187,6 +187,9 @@ public sealed class GameManagerTests : IDisposable
         Assert.False(_hud.JetCanvas.activeSelf);
     }
 
+    /// <summary>Frames a load behind the loading bar takes (its progress steps, then the new scene's first frame).</summary>
+    const int LoadFrames = 6;
+
     [Fact]
     public void Next_reloads_into_the_selection_screens_whose_play_starts_the_next_mission()
     {
@@ -209,7 +212,7 @@ public sealed class GameManagerTests : IDisposable
         Assert.True(_host.PressButton("BuyYesButton"));
         Assert.True(_host.PressButton("PurchaseOkButton"));
         Assert.True(_host.PressButton("RobotSelectButton"));
-        _host.Step();
+        _host.Step(LoadFrames);
         Assert.Equal("mission", Opened());
         Assert.Equal(6, _hud.Ui.levelNumber);
         Assert.True(_bikeChild.activeSelf, "mission 6 starts on the bike");
@@ -244,7 +247,7 @@ public sealed class GameManagerTests : IDisposable
         Assert.True(_host.PressButton("MainMenuPlayButton"));
         Assert.True(_host.PressButton("LevelCard9"));
         Assert.True(_host.PressButton("RobotSelectButton"));
-        _host.Step();
+        _host.Step(LoadFrames);
         Assert.Equal("mission", Opened());
         Assert.Equal(9, GameConstants.currentLevel);
     }

@@ -63,8 +63,8 @@ public sealed class MenuFixture : IDisposable
         Host.Step(2);
     }
 
-    /// <summary>A frame or two for a scene load asked for by the game (applied at the next frame's start).</summary>
-    public void StepLoad() => Host.Step(3);
+    /// <summary>The frames of a scene load asked for by the game: at the next frame's start, or behind a loading bar in a few.</summary>
+    public void StepLoad() => Host.Step(6);
 
     public bool Press(string button)
     {
