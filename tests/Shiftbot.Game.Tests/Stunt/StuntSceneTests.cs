@@ -102,6 +102,24 @@ public sealed class StuntSceneTests
         Assert.True(h.bikeUI!.activeSelf && !h.flyingUI.activeSelf);
     }
 
+    [Theory]
+    [InlineData(3, 4, 4)]
+    [InlineData(1, 99, 0)]   // a stored rider past the list shows the first one
+    public void The_chosen_vehicle_rides_with_the_chosen_rider(int vehicle, int rider, int shown)
+    {
+        using var host = Host();
+        StuntLauncher.PrepareLevel(1);
+        GameConstants.vehicle_no = vehicle;
+        Prefs.SetInt(StuntProfileKeys.Bike_player_come, rider);
+        host.LoadScene(StuntScene.Name);
+        host.Step(3);
+        var s = StuntScene.Current!;
+        Assert.Same(s.VehicleList[vehicle], s.Handler.vehicle);
+        for (int n = 0; n < s.VehicleList.Length; n++) Assert.Equal(n == vehicle, s.VehicleList[n].activeInHierarchy);
+        var riders = s.VehicleList[vehicle].GetComponent<HorrorGameManager>()!.characters;
+        for (int k = 0; k < riders.Length; k++) Assert.Equal(k == shown, riders[k].gameObject.activeSelf);
+    }
+
     [Fact]
     public void The_first_level_hides_the_take_off_and_a_later_one_keeps_it()
     {
