@@ -59,3 +59,57 @@ public sealed class TextureTilingTests
         });
     }
 }
+
+/// <summary>The distance detail levels change how a far object is lit, not how it looks.</summary>
+[Collection("Desktop")]
+public sealed class DetailLevelTests
+{
+    static readonly Camera3D Camera = new(new Vector3(0f, 3f, 0f), new Vector3(0f, 3f, -100f), Vector3.UnitY, 40f, CameraProjection.Perspective);
+
+    readonly DesktopFixture _fixture;
+
+    public DetailLevelTests(DesktopFixture fixture) => _fixture = fixture;
+
+    static Snapshot Draw(LitRenderer r, bool detail)
+    {
+        r.DetailLevels = detail;
+        return Snapshot.Take(Camera, Color.Black, _ =>
+        {
+            r.Begin(Camera);
+            // a near box and a far one, turned so the light falls on two faces differently, and a far sphere
+            var turn = Matrix4x4.CreateRotationY(0.6f);
+            r.Submit(PrimitiveMesh.Cube, Matrix4x4.CreateScale(2f) * turn * Matrix4x4.CreateTranslation(-2f, 3f, -12f), new Color(200, 80, 60, 255));
+            r.Submit(PrimitiveMesh.Cube, Matrix4x4.CreateScale(8f) * turn * Matrix4x4.CreateTranslation(4f, 3f, -80f), new Color(60, 120, 210, 255));
+            r.Submit(PrimitiveMesh.Sphere, Matrix4x4.CreateScale(6f) * Matrix4x4.CreateTranslation(-8f, 3f, -90f), new Color(90, 200, 90, 255));
+            r.End();
+        });
+    }
+
+    [DesktopFact]
+    public void Far_objects_on_the_cheaper_path_look_as_they_do_lit_per_pixel_with_and_without_fog()
+    {
+        _fixture.Run(() =>
+        {
+            using var renderer = new LitRenderer();
+            renderer.SetLight(new Vector3(-0.6f, -1f, -0.3f), Color.White, new Color(50, 50, 50, 255));
+            foreach (var (fogStart, fogEnd) in new[] { (1e6f, 2e6f), (20f, 140f) })
+            {
+                renderer.SetFog(new Color(150, 170, 200, 255), fogStart, fogEnd);
+                using var detail = Draw(renderer, true);
+                using var full = Draw(renderer, false);
+                int differing = 0, lit = 0;
+                for (int y = 0; y < Snapshot.Height; y += 2)
+                    for (int x = 0; x < Snapshot.Width; x += 2)
+                    {
+                        var a = detail.Pixel(x, y);
+                        var b = full.Pixel(x, y);
+                        if (!Colors.IsBlack(b)) lit++;
+                        if (Colors.Distance(a, b) > 6) differing++;
+                    }
+                Assert.True(lit > 500, "the boxes and the sphere should cover part of the frame, covered " + lit);
+                // the sphere's smooth shading may differ by a shade at a few pixels, the flat boxes not at all
+                Assert.True(differing <= lit / 50, differing + " of " + lit + " drawn pixels differ with the detail levels on (fog from " + fogStart + ")");
+            }
+        });
+    }
+}

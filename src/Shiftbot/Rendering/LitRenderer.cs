@@ -57,6 +57,16 @@ public sealed unsafe class LitRenderer : IDisposable
     Material _instancedMaterial;
     Material _singleMaterial;
 
+    // The far path: light and fog worked out per vertex, for objects wholly beyond FarShadingDistance.
+    Shader _farInstancedShader;
+    Shader _farSingleShader;
+    Material _farInstancedMaterial;
+    Material _farSingleMaterial;
+    readonly Uniforms _farInstancedUniforms;
+    readonly Uniforms _farSingleUniforms;
+    readonly int _farTexOffsetLoc;
+    readonly int _farTexTilingLoc;
+
     readonly Uniforms _instancedUniforms;
     readonly Uniforms _singleUniforms;
     readonly int _texOffsetLoc;
@@ -98,8 +108,10 @@ public sealed unsafe class LitRenderer : IDisposable
             throw new InvalidOperationException("LitRenderer needs an open window (InitWindow first).");
         }
 
-        _instancedShader = LoadShader(LitShaders.InstancedVertex, "instanced lit");
-        _singleShader = LoadShader(LitShaders.SingleVertex, "lit");
+        _instancedShader = LoadShader(LitShaders.InstancedVertex, LitShaders.Fragment, "instanced lit");
+        _singleShader = LoadShader(LitShaders.SingleVertex, LitShaders.Fragment, "lit");
+        _farInstancedShader = LoadShader(LitShaders.FarVertex(LitShaders.InstancedVertex), LitShaders.FarFragment, "instanced far lit");
+        _farSingleShader = LoadShader(LitShaders.FarVertex(LitShaders.SingleVertex), LitShaders.FarFragment, "far lit");
 
         int instanceAttrib = Raylib.GetShaderLocationAttrib(_instancedShader, "instanceTransform");
         if (instanceAttrib < 0)
@@ -118,6 +130,18 @@ public sealed unsafe class LitRenderer : IDisposable
         _singleShader.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(_singleShader, "viewPos");
         _texOffsetLoc = Raylib.GetShaderLocation(_singleShader, "texOffset");
         _texTilingLoc = Raylib.GetShaderLocation(_singleShader, "texTiling");
+        _farInstancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_farInstancedShader, "instanceTransform");
+        _farInstancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_farInstancedShader, "mvp");
+        _farSingleShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_farSingleShader, "matModel");
+        _farSingleShader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_farSingleShader, "matNormal");
+        _farTexOffsetLoc = Raylib.GetShaderLocation(_farSingleShader, "texOffset");
+        _farTexTilingLoc = Raylib.GetShaderLocation(_farSingleShader, "texTiling");
+        _farInstancedUniforms = new Uniforms(_farInstancedShader);
+        _farSingleUniforms = new Uniforms(_farSingleShader);
+        _farInstancedMaterial = Raylib.LoadMaterialDefault();
+        _farInstancedMaterial.Shader = _farInstancedShader;
+        _farSingleMaterial = Raylib.LoadMaterialDefault();
+        _farSingleMaterial.Shader = _farSingleShader;
 
         _instancedUniforms = new Uniforms(_instancedShader);
         _singleUniforms = new Uniforms(_singleShader);
@@ -163,6 +187,19 @@ public sealed unsafe class LitRenderer : IDisposable
     /// </summary>
     public bool CullBeyondFog { get; set; }
 
+    /// <summary>
+    /// Distance detail: an object lying wholly farther than this (metres along the view) is lit and
+    /// fogged per vertex instead of per pixel. For the flat faces of boxes and planes that is the same
+    /// light; a far object spans so little depth that its fog is the same too; and it saves most of a
+    /// software-rendered pixel's work. Off (the same frame, every pixel fully lit) with <see cref="DetailLevels"/> false.
+    /// </summary>
+    public float FarShadingDistance { get; set; } = DefaultFarShadingDistance;
+
+    public const float DefaultFarShadingDistance = 40f;
+
+    /// <summary>The distance detail levels (see <see cref="FarShadingDistance"/>); on by default.</summary>
+    public bool DetailLevels { get; set; } = true;
+
     /// <summary>What the last finished pass drew.</summary>
     public FrameStats LastFrame { get; private set; }
 
@@ -181,6 +218,8 @@ public sealed unsafe class LitRenderer : IDisposable
         var ambientRgb = ToVector3(ambient);
         _instancedUniforms.SetLight(dir, lightRgb, ambientRgb);
         _singleUniforms.SetLight(dir, lightRgb, ambientRgb);
+        _farInstancedUniforms.SetLight(dir, lightRgb, ambientRgb);
+        _farSingleUniforms.SetLight(dir, lightRgb, ambientRgb);
     }
 
     /// <summary>
@@ -196,6 +235,8 @@ public sealed unsafe class LitRenderer : IDisposable
         var range = new Vector2(_fogStart, 1f / (_fogEnd - _fogStart));
         _instancedUniforms.SetFog(_fogColor, range);
         _singleUniforms.SetFog(_fogColor, range);
+        _farInstancedUniforms.SetFog(_fogColor, range);
+        _farSingleUniforms.SetFog(_fogColor, range);
     }
 
     /// <summary>Loads a texture from <paramref name="image"/> (the caller keeps and unloads the image). Returns its id.</summary>
@@ -214,7 +255,9 @@ public sealed unsafe class LitRenderer : IDisposable
         }
 
         Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        // Bilinear within the nearest mip level: trilinear reads two levels per pixel, which under
+        // software rendering costs a fifth of a textured city frame for a blend the eye hardly sees.
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
         _textures.Add(texture);
 
@@ -241,6 +284,8 @@ public sealed unsafe class LitRenderer : IDisposable
         Raylib.BeginMode3D(camera);
         _instancedUniforms.SetViewPosition(camera.Position);
         _singleUniforms.SetViewPosition(camera.Position);
+        _farInstancedUniforms.SetViewPosition(camera.Position);
+        _farSingleUniforms.SetViewPosition(camera.Position);
 
         var forward = camera.Target - camera.Position;
         _viewForward = forward.LengthSquared() > 1e-12f ? Vector3.Normalize(forward) : -Vector3.UnitZ;
@@ -329,11 +374,12 @@ public sealed unsafe class LitRenderer : IDisposable
             slot = CoarseSphere;
         }
 
-        int key = BatchKey(slot, textureId, color.A < 255);
+        bool far = DetailLevels && depth - radius > FarShadingDistance;
+        int key = BatchKey(slot, textureId, far, color.A < 255);
         var batch = _batches[key];
         if (batch is null)
         {
-            batch = new Batch(slot, textureId);
+            batch = new Batch(slot, textureId, far);
             _batches[key] = batch;
         }
 
@@ -409,6 +455,7 @@ public sealed unsafe class LitRenderer : IDisposable
             throw new InvalidOperationException("End without Begin.");
         }
 
+        OrderBatches();
         FlushBatches(translucent: false);
         DrawBackdrop();
 
@@ -467,6 +514,28 @@ public sealed unsafe class LitRenderer : IDisposable
         return m;
     }
 
+    /// <summary>
+    /// Batches nearest first: under software rendering a pixel hidden by something already drawn is
+    /// rejected by the depth test before it is shaded, so drawing near batches first shades fewer
+    /// pixels (translucent batches are drawn after, in their own pass). Insertion sort on the few
+    /// batches of a frame; no allocation.
+    /// </summary>
+    void OrderBatches()
+    {
+        for (int i = 1; i < _activeCount; i++)
+        {
+            int key = _activeBatches[i];
+            float d = _batches[key]!.MinDepth;
+            int j = i - 1;
+            while (j >= 0 && _batches[_activeBatches[j]]!.MinDepth > d)
+            {
+                _activeBatches[j + 1] = _activeBatches[j];
+                j--;
+            }
+            _activeBatches[j + 1] = key;
+        }
+    }
+
     void FlushBatches(bool translucent)
     {
         for (int i = 0; i < _activeCount; i++)
@@ -484,16 +553,17 @@ public sealed unsafe class LitRenderer : IDisposable
             _stats.Drawn += batch.Count;
             if (batch.Count == 1)
             {
-                DrawSingle(mesh, texture, batch.Items[0]);
+                DrawSingle(mesh, texture, batch.Items[0], batch.Far);
             }
             else
             {
                 OrderByDepth(batch, farFirst: translucent);
-                _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-                _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+                ref var material = ref batch.Far ? ref _farInstancedMaterial : ref _instancedMaterial;
+                material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
                 fixed (Matrix4x4* items = _ordered)
                 {
-                    Raylib.DrawMeshInstanced(mesh, _instancedMaterial, items, batch.Count);
+                    Raylib.DrawMeshInstanced(mesh, material, items, batch.Count);
                 }
             }
         }
@@ -617,7 +687,7 @@ public sealed unsafe class LitRenderer : IDisposable
     }
 
     // A lone object skips the instance buffer raylib would create and delete for it.
-    void DrawSingle(Mesh mesh, Texture2D texture, Matrix4x4 packed)
+    void DrawSingle(Mesh mesh, Texture2D texture, Matrix4x4 packed, bool far)
     {
         int rgb = (int)packed.M41;
         int alphaAndTiles = (int)packed.M42;
@@ -629,11 +699,13 @@ public sealed unsafe class LitRenderer : IDisposable
         packed.M43 = 0f;
         packed.M44 = 1f;
 
-        _singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        _singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        Raylib.SetShaderValue(_singleShader, _texOffsetLoc, offset, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_singleShader, _texTilingLoc, tiling, ShaderUniformDataType.Vec2);
-        Raylib.DrawMesh(mesh, _singleMaterial, packed);
+        ref var material = ref far ? ref _farSingleMaterial : ref _singleMaterial;
+        var shader = far ? _farSingleShader : _singleShader;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        Raylib.SetShaderValue(shader, far ? _farTexOffsetLoc : _texOffsetLoc, offset, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, far ? _farTexTilingLoc : _texTilingLoc, tiling, ShaderUniformDataType.Vec2);
+        Raylib.DrawMesh(mesh, material, packed);
     }
 
     void DrawQueuedParticles()
@@ -709,22 +781,26 @@ public sealed unsafe class LitRenderer : IDisposable
         // take the default texture with it.
         Raylib.MemFree(_instancedMaterial.Maps);
         Raylib.MemFree(_singleMaterial.Maps);
+        Raylib.MemFree(_farInstancedMaterial.Maps);
+        Raylib.MemFree(_farSingleMaterial.Maps);
         Raylib.UnloadShader(_instancedShader);
         Raylib.UnloadShader(_singleShader);
+        Raylib.UnloadShader(_farInstancedShader);
+        Raylib.UnloadShader(_farSingleShader);
     }
 
     static float Square(float x) => x * x;
 
-    static int BatchSlots(int textureCount) => textureCount * MeshSlots * 2;
+    static int BatchSlots(int textureCount) => textureCount * MeshSlots * 4;
 
-    static int BatchKey(int meshSlot, int texture, bool translucent) =>
-        ((texture * MeshSlots + meshSlot) << 1) | (translucent ? 1 : 0);
+    static int BatchKey(int meshSlot, int texture, bool far, bool translucent) =>
+        ((((texture * MeshSlots + meshSlot) << 1) | (far ? 1 : 0)) << 1) | (translucent ? 1 : 0);
 
     static Vector3 ToVector3(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
-    static Shader LoadShader(string vertex, string what)
+    static Shader LoadShader(string vertex, string fragment, string what)
     {
-        var shader = Raylib.LoadShaderFromMemory(vertex, LitShaders.Fragment);
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
         {
             throw new InvalidOperationException($"The {what} shader failed to compile (see the raylib log).");
@@ -746,11 +822,13 @@ public sealed unsafe class LitRenderer : IDisposable
         public int Count;
         public float MinDepth;
         public float MaxDepth;
+        public readonly bool Far;
 
-        public Batch(int mesh, int texture)
+        public Batch(int mesh, int texture, bool far)
         {
             Mesh = mesh;
             Texture = texture;
+            Far = far;
         }
     }
 

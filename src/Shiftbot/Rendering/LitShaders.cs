@@ -114,6 +114,53 @@ static class LitShaders
         }
         """;
 
+    /// <summary>
+    /// The far path's vertex stage: <paramref name="vertex"/> (either lit vertex stage) with the light and
+    /// the fog worked out per vertex, for <see cref="FarFragment"/>.
+    /// </summary>
+    public static string FarVertex(string vertex)
+    {
+        const string declarations = """
+            uniform vec3 lightDir;
+            uniform vec3 lightColor;
+            uniform vec3 ambientColor;
+            uniform vec3 viewPos;
+            uniform vec2 fogRange;
+            out vec3 fragLight;
+            out float fragFog;
+
+            void main()
+            """;
+        const string perVertex = """
+                fragLight = ambientColor + lightColor * max(dot(normalize(fragNormal), -lightDir), 0.0);
+                fragFog = clamp((distance(viewPos, fragPosition) - fogRange.x) * fogRange.y, 0.0, 1.0);
+            }
+            """;
+        int main = vertex.IndexOf("void main()", StringComparison.Ordinal);
+        int end = vertex.LastIndexOf('}');
+        return vertex[..main] + declarations + vertex[(main + "void main()".Length)..end] + perVertex;
+    }
+
+    /// <summary>The far path's pixel: texture times colour times the vertex light, then the vertex fog.</summary>
+    public const string FarFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragLight;
+        in float fragFog;
+
+        uniform sampler2D texture0;
+        uniform vec3 fogColor;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * fragColor;
+            finalColor = vec4(mix(base.rgb * fragLight, fogColor, fragFog), base.a);
+        }
+        """;
+
     /// <summary>Full-screen pass of the chromatic aberration: red and blue sampled apart, radially.</summary>
     public const string PostVertex = """
         #version 330
