@@ -431,6 +431,12 @@ public class GpUiManager : Behaviour
         SceneLoading.Load(dummyLoading != null ? dummyLoading.GetComponent<LoadingScreenAsyncScript>() : null, scene);
     }
 
+    /// <summary>The "TARGETS" counter's panel: hidden while the mission has no kill target (a rescue).</summary>
+    public GameObject? targetsPanel;
+
+    /// <summary>Shows the kill counter only when there is something to count.</summary>
+    public void ShowTargets(bool on) => targetsPanel.Show(on);
+
     public void UpdateEnemyBar(string enemiesKilledSoFar)
     {
         if (criminalCount != null) criminalCount.text = enemiesKilledSoFar ?? "";

@@ -215,6 +215,7 @@ public partial class GamePlayManager
     IEnumerator UpdateEnemyBar(float wait)
     {
         yield return new WaitForSeconds(wait);
+        gpUiManager?.ShowTargets(totalEnemiesToKill > 0);
         gpUiManager?.UpdateEnemyBar(EnemyBarText(enemiesKilledSoFar, totalEnemiesToKill));
     }
 

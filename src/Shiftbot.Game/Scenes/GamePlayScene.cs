@@ -80,7 +80,9 @@ public static class GamePlayScene
         var hud = HudFactory.Build();
         var map = MiniMap.Create(hud.MapSlot.transform, CityMap.Of(city.Layout), new Vector2(0.5f, 0.5f), Vector2.Zero, hud.MapSlot.sizeDelta.X);
         map.target = player.Robot;
+        map.fallbackTargets = new[] { player.Robot, player.GroundBike, player.Jet };
         Crosshairs(hud, weapons, player);
+        BuildGoalMarker(hud, map);
         var joystick = OnScreenJoystick.Create(hud.JoystickSlot.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, hud.JoystickSlot.sizeDelta.X);
         _ = joystick;
 
@@ -345,6 +347,25 @@ public static class GamePlayScene
         aim.canvas = hud.RobotCanvas.GetComponentInParent<Engine.UI.Canvas>(true)?.rootCanvas;
         w.GunL.crosshairAim = aim;
         w.GunR.crosshairAim = aim;
+    }
+
+    /// <summary>The marker over the current goal with its distance, on the HUD under every dialogue.</summary>
+    static void BuildGoalMarker(HudRefs hud, MiniMap map)
+    {
+        var root = hud.RobotCanvas.transform.parent!;
+        var marker = Ui.Node(root, "GoalMarker", At.TopLeft(0, 0, 96, 56));
+        marker.transform.SetSiblingIndex(0);
+        var icon = Ui.Outline(marker.transform, "GoalIcon", At.TopCenter(0, 0, 26, 26), Palette.Amber, 4f, Engine.UI.SpriteKind.Ring);
+        Ui.Image(icon.transform, "GoalDot", At.Center(0, 0, 8, 8), Engine.UI.SpriteKind.Circle, Engine.Core.Color.White);
+        var label = Ui.Label(marker.transform, "GoalDistance", At.TopCenter(0, 28, 96, 24), text: "", style: TextStyles.Hint.In(Palette.Text));
+        // on the HUD itself: the marker's own object hides and shows
+        var goal = root.gameObject.AddComponent<GoalMarker>();
+        goal.ui = hud.Ui;
+        goal.map = map;
+        goal.marker = marker;
+        goal.icon = icon;
+        goal.distanceLabel = label;
+        goal.canvas = root.GetComponentInParent<Engine.UI.Canvas>(true)?.rootCanvas;
     }
 
     static Engine.Audio.AudioSource Source(GameObject on, SoundId sound)

@@ -238,11 +238,17 @@ public static class HudFactory
         var enemies = Ui.Panel(b, "EnemyCounter", At.TopCenter(0, 72, 200, 36), style: PanelStyle.Hud).transform;
         Ui.Label(enemies, "EnemyLabel", At.TopLeft(14, 0, 90, 36), text: "TARGETS", style: TextStyles.Caption);
         ui.criminalCount = Ui.Label(enemies, "EnemyCount", At.TopRight(-14, 0, 90, 36), text: "0/0", style: TextStyles.Figure.In(Palette.Red));
+        // shown once the mission names a kill target
+        ui.targetsPanel = enemies.gameObject;
+        enemies.gameObject.SetActive(false);
 
         pause = Ui.RoundButton(b, "PauseButton", At.TopRight(-24, 24, 64, 64), accent: Palette.Cyan, icon: "pause", key: "ESC", input: HudInput.Pause);
         bar.SetActive(false);
         return bar;
     }
+
+    public const string RobotKeysHint = "WASD  MOVE · MOUSE  LOOK · SPACE  JUMP / UP · CTRL  DOWN · F  FLY · E  GUNS · J / LMB  FIRE · R  ROCKET · ESC  PAUSE";
+    public const string RobotPadHint = "L-STICK  MOVE · R-STICK  LOOK · A  JUMP / UP · D-PAD DOWN  DOWN · Y  FLY · X  GUNS · RT  FIRE · RB  ROCKET · START  PAUSE";
 
     static GameObject BuildRobotControls(Transform parent, GpUiManager ui, out Button fly, out HoldButton fire, out Button rocket, out Button equip, out Button pickUp)
     {
@@ -265,6 +271,12 @@ public static class HudFactory
         pickUp = Ui.Button(gt, "PickUpButton", At.BottomCenter(0, -170, 240, 68), caption: "PICK UP", color: Palette.Green, key: "P", input: HudInput.PickUp);
         pickUp.onClick.AddListener(ui.pickUpButtonPressed);
         pickUp.gameObject.SetActive(false);
+
+        var hint = Ui.Hint(gt, "RobotHint", RobotKeysHint, width: 880f, bottom: -14f, height: 30f);
+        var strip = hint.gameObject.AddComponent<ControlsStrip>();
+        strip.label = hint;
+        strip.keyboardText = RobotKeysHint;
+        strip.padText = RobotPadHint;
 
         group.SetActive(false);
         return group;

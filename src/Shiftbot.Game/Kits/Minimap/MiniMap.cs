@@ -17,6 +17,12 @@ public sealed class MiniMap : Behaviour
     /// <summary>The object whose place and heading the arrow shows (the player's current form).</summary>
     public GameObject? target;
 
+    /// <summary>
+    /// The player's other forms: while <see cref="target"/> is hidden the arrow follows the first of these that is
+    /// shown, so the player is on the map in every form (a mission that starts on the bike never set the target).
+    /// </summary>
+    public GameObject[] fallbackTargets = Array.Empty<GameObject>();
+
     /// <summary>The city, drawn in list order (later on top) after sorting by kind.</summary>
     public List<MapRect> mapRects = new();
 
@@ -43,6 +49,9 @@ public sealed class MiniMap : Behaviour
     float _minX, _minZ, _size = 1f;
 
     public bool isBuilt => _built;
+
+    /// <summary>The player form the arrow shows now (the target or a shown fallback), or null.</summary>
+    public GameObject? shownTarget { get; private set; }
 
     /// <summary>Dots on the map this frame.</summary>
     public int shownMarkers { get; private set; }
@@ -218,7 +227,11 @@ public sealed class MiniMap : Behaviour
         if (_arrow != null)
         {
             var t = target;
+            if (t == null || !t.activeInHierarchy)
+                for (int i = 0; i < fallbackTargets.Length; i++)
+                    if (fallbackTargets[i] != null && fallbackTargets[i].activeInHierarchy) { t = fallbackTargets[i]; break; }
             bool show = t != null && t.activeInHierarchy;
+            shownTarget = show ? t : null;
             if (_arrow.gameObject.activeSelf != show) _arrow.gameObject.SetActive(show);
             if (show)
             {
