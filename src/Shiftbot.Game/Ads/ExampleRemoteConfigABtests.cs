@@ -212,6 +212,14 @@ public class ExampleRemoteConfigABtests : Behaviour
         else Log.Warning(UsedSummary);
     }
 
+    /// <summary>A run that ends before the fetch did still says what it used.</summary>
+    protected override void OnApplicationQuit()
+    {
+        if (!ReferenceEquals(_instance, this) || UsedSummary.Length > 0 || !_initializeCalled) return;
+        UsedSummary = "remote config used: source " + Service.SourceDescription + ", fetch still running at quit; every key built-in";
+        Log.Warning(UsedSummary);
+    }
+
     /// <summary>The report when the device's services are missing: nothing is fetched in this run.</summary>
     internal void ReportUnavailable()
     {

@@ -146,6 +146,15 @@ public sealed class RemoteChainTests : IDisposable
     }
 
     [Fact]
+    public void A_run_that_quits_before_its_fetch_ends_still_says_what_it_used()
+    {
+        Remote.HoldFetches = true;
+        Start(() => Remote.HeldFetches > 0);
+        _host.Quit();
+        Assert.Equal(1, Log.Count("remote config used: source the test's server, fetch still running at quit; every key built-in"));
+    }
+
+    [Fact]
     public void A_second_holder_removes_its_own_component_and_the_first_keeps_its_values()
     {
         Start();
