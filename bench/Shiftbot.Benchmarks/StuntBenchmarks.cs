@@ -56,7 +56,7 @@ public class StuntBenchmarks
         _turnBackAt = _scene.Finishes[LevelManager.LevelCount - 1].transform.position.Z + 150f;
     }
 
-    /// <summary>One frame of the longest level; near the finish the vehicle is put back at the start, so the ride never ends.</summary>
+    /// <summary>One frame of the longest level; near the finish the vehicle is put back at the start for a new lap, so the ride never ends.</summary>
     [Benchmark]
     public void LevelFrame()
     {
@@ -69,6 +69,7 @@ public class StuntBenchmarks
             _body.velocity = Vector3.Zero;
             _bike.Halt();
             _scene.Handler.VehiclePlaced();
+            _scene.Handler.distance = 0f; // each lap is a run of its own, as a restart would make it
         }
     }
 

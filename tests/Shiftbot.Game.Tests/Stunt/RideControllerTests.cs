@@ -190,7 +190,7 @@ public sealed class RideControllerTests
     [Fact]
     public void Distance_texts_match_two_decimal_formatting()
     {
-        var values = new List<float> { 0f, 0.004f, 0.005f, 0.125f, 0.375f, 0.625f, 2.875f, 1.005f, 9.995f, 12.345f, 99.994f, 99.995f, 99.999f, 100f, 1234.5678f, -0.5f };
+        var values = new List<float> { 9.995f, 10f, 123.455f, 9999.99f, 10000f, 0f, 0.004f, 0.005f, 0.125f, 0.375f, 0.625f, 2.875f, 1.005f, 9.995f, 12.345f, 99.994f, 99.995f, 99.999f, 100f, 1234.5678f, -0.5f };
         for (int i = 0; i < 4000; i++) values.Add(i * 0.02497f);
         foreach (var v in values)
             Assert.Equal(v.ToString("F2", CultureInfo.InvariantCulture), StuntText.TwoDecimals(v));
