@@ -486,21 +486,22 @@ public sealed class Autopilot : Behaviour
         var aimAt = AimPoint(enemy);
         if (!ClearShot(gun, aimAt, enemy))
         {
-            // something stands between: walk round to it (flying over when blocked)
+            // something stands between: walk round to it, and fly over what cannot be walked round
             Say(5);
+            _blockedShotFor += Time.deltaTime;
+            if (_blockedShotFor > 2.5f && pc != null && !pc.isFlying)
+            {
+                _forceFly = true;
+                _blockedShotFor = 0f;
+            }
             RobotTo(gm, target, 2.5f);
+            Look(gm, aimAt);
             HoldFire(false);
             return;
         }
+        _blockedShotFor = 0f;
         Say(6);
-        if (pc != null && pc.isFlying)
-        {
-            // land first: the guns fire level
-            VirtualAxes.Set(KitInput.Altitude, -1f);
-            Stick(gm, Vector3.Zero, 0f);
-            HoldFire(false);
-            return;
-        }
+        // the guns shoot where the crosshair points, level or not: a flying robot holds its height and fires
         VirtualAxes.Set(KitInput.Altitude, 0f);
         VirtualAxes.SetButton(KitInput.Run, false);
         // the guns shoot where the crosshair points: turn the view onto the enemy, as a player moves the mouse
@@ -700,6 +701,7 @@ public sealed class Autopilot : Behaviour
 
     /// <summary>Fights an aircraft in the flying car: a steady height (drones keep to the player's), nose on it, guns held while it is ahead.</summary>
     FlightWeapon? _jetWeapon;
+    float _blockedShotFor;
 
     void JetFight(GamePlayManager gm, Transform enemy)
     {
