@@ -17,10 +17,25 @@ public static class MainThread
 
     public static int Pending => Queue.Count;
 
+    /// <summary>
+    /// Decides how many continuations a frame runs: a recording notes the count, a replay waits for the
+    /// count it noted, so work finished on other threads lands in the same frame.
+    /// </summary>
+    public interface IDrainTap
+    {
+        int Take(int queued);
+    }
+
+    [KeptAcrossAppStarts("cleared with the queue at every app start")]
+    static IDrainTap? _tap;
+
+    public static void UseTap(IDrainTap? tap) => _tap = tap;
+
     /// <summary>Runs what was queued before this call; work posted while draining waits for the next frame.</summary>
     public static void Drain()
     {
         int n = Queue.Count;
+        if (_tap != null) n = _tap.Take(n);
         while (n-- > 0 && Queue.TryDequeue(out var a))
         {
             try { a(); }
@@ -30,6 +45,7 @@ public static class MainThread
 
     internal static void Clear()
     {
+        _tap = null;
         while (Queue.TryDequeue(out _)) { }
     }
 }

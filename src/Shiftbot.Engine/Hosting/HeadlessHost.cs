@@ -39,6 +39,9 @@ public sealed class HeadlessHost : IDisposable
     public IKeyValueStore Store => Prefs.Store;
     public string? DataDirectory => _options.DataDirectory;
 
+    /// <summary>Raised once per frame before the engine's frame, once the frame's input is set (a recording reads it here).</summary>
+    public event Action? BeforeFrame;
+
     /// <summary>Raised once per frame after the engine's frame (where the desktop host would draw).</summary>
     public event Action? AfterFrame;
 
@@ -71,6 +74,7 @@ public sealed class HeadlessHost : IDisposable
     {
         for (int i = 0; i < frames && !_quit; i++)
         {
+            BeforeFrame?.Invoke();
             EngineLoop.Frame(FrameTime);
             AfterFrame?.Invoke();
             FrameStatistics.EndFrame();

@@ -211,6 +211,65 @@ public static class Input
         return scaled <= 0f ? Vector2.Zero : stick / len * scaled;
     }
 
+    // ------------------------------------------------------------------ replays
+
+    /// <summary>Copies what the host reported this frame (held states, edges, pointer, axes, fingers) into <paramref name="s"/>.</summary>
+    internal static void CaptureHostState(InputFrameState s)
+    {
+        Array.Copy(KeyHeld, s.KeyHeld, KeySlots); Array.Copy(KeyDown, s.KeyDown, KeySlots); Array.Copy(KeyUp, s.KeyUp, KeySlots);
+        s.Mouse = Pack(MouseHeld, MouseDown, MouseUp);
+        s.Pad = Pack(PadHeld, PadDown, PadUp);
+        s.MousePosition = _mousePosition; s.MouseDelta = _mouseDelta; s.Scroll = _scroll;
+        s.MousePositionKnown = _mousePositionKnown;
+        s.MousePresent = mousePresent; s.GamepadConnected = gamepadConnected;
+        s.AxisCount = 0;
+        foreach (var (name, a) in Axes) s.AddAxis(name, a.Value, a.Raw);
+        s.TouchCount = _touchCount;
+        Array.Copy(Touches, s.Touches, MaxTouches);
+        Array.Copy(TouchBegan, s.TouchBegan, MaxTouches);
+    }
+
+    /// <summary>Makes this frame's input exactly <paramref name="s"/>, as if the host had reported it.</summary>
+    internal static void ApplyHostState(InputFrameState s)
+    {
+        Array.Copy(s.KeyHeld, KeyHeld, KeySlots); Array.Copy(s.KeyDown, KeyDown, KeySlots); Array.Copy(s.KeyUp, KeyUp, KeySlots);
+        Unpack(s.Mouse, MouseHeld, MouseDown, MouseUp);
+        Unpack(s.Pad, PadHeld, PadDown, PadUp);
+        _mousePosition = s.MousePosition; _mouseDelta = s.MouseDelta; _scroll = s.Scroll;
+        _mousePositionKnown = s.MousePositionKnown;
+        mousePresent = s.MousePresent; gamepadConnected = s.GamepadConnected;
+        foreach (var (_, a) in Axes) { a.Value = 0f; a.Raw = 0f; }
+        for (int i = 0; i < s.AxisCount; i++) SetAxis(s.AxisNames[i], s.AxisValues[i], s.AxisRaws[i]);
+        _touchCount = Math.Clamp(s.TouchCount, 0, MaxTouches);
+        Array.Copy(s.Touches, Touches, MaxTouches);
+        Array.Copy(s.TouchBegan, TouchBegan, MaxTouches);
+    }
+
+    internal const int KeySlotCount = KeySlots;
+
+    // held in bits 0-15, down in 16-31, up in 32-47
+    static long Pack(bool[] held, bool[] down, bool[] up)
+    {
+        long v = 0;
+        for (int i = 0; i < held.Length; i++)
+        {
+            if (held[i]) v |= 1L << i;
+            if (down[i]) v |= 1L << (16 + i);
+            if (up[i]) v |= 1L << (32 + i);
+        }
+        return v;
+    }
+
+    static void Unpack(long v, bool[] held, bool[] down, bool[] up)
+    {
+        for (int i = 0; i < held.Length; i++)
+        {
+            held[i] = (v & (1L << i)) != 0;
+            down[i] = (v & (1L << (16 + i))) != 0;
+            up[i] = (v & (1L << (32 + i))) != 0;
+        }
+    }
+
     // ------------------------------------------------------------------ game side
 
     public static bool GetKey(KeyCode key) => Read(KeyHeld, (int)key);

@@ -17,6 +17,18 @@ public interface IKeyValueStore
     bool HasKey(string key);
 }
 
+public enum SavedValueKind : byte { Int = 0, Float = 1, Text = 2 }
+
+/// <summary>One stored value as it stands; a float is kept as its raw bits.</summary>
+public readonly record struct SavedValue(string Key, SavedValueKind Kind, int Bits, string? Text);
+
+/// <summary>A store that can list what it holds (a replay starts from the values a run started with).</summary>
+public interface ISavedValueList
+{
+    /// <summary>Appends every stored value, in key order.</summary>
+    void CopyValuesTo(List<SavedValue> into);
+}
+
 /// <summary>The static facade game code uses to reach the running game's store.</summary>
 [ResetOnAppStart]
 public static class Prefs
@@ -74,7 +86,7 @@ public static class Prefs
 /// A store that keeps values in memory only (tests, and the fallback when no store is installed). Values are
 /// kept unboxed, so writing a number every frame makes no garbage.
 /// </summary>
-public sealed class MemoryKeyValueStore : IKeyValueStore
+public sealed class MemoryKeyValueStore : IKeyValueStore, ISavedValueList
 {
     enum Kind : byte { Int, Float, Text }
 
@@ -98,4 +110,19 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     public void SetString(string key, string value) => _values[key ?? ""] = new Value(Kind.Text, 0, value ?? "");
 
     public bool HasKey(string key) => _values.ContainsKey(key ?? "");
+
+    public void Set(in SavedValue value) => _values[value.Key ?? ""] = new Value((Kind)value.Kind, value.Bits, value.Kind == SavedValueKind.Text ? value.Text ?? "" : null);
+
+    public void CopyValuesTo(List<SavedValue> into)
+    {
+        int start = into.Count;
+        foreach (var (key, v) in _values) into.Add(new SavedValue(key, (SavedValueKind)v.Kind, v.Bits, v.Text));
+        into.Sort(start, into.Count - start, SavedValueOrder.Instance);
+    }
+}
+
+sealed class SavedValueOrder : IComparer<SavedValue>
+{
+    public static readonly SavedValueOrder Instance = new();
+    public int Compare(SavedValue a, SavedValue b) => string.CompareOrdinal(a.Key, b.Key);
 }

@@ -32,7 +32,7 @@ sealed class SettingsStoreOptions
 ///
 /// Like the rest of the game, a store is used from the frame thread only.
 /// </summary>
-public sealed class SettingsStore : IKeyValueStore, IDisposable
+public sealed class SettingsStore : IKeyValueStore, ISavedValueList, IDisposable
 {
     public const string DatabaseFileName = "settings.db";
     public const string LockFileName = "settings.lock";
@@ -280,6 +280,13 @@ public sealed class SettingsStore : IKeyValueStore, IDisposable
         _values.TryGetValue(key ?? "", out var v) && v.Kind == SettingKind.Text ? v.Text! : defaultValue;
 
     public bool HasKey(string key) => _values.ContainsKey(key ?? "");
+
+    public void CopyValuesTo(List<SavedValue> into)
+    {
+        int start = into.Count;
+        foreach (var (key, v) in _values) into.Add(new SavedValue(key, (SavedValueKind)v.Kind, v.Bits, v.Text));
+        into.Sort(start, into.Count - start, SavedValueOrder.Instance);
+    }
 
     public void SetInt(string key, int value) => Put(key, new SettingValue(SettingKind.Int, value, null));
 

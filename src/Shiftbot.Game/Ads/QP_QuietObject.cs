@@ -27,7 +27,7 @@ public class QP_QuietObject : Behaviour
     public static QP_QuietObject? instance;
 
     /// <summary>The local clock of the cooldown; tests set their own.</summary>
-    public static Func<DateTime> Clock = () => DateTime.Now;
+    public static Func<DateTime> Clock = static () => GameClock.Now;
 
     public const string DateFormat = "yyyy-MM-dd-HH-mm-ss";
     public const string InterPlacement = "Show inter";
@@ -64,7 +64,7 @@ public class QP_QuietObject : Behaviour
     internal static void ResetStatics()
     {
         instance = null;
-        Clock = () => DateTime.Now;
+        Clock = static () => GameClock.Now;
     }
 
     protected override void Awake()

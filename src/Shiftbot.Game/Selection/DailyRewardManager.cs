@@ -36,7 +36,7 @@ public class DailyRewardManager : Behaviour
     /// <summary>The clock; tests set their own.</summary>
     internal static Func<DateTime> clock = LocalNow;
 
-    static DateTime LocalNow() => DateTime.Now;
+    static DateTime LocalNow() => GameClock.Now;
 
     internal static void ResetStatics()
     {

@@ -41,32 +41,10 @@ static class AppStartup
         });
 
     /// <summary>
-    /// The scene to open first: "GamePlay" routed to the mission of <c>--mission</c>, the scene asked for,
-    /// or the first of the build order. Runs after the app-start reset, so the routing flags it sets stand.
+    /// Seeds the random numbers (from <c>--seed</c>, else the clock, logged) and returns the scene to open
+    /// first: "GamePlay" routed to the mission of <c>--mission</c>, the stunt scene for a stunt start, the
+    /// scene asked for, or the first of the build order.
     /// </summary>
-    public static string StartScene(LaunchOptions options)
-    {
-        // Without --seed every run differs; the seed is logged so that any run can be repeated.
-        int seed = options.Seed ?? Environment.TickCount;
-        GameRandom.Seed(seed);
-        Log.Info("random seed: " + seed.ToString(CultureInfo.InvariantCulture) + (options.Seed == null ? " (repeat with --seed)" : ""));
-        Autopilot.Enabled = options.Autopilot;
-        StuntAutopilot.Enabled = options.Autopilot;
-        if (options.StuntLevel is { } level)
-        {
-            StuntLauncher.PrepareLevel(level - 1);
-            return StuntLauncher.SceneName;
-        }
-        if (options.StuntEndless)
-        {
-            StuntLauncher.PrepareEndless();
-            return StuntLauncher.SceneName;
-        }
-        if (options.Mission is { } mission)
-        {
-            MissionLauncher.Prepare(mission);
-            return MissionLauncher.SceneName;
-        }
-        return options.Scene ?? SceneManager.GetSceneNameByBuildIndex(0);
-    }
+    public static string StartScene(LaunchOptions options) =>
+        (RunRecording.Open(options) ?? throw new ArgumentException("the replay was refused", nameof(options))).Begin();
 }

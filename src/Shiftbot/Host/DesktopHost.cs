@@ -4,6 +4,7 @@ using Shiftbot.Desktop.Rendering;
 using Shiftbot.Engine.Audio;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Hosting;
+using Shiftbot.Engine.Replay;
 using Shiftbot.Engine.Services;
 using Shiftbot.Engine.Storage;
 using Shiftbot.Engine.UI;
@@ -37,7 +38,13 @@ public sealed class DesktopHost
     FrameDrawer? _drawer;
     readonly AdOverlay _ads = new();
 
-    DesktopHost(LaunchOptions options) => _options = options;
+    readonly RunRecording _run;
+
+    DesktopHost(LaunchOptions options, RunRecording run)
+    {
+        _options = options;
+        _run = run;
+    }
 
     /// <summary>Runs the game; the exit code is 0, or 2 when no window can be opened.</summary>
     public static int Run(LaunchOptions options)
@@ -49,7 +56,9 @@ public sealed class DesktopHost
             Console.Error.WriteLine(reason);
             return DisplayCheck.NoDisplayExitCode;
         }
-        return new DesktopHost(options).RunGame();
+        var run = RunRecording.Open(options);
+        if (run == null) return LaunchCommand.BadUsageExitCode;
+        return new DesktopHost(options, run).RunGame();
     }
 
     /// <summary>
@@ -71,8 +80,13 @@ public sealed class DesktopHost
         try
         {
             AppStartup.LogStart(_options, "window");
-            _store = SettingsStore.Open(_options.DataDirectory);
-            Prefs.Install(_store);
+            // a replay plays on a copy of the recorded saved values, never on the player's store
+            if (_run.ReplayStore is { } replayStore) Prefs.Install(replayStore);
+            else
+            {
+                _store = SettingsStore.Open(_options.DataDirectory);
+                Prefs.Install(_store);
+            }
 
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             var flags = ConfigFlags.ResizableWindow;
@@ -97,15 +111,15 @@ public sealed class DesktopHost
             _drawer = new FrameDrawer();
             _drawer.Overlay.AdPolicy = AdPolicyRead.Current;
             _input = new RaylibInput(_drawer.IsOverUi);
-            EngineLoop.LoadSceneNow(AppStartup.StartScene(_options));
+            EngineLoop.LoadSceneNow(_run.Begin());
 
             FrameStatistics.Drawing = true;
             int frames = Loop(signals);
             Log.Info("Shiftbot quitting after " + frames + " frames");
             if (_options.Frames != null) FrameStatistics.ReportRun();
             EngineLoop.Quit();
-            _store.Flush();
-            return 0;
+            _store?.Flush();
+            return _run.End();
         }
         finally
         {
@@ -124,7 +138,7 @@ public sealed class DesktopHost
             if (_options.Frames is { } limit && frames >= limit) break;
             if (Raylib.WindowShouldClose() || signals.Requested || GameServices.Current.Lifetime.QuitRequested) break;
 
-            float dt = _options.FixedDeltaTime ?? Raylib.GetFrameTime();
+            float dt = _run.FrameTime ?? Raylib.GetFrameTime();
             Frame(dt);
             frames++;
 
@@ -163,14 +177,32 @@ public sealed class DesktopHost
         if (Screen.width != w || Screen.height != h) Screen.SetSize(w, h);
         _ads.BeginFrame(w, h);
 
-        _input!.Capture(dt, _ads);
-        if (_input.FullscreenToggled) ToggleFullscreen();
-        if (_input.OverlayToggled) _drawer!.Overlay.Toggle();
+        var player = _run.Player;
+        if (player != null && !player.Finished) player.ApplyInput();
+        else
+        {
+            if (player != null && !_replayEnded) EndReplay(player);
+            _input!.Capture(dt, _ads);
+            if (_input.FullscreenToggled) ToggleFullscreen();
+            if (_input.OverlayToggled) _drawer!.Overlay.Toggle();
+        }
+        _run.Recorder?.CaptureInput();
 
         EngineLoop.Frame(dt);
         // Pointer routing, unless the frame loop already did it this frame.
         if (UIEventSystem.lastProcessedFrame != Time.frameCount) UIEventSystem.Process();
-        _store!.CommitFrame();
+        _store?.CommitFrame();
+        _run.EndFrame();
+    }
+
+    bool _replayEnded;
+
+    /// <summary>The replay is over: the player's devices take over from where it ended.</summary>
+    void EndReplay(ReplayPlayer player)
+    {
+        _replayEnded = true;
+        player.Detach();
+        Log.Info(player.Summary() + "; the devices have the game now");
     }
 
     static void ToggleFullscreen()

@@ -3,6 +3,7 @@ using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Hosting;
 using Shiftbot.Engine.Input;
 using Shiftbot.Engine.Services;
+using Shiftbot.Engine.Storage;
 using Shiftbot.Engine.UI;
 using Shiftbot.Game.Scenes;
 
@@ -19,30 +20,47 @@ static class HeadlessRun
 
     public static int Run(LaunchOptions options)
     {
+        var run = RunRecording.Open(options);
+        if (run == null) return LaunchCommand.BadUsageExitCode;
         AppStartup.OpenLog(options);
         using var signals = new QuitSignals();
-        float frameTime = options.FixedDeltaTime ?? DefaultFrameTime;
+        float frameTime = run.FrameTime ?? DefaultFrameTime;
         int frames = 0;
+        int code = 0;
         try
         {
+            var replayStore = run.ReplayStore;
             using var host = new HeadlessHost(new HeadlessHostOptions
             {
-                DataDirectory = options.DataDirectory,
+                // a replay plays on a copy of the recorded saved values, never on the player's store
+                DataDirectory = replayStore == null ? options.DataDirectory : null,
                 FrameTime = frameTime,
                 LogToConsole = true,
                 RegisterScenes = GameScenes.RegisterAll,
-                OnAppStart = _ => GameServices.Install(AppStartup.CreateServices(options, clipboard: null)),
+                OnAppStart = _ =>
+                {
+                    if (replayStore != null) Prefs.Install(replayStore);
+                    GameServices.Install(AppStartup.CreateServices(options, clipboard: null));
+                },
             });
             AppStartup.LogStart(options, "headless");
             // No input device here: each frame still starts a fresh input frame and routes the (idle) pointer.
+            var player = run.Player;
+            host.BeforeFrame += () =>
+            {
+                player?.ApplyInput();
+                run.Recorder?.CaptureInput();
+            };
             host.AfterFrame += () =>
             {
                 if (UIEventSystem.lastProcessedFrame != Time.frameCount) UIEventSystem.Process();
+                run.EndFrame();
                 Input.BeginFrame();
             };
-            host.LoadScene(AppStartup.StartScene(options));
+            host.LoadScene(run.Begin());
             Input.BeginFrame();
-            while (!signals.Requested && !GameServices.Current.Lifetime.QuitRequested && !(options.Frames is { } n && frames >= n))
+            while (!signals.Requested && !GameServices.Current.Lifetime.QuitRequested && !(options.Frames is { } n && frames >= n) &&
+                   !(player != null && player.Finished))
             {
                 host.Step();
                 frames++;
@@ -50,11 +68,12 @@ static class HeadlessRun
             host.Quit();
             Log.Info("Shiftbot stopped after " + frames + " frames");
             if (options.Frames != null) FrameStatistics.ReportRun();
+            code = run.End();
         }
         finally
         {
             Log.CloseFile();
         }
-        return 0;
+        return code;
     }
 }

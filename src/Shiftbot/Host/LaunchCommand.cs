@@ -128,9 +128,27 @@ public static class LaunchCommand
             Description = "Start the stunt mode's endless run at once with the first vehicle and rider",
         };
 
+        var record = new Option<string>("--record")
+        {
+            Description = "Record the run (input, seed, start, saved values, clock readings, state digests) into this file, written on quit",
+            HelpName = "FILE",
+        };
+        record.Validators.Add(r => PathCheck(r, "--record"));
+        var replay = new Option<string>("--replay")
+        {
+            Description = "Play a recorded run instead of the devices and check its state digests (exit 3 when they differ)",
+            HelpName = "FILE",
+        };
+        replay.Validators.Add(r => PathCheck(r, "--replay"));
+        var replayGoOn = new Option<bool>("--replay-go-on")
+        {
+            Description = "With --replay: go on past the first difference of state instead of stopping there",
+        };
+
         var root = new RootCommand("Shiftbot: drive a transforming robot through the city.")
         {
             dataDir, scene, frames, screenshot, headless, fixedDt, remote, logLevel, mission, autopilot, seed, stuntLevel, stuntEndless,
+            record, replay, replayGoOn,
         };
         root.Validators.Add(r =>
         {
@@ -142,6 +160,13 @@ public static class LaunchCommand
             if (starts > 1) r.AddError("--mission, --stunt-level and --stunt-endless each start a game at once; give only one.");
             if (starts == 1 && ValueOrDefault(r, mission) == null && r.GetValue(scene) != null)
                 r.AddError("--stunt-level and --stunt-endless play in the stunt scene; they cannot be combined with --scene.");
+            if (r.GetValue(replay) != null)
+            {
+                if (r.GetValue(record) != null) r.AddError("--record and --replay cannot be combined; replay the recording, then record anew.");
+                if (starts > 0 || r.GetValue(scene) != null || ValueOrDefault(r, seed) != null || r.GetValue(autopilot) || ValueOrDefault(r, fixedDt) != null)
+                    r.AddError("--replay starts the run as it was recorded; --scene, --mission, --stunt-level, --stunt-endless, --seed, --autopilot and --fixed-dt cannot be added.");
+            }
+            else if (r.GetValue(replayGoOn)) r.AddError("--replay-go-on needs --replay.");
         });
 
         root.SetAction(parse =>
@@ -162,6 +187,9 @@ public static class LaunchCommand
                 Seed = parse.GetValue(seed),
                 StuntLevel = parse.GetValue(stuntLevel),
                 StuntEndless = parse.GetValue(stuntEndless),
+                RecordPath = parse.GetValue(record) is { } rec ? Path.GetFullPath(rec) : null,
+                ReplayPath = parse.GetValue(replay) is { } rep ? Path.GetFullPath(rep) : null,
+                ReplayGoesOn = parse.GetValue(replayGoOn),
             };
             return run(options);
         });
@@ -177,6 +205,17 @@ public static class LaunchCommand
         var parse = root.Parse(args);
         if (parse.Action is ParseErrorAction errorAction) errorAction.ShowHelp = false;
         return configuration == null ? parse.Invoke() : parse.Invoke(configuration);
+    }
+
+    static void PathCheck(OptionResult r, string name)
+    {
+        var v = r.GetValueOrDefault<string>();
+        if (string.IsNullOrWhiteSpace(v)) { r.AddError(name + " needs a file path."); return; }
+        try { Path.GetFullPath(v); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            r.AddError(name + " \"" + v + "\" is not a usable path: " + e.Message);
+        }
     }
 
     /// <summary>The option's value for a check across options; a value that failed to parse has its own error already.</summary>

@@ -42,4 +42,13 @@ public sealed class LaunchOptions
 
     /// <summary>Start the stunt mode's endless run at once.</summary>
     public bool StuntEndless { get; init; }
+
+    /// <summary>Record the run into this file (written on quit).</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Play this recording instead of reading the devices.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>A replay goes on past a difference of state instead of stopping there.</summary>
+    public bool ReplayGoesOn { get; init; }
 }

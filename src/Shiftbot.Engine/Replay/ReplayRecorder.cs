@@ -1,0 +1,136 @@
+using Shiftbot.Engine.Core;
+
+namespace Shiftbot.Engine.Replay;
+
+/// <summary>
+/// Records a run in memory as it is played: per frame the input the engine read (only what changed), the
+/// wall-clock readings and the count of finished background work the frame ran, and every
+/// <see cref="ReplayHeader.DigestEveryFrames"/> frames a <see cref="StateDigest"/>. An unchanged frame costs
+/// one byte; nothing is allocated per frame once the buffer has grown to the run's size.
+/// <para>Host order per frame: the host fills the input, <see cref="CaptureInput"/>, the engine frame, <see cref="EndFrame"/>.</para>
+/// </summary>
+public sealed class ReplayRecorder : IClockSource, MainThread.IDrainTap
+{
+    readonly ReplayBytesWriter _w = new();
+    readonly InputTape _tape = new();
+    readonly Action<StateDigest>? _fillDigest;
+    readonly StateDigest _digest = new();
+    readonly Dictionary<string, int> _digestNames = new(StringComparer.Ordinal);
+    bool _attached, _finished;
+
+    public ReplayHeader Header { get; }
+
+    /// <summary>Frames recorded so far.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>Bytes written so far.</summary>
+    public int Length => _w.Length;
+
+    public ReplayRecorder(ReplayHeader header, Action<StateDigest>? fillDigest)
+    {
+        Header = header ?? throw new ArgumentNullException(nameof(header));
+        _fillDigest = fillDigest;
+        ReplayFormat.WriteHeader(_w, header);
+    }
+
+    /// <summary>From now on the game's clock and its finished background work go through this recording.</summary>
+    public void Attach()
+    {
+        _attached = true;
+        GameClock.Use(this);
+        MainThread.UseTap(this);
+    }
+
+    public void Detach()
+    {
+        if (!_attached) return;
+        _attached = false;
+        GameClock.Use(null);
+        MainThread.UseTap(null);
+    }
+
+    /// <summary>The host has filled this frame's input: it is written (this also closes the block before it).</summary>
+    public void CaptureInput()
+    {
+        if (_finished) return;
+        if (Frames == 0) _w.Byte(ReplayFormat.EndFrame);
+        Frames++;
+        _tape.Record(_w);
+    }
+
+    /// <summary>The engine frame has run: a digest when one is due, then the frame's block is closed.</summary>
+    public void EndFrame()
+    {
+        if (_finished || Frames == 0) return;
+        if (_fillDigest != null && Frames % Header.DigestEveryFrames == 0) WriteDigest();
+        _w.Byte(ReplayFormat.EndFrame);
+    }
+
+    void WriteDigest()
+    {
+        _digest.Clear();
+        _fillDigest!(_digest);
+        for (int i = 0; i < _digest.Count; i++)
+        {
+            string name = _digest.NameAt(i);
+            if (_digestNames.ContainsKey(name)) continue;
+            _digestNames[name] = _digestNames.Count;
+            _w.Byte(ReplayFormat.DigestName);
+            _w.VarUInt((uint)_digestNames[name]);
+            _w.Text(name);
+        }
+        _w.Byte(ReplayFormat.Digest);
+        _w.VarUInt((uint)_digest.Count);
+        for (int i = 0; i < _digest.Count; i++)
+        {
+            double v = _digest.ValueAt(i);
+            uint id = (uint)_digestNames[_digest.NameAt(i)];
+            float f = (float)v;
+            if (((double)f).Equals(v)) { _w.VarUInt(id << 1); _w.Float(f); }
+            else { _w.VarUInt((id << 1) | 1); _w.Double(v); }
+        }
+    }
+
+    DateTime IClockSource.Now()
+    {
+        var now = DateTime.Now;
+        if (!_finished) { _w.Byte(ReplayFormat.Clock); _w.Long(now.ToBinary()); }
+        return now;
+    }
+
+    int MainThread.IDrainTap.Take(int queued)
+    {
+        if (queued > 0 && !_finished) { _w.Byte(ReplayFormat.Drain); _w.VarUInt((uint)queued); }
+        return queued;
+    }
+
+    /// <summary>The finished file: the recording so far, closed with the frame count and the hash. Recording may go on.</summary>
+    public byte[] ToFile()
+    {
+        var copy = new ReplayBytesWriter(_w.Length + ReplayFormat.TrailerBytes + 1);
+        copy.Bytes(_w.Written);
+        if (Frames == 0) copy.Byte(ReplayFormat.EndFrame);
+        copy.Byte(ReplayFormat.EndOfRecording);
+        copy.Int(Frames);
+        copy.Long((long)ReplayHash.Of(copy.Written));
+        return copy.ToArray();
+    }
+
+    /// <summary>Writes <see cref="ToFile"/> to <paramref name="path"/> (through a temporary file, so a crash leaves no half file).</summary>
+    public void Save(string path)
+    {
+        var bytes = ToFile();
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var tmp = path + ".tmp";
+        File.WriteAllBytes(tmp, bytes);
+        File.Move(tmp, path, overwrite: true);
+    }
+
+    /// <summary>Stops recording: later frames are not kept.</summary>
+    public void Finish()
+    {
+        Detach();
+        _finished = true;
+    }
+}
