@@ -23,15 +23,23 @@ public sealed class ReplayRecorder : IClockSource, MainThread.IDrainTap
     /// <summary>Frames recorded so far.</summary>
     public int Frames { get; private set; }
 
-    /// <summary>Bytes written so far.</summary>
+    /// <summary>Bytes of frames written so far (the header aside).</summary>
     public int Length => _w.Length;
+
+    /// <summary>The frame a viewer of this recording starts watching at (the start of the last mission); 0 for the whole run.</summary>
+    public int WatchFrom { get; private set; }
+
+    /// <summary>The launch value that carries <see cref="WatchFrom"/>.</summary>
+    public const string WatchFromKey = "watch-from";
 
     public ReplayRecorder(ReplayHeader header, Action<StateDigest>? fillDigest)
     {
         Header = header ?? throw new ArgumentNullException(nameof(header));
         _fillDigest = fillDigest;
-        ReplayFormat.WriteHeader(_w, header);
     }
+
+    /// <summary>What is played from the next frame on is what a viewer wants to see (a mission starts).</summary>
+    public void MarkWatchFrom() => WatchFrom = Frames + 1;
 
     /// <summary>From now on the game's clock and its finished background work go through this recording.</summary>
     public void Attach()
@@ -107,7 +115,20 @@ public sealed class ReplayRecorder : IClockSource, MainThread.IDrainTap
     /// <summary>The finished file: the recording so far, closed with the frame count and the hash. Recording may go on.</summary>
     public byte[] ToFile()
     {
-        var copy = new ReplayBytesWriter(_w.Length + ReplayFormat.TrailerBytes + 1);
+        var copy = new ReplayBytesWriter(_w.Length + ReplayFormat.TrailerBytes + 4096);
+        var header = Header;
+        if (WatchFrom > 0)
+        {
+            var launch = new List<KeyValuePair<string, string>>(header.Launch);
+            launch.RemoveAll(static kv => kv.Key == WatchFromKey);
+            launch.Add(new(WatchFromKey, WatchFrom.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            header = new ReplayHeader
+            {
+                GameVersion = header.GameVersion, FrameTime = header.FrameTime, Seed = header.Seed,
+                DigestEveryFrames = header.DigestEveryFrames, Launch = launch, SavedValues = header.SavedValues,
+            };
+        }
+        ReplayFormat.WriteHeader(copy, header);
         copy.Bytes(_w.Written);
         if (Frames == 0) copy.Byte(ReplayFormat.EndFrame);
         copy.Byte(ReplayFormat.EndOfRecording);

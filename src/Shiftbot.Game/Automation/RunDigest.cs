@@ -21,6 +21,10 @@ public static class RunDigest
     [KeptAcrossAppStarts("names of digest entries: the same texts in every run")]
     static readonly string[][] EnemyNames = BuildEnemyNames();
 
+    /// <summary>A mission or stunt level is being played (a saved replay is watched from its start).</summary>
+    public static bool InPlay() =>
+        GamePlayManager.instance != null || EngineObject.FindObjectOfType<LevelManager>() != null;
+
     /// <summary>Fills <paramref name="d"/> with the state now.</summary>
     public static void Fill(StateDigest d)
     {

@@ -365,7 +365,7 @@ public static class HudFactory
 
     static PauseHandler BuildPauseDialogue(Transform parent, GameObject map)
     {
-        var d = Ui.Dialogue(parent, "PauseDialogue", new Vector2(420, 350), title: "PAUSED", accent: Palette.Cyan, keys: DialogueKeys.KeyBindings);
+        var d = Ui.Dialogue(parent, "PauseDialogue", new Vector2(420, 436), title: "PAUSED", accent: Palette.Cyan, keys: DialogueKeys.KeyBindings);
         var handler = d.Root.AddComponent<PauseHandler>();
         handler.jetmap = map;
         var resume = Ui.Button(d.Body, "ResumeButton", At.TopCenter(0, 90, 300, 64), caption: "RESUME", color: Palette.Cyan, key: "ESC",
@@ -375,6 +375,7 @@ public static class HudFactory
             onClick: handler.RestartClicked);
         var home = Ui.Button(d.Body, "PauseHomeButton", At.TopCenter(0, 262, 300, 64), caption: "MAIN MENU", color: Palette.Steel,
             onClick: handler.HomeClicked);
+        SaveReplayButton(d.Body, "PauseSaveReplayButton", At.TopCenter(0, 348, 300, 64));
         // Escape resumes through the button's own key; Enter presses the chosen button
         Ui.Focus(d.Root, first: resume);
         return handler;
@@ -401,6 +402,7 @@ public static class HudFactory
             onClick: handler.RestartClicked);
         var next = Ui.Button(d.Body, "NextButton", At.BottomCenter(200, -28, 170, 64), caption: "NEXT", color: Palette.Green, key: "ENTER");
         next.onClick.AddListener(handler.NextClicked);
+        SaveReplayButton(d.Body, "CompleteSaveReplayButton", At.TopRight(-16, 16, 210, 44));
         Ui.Focus(d.Root, first: next, back: home);
         return handler;
     }
@@ -421,10 +423,22 @@ public static class HudFactory
         var restart = Ui.Button(d.Body, "FailRestartButton", At.BottomCenter(200, -28, 170, 64), caption: "RETRY", color: Palette.Orange,
             key: "ENTER");
         restart.onClick.AddListener(handler.RestartClicked);
-        Ui.Focus(d.Root, first: restart, back: home);
         Ui.Label(d.Body, "SkipHint", At.BottomCenter(0, -100, 400, 24), text: "Watch a video to skip this mission",
             style: TextStyles.Caption.Centered.Regular);
+        SaveReplayButton(d.Body, "FailSaveReplayButton", At.TopRight(-16, 16, 210, 44));
+        Ui.Focus(d.Root, first: restart, back: home);
         return handler;
+    }
+
+    /// <summary>"Save replay": keeps this run's recording, watched from the mission's start, in the data folder.</summary>
+    static ReplaySaveButton SaveReplayButton(Transform body, string name, At place)
+    {
+        var button = Ui.Button(body, name, place, caption: ReplaySaveButton.Caption, color: Palette.Violet, icon: "play");
+        var save = button.gameObject.AddComponent<ReplaySaveButton>();
+        save.button = button;
+        save.caption = button.GetComponentInChildren<Text>(includeInactive: true);
+        button.onClick.AddListener(save.SaveClicked);
+        return save;
     }
 
     internal static GameObject BuildLoading(Transform parent)

@@ -111,7 +111,7 @@ public sealed class DesktopHost
             _drawer = new FrameDrawer();
             _drawer.Overlay.AdPolicy = AdPolicyRead.Current;
             _input = new RaylibInput(_drawer.IsOverUi);
-            EngineLoop.LoadSceneNow(_run.Begin());
+            EngineLoop.LoadSceneNow(_run.Begin(keepInMemory: true));
 
             FrameStatistics.Drawing = true;
             int frames = Loop(signals);
@@ -141,6 +141,8 @@ public sealed class DesktopHost
             float dt = _run.FrameTime ?? Raylib.GetFrameTime();
             Frame(dt);
             frames++;
+            // a saved replay fast-forwards, undrawn, to the start of its mission
+            if (_run.Player is { Finished: false } p && p.Frame < _run.WatchFrom) continue;
 
             bool last = _options.Frames is { } n && frames >= n;
             FrameStatistics.BeginDraw();

@@ -18,6 +18,11 @@ sealed class RunRecording
     public const float DigestEverySeconds = 2f;
 
     readonly LaunchOptions _options;
+    Scene? _scene;
+
+    /// <summary>A viewer of the replay starts watching at this frame (the last mission's start); 0 from the first.</summary>
+    public int WatchFrom => Player?.Header.LaunchValue(ReplayRecorder.WatchFromKey) is { } v &&
+                            int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int f) ? f : 0;
 
     public ReplayRecorder? Recorder { get; private set; }
     public ReplayPlayer? Player { get; }
@@ -55,7 +60,8 @@ sealed class RunRecording
     /// Seeds the random numbers, starts the recording or the replay and returns the first scene. Call after the
     /// app-start reset and the store install, before the first scene is built.
     /// </summary>
-    public string Begin()
+    /// <param name="keepInMemory">Record even without <c>--record</c>, for "Save replay" (the window does).</param>
+    public string Begin(bool keepInMemory = false)
     {
         int seed;
         List<KeyValuePair<string, string>> launch;
@@ -76,7 +82,7 @@ sealed class RunRecording
             launch = RunStart.Describe(_options.Scene, _options.Mission, _options.StuntLevel, _options.StuntEndless, _options.Autopilot);
         }
         GameRandom.Seed(seed);
-        if (_options.RecordPath != null)
+        if (_options.RecordPath != null || (keepInMemory && Player == null))
         {
             float frameTime = FrameTime ?? DefaultFrameTime;
             Recorder = new ReplayRecorder(new ReplayHeader
@@ -89,6 +95,7 @@ sealed class RunRecording
                 DigestEveryFrames = Math.Max(1, (int)MathF.Round(DigestEverySeconds / frameTime)),
             }, RunDigest.Fill);
             Recorder.Attach();
+            ReplayShelf.Install(Recorder, _options.DataDirectory);
         }
         return RunStart.Prepare(launch);
     }
@@ -96,6 +103,13 @@ sealed class RunRecording
     /// <summary>After the engine frame: the recording's digest, the replay's comparison.</summary>
     public void EndFrame()
     {
+        // a saved replay is watched from the start of the last mission or stunt level
+        var scene = SceneManager.GetActiveScene();
+        if (!ReferenceEquals(scene, _scene))
+        {
+            _scene = scene;
+            if (Recorder != null && RunDigest.InPlay()) Recorder.MarkWatchFrom();
+        }
         Recorder?.EndFrame();
         Player?.EndFrame();
     }
