@@ -21,7 +21,17 @@ public class HyperlinksText : Behaviour, IPointerClickHandler
         if (!isActiveAndEnabled || !textMessage) return;
         int link = textMessage!.FindLinkAt(e.position);
         if (link < 0) return;
-        string id = textMessage.GetLinkId(link);
+        OpenLinkAt(link);
+    }
+
+    /// <summary>
+    /// Opens link <paramref name="index"/> of the text as a click on it would: the keyboard's and the pad's way to
+    /// the links (a button per link presses this).
+    /// </summary>
+    public void OpenLinkAt(int index)
+    {
+        if (!isActiveAndEnabled || !textMessage) return;
+        string id = textMessage!.GetLinkId(index);
         if (string.IsNullOrEmpty(id)) return;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Open link {0}", id));
         GameServices.Current.Links.OpenLink(Scheme + id);

@@ -98,10 +98,10 @@ public static class MainMenuBuilder
 
     static GameObject BuildAbout(Transform parent)
     {
-        var d = Ui.Dialogue(parent, "AboutDialogue", new Vector2(680, 460), title: "ABOUT", accent: Palette.Violet);
+        var d = Ui.Dialogue(parent, "AboutDialogue", new Vector2(680, 540), title: "ABOUT", accent: Palette.Violet);
         var links = d.Root.AddComponent<IngameLinkHandler>();
 
-        var text = Ui.Label(d.Body, "AboutText", At.TopLeft(36, 80, 608, 150), text: "",
+        var text = Ui.Label(d.Body, "AboutText", At.TopLeft(36, 80, 608, 128), text: "",
             style: TextStyles.Body.TopLeft);
         text.richText = true;
         text.raycastTarget = true; // the links take clicks
@@ -111,13 +111,22 @@ public static class MainMenuBuilder
             "<link=\"apps.shiftbot.example.org/credits\"><color=#35C8F5>Credits</color></link>     " +
             "<link=\"apps.shiftbot.example.org/privacy\"><color=#35C8F5>Privacy policy</color></link>     " +
             "<link=\"apps.shiftbot.example.org/support\"><color=#35C8F5>Support</color></link>";
-        text.gameObject.AddComponent<HyperlinksText>().textMessage = text;
+        var hyperlinks = text.gameObject.AddComponent<HyperlinksText>();
+        hyperlinks.textMessage = text;
+        // the same links as buttons under the text, so the arrows reach them too
+        string[] linkNames = { "CREDITS", "PRIVACY", "SUPPORT" };
+        for (int i = 0; i < linkNames.Length; i++)
+        {
+            int link = i;
+            Ui.Button(d.Body, "AboutLink" + (i + 1).ToString(CultureInfo.InvariantCulture), At.TopLeft(36 + i * 154, 218, 144, 40), caption: linkNames[i],
+                color: Palette.Steel, onClick: () => hyperlinks.OpenLinkAt(link), fontSize: 14);
+        }
 
-        Ui.Label(d.Body, "MoreGamesTitle", At.TopLeft(36, 244, 300, 30), text: "MORE GAMES", style: TextStyles.Caption);
+        Ui.Label(d.Body, "MoreGamesTitle", At.TopLeft(36, 276, 300, 30), text: "MORE GAMES", style: TextStyles.Caption);
         string[] names = { "SKY COURIER", "HARBOUR RUSH", "MECH ARENA", "NIGHT RIDER" };
         Action[] open = { links.Game1URL, links.Game2URL, links.Game3URL, links.Game4URL };
         for (int i = 0; i < names.Length; i++)
-            Ui.Button(d.Body, "MoreGame" + (i + 1).ToString(CultureInfo.InvariantCulture), At.TopLeft(36 + i * 154, 282, 144, 52), caption: names[i],
+            Ui.Button(d.Body, "MoreGame" + (i + 1).ToString(CultureInfo.InvariantCulture), At.TopLeft(36 + i * 154, 312, 144, 52), caption: names[i],
                 color: Palette.Steel, onClick: open[i], fontSize: 15);
 
         var root = d.Root;

@@ -199,6 +199,15 @@ public sealed class MainMenuTests
         Assert.True(f.Press("MoreGame2"));
         Assert.Single(f.Links.Opened);
         Assert.StartsWith("https://", f.Links.Opened[0]);
+
+        // the text's links by keys alone: the arrows reach their buttons from Close, Enter opens the page
+        Assert.Equal("AboutCloseButton", UIEventSystem.selected!.gameObject.name);
+        f.Host.PressKey(KeyCode.UpArrow);
+        f.Host.PressKey(KeyCode.UpArrow);
+        Assert.StartsWith("AboutLink", UIEventSystem.selected!.gameObject.name);
+        f.Host.PressKey(KeyCode.Return);
+        Assert.Equal(2, f.Links.Opened.Count);
+        Assert.Matches("^https://apps\\.shiftbot\\.example\\.org/(credits|privacy|support)$", f.Links.Opened[1]);
         Assert.True(f.Press("AboutCloseButton"));
         Assert.False(f.Shown("AboutDialogue"));
     }
