@@ -61,6 +61,15 @@ public static class InputBindings
     public static bool IsBound(string name, KeyCode key) => name != null && Map.TryGetValue(name, out var b) && b.Keys.Contains(key);
     public static bool IsBound(string name, GamepadButton button) => name != null && Map.TryGetValue(name, out var b) && b.Pads.Contains(button);
 
+    static readonly KeyCode[] NoKeys = Array.Empty<KeyCode>();
+    static readonly GamepadButton[] NoPads = Array.Empty<GamepadButton>();
+
+    /// <summary>The keys bound to the name, first bound first (empty when none).</summary>
+    public static IReadOnlyList<KeyCode> KeysOf(string name) => name != null && Map.TryGetValue(name, out var b) ? b.Keys : NoKeys;
+
+    /// <summary>The gamepad buttons bound to the name, first bound first (empty when none).</summary>
+    public static IReadOnlyList<GamepadButton> PadsOf(string name) => name != null && Map.TryGetValue(name, out var b) ? b.Pads : NoPads;
+
     static Binding Get(string name)
     {
         if (!Map.TryGetValue(name, out var b)) Map[name] = b = new Binding();

@@ -23,32 +23,4 @@ public static class HudInput
     public const string Skip = "HudSkip";
     /// <summary>The default button of a dialogue (OK, Next, Resume...).</summary>
     public const string Confirm = InputBindings.Submit;
-
-    /// <summary>Binds the keys and gamepad buttons; binding twice changes nothing.</summary>
-    public static void BindDefaults()
-    {
-        InputBindings.Bind(Fly, KeyCode.F);
-        InputBindings.Bind(Fly, GamepadButton.Y);
-        InputBindings.Bind(Fire, KeyCode.J);
-        InputBindings.Bind(Fire, GamepadButton.RightTrigger);
-        InputBindings.Bind(Rockets, KeyCode.R);
-        InputBindings.Bind(Rockets, GamepadButton.RightShoulder);
-        InputBindings.Bind(Equip, KeyCode.E);
-        InputBindings.Bind(Equip, GamepadButton.X);
-        InputBindings.Bind(PickUp, KeyCode.P);
-        InputBindings.Bind(PickUp, KeyCode.Q);
-        InputBindings.Bind(PickUp, GamepadButton.DpadUp);
-        InputBindings.Bind(Transform, KeyCode.C);
-        InputBindings.Bind(Transform, GamepadButton.LeftShoulder);
-        InputBindings.Bind(TakeOff, KeyCode.T);
-        InputBindings.Bind(TakeOff, GamepadButton.LeftShoulder);
-        InputBindings.Bind(Boost, KeyCode.LeftShift);
-        InputBindings.Bind(Boost, KeyCode.RightShift);
-        InputBindings.Bind(Boost, GamepadButton.LeftTrigger);
-        InputBindings.Bind(Pause, KeyCode.Escape);
-        InputBindings.Bind(Pause, GamepadButton.Start);
-        InputBindings.Bind(Skip, KeyCode.Escape);
-        InputBindings.Bind(Skip, GamepadButton.B);
-        InputBindings.Bind(Skip, GamepadButton.Start);
-    }
 }

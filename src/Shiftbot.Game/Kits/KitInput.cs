@@ -28,27 +28,11 @@ public static class KitInput
     public const string Fire = "Fire";
     public const string Camera = "Camera";
 
-    /// <summary>
-    /// Keys of the kits' own controls, clear of the HUD's buttons. Bindings are app-run state, so a scene
-    /// builder calls this on every load (binding twice is harmless): Space (pad A) jumps, climbs while
-    /// flying and brakes the bike; Shift (left stick press) runs; Ctrl or Z (pad d-pad down) descends;
-    /// V (right stick press) changes the flying car's view.
-    /// </summary>
-    public static void BindDefaults()
-    {
-        InputBindings.Bind(Jump, KeyCode.Space);
-        InputBindings.Bind(Jump, GamepadButton.A);
-        InputBindings.Bind(Run, KeyCode.LeftShift);
-        InputBindings.Bind(Run, KeyCode.RightShift);
-        InputBindings.Bind(Run, GamepadButton.LeftStick);
-        InputBindings.Bind(Descend, KeyCode.LeftControl);
-        InputBindings.Bind(Descend, KeyCode.Z);
-        InputBindings.Bind(Descend, GamepadButton.DpadDown);
-        InputBindings.Bind(Brake, KeyCode.Space);
-        InputBindings.Bind(Brake, GamepadButton.B);
-        InputBindings.Bind(Camera, KeyCode.V);
-        InputBindings.Bind(Camera, GamepadButton.RightStick);
-    }
+    /// <summary>The keyboard's move keys (the host turns them into <see cref="Horizontal"/> and <see cref="Vertical"/>).</summary>
+    public const string MoveForward = "MoveForward";
+    public const string MoveBack = "MoveBack";
+    public const string MoveLeft = "MoveLeft";
+    public const string MoveRight = "MoveRight";
 
     /// <summary>The climb input while flying: the "Altitude" axis, or +1 for Ascend/Jump and -1 for Descend.</summary>
     public static float AltitudeInput()

@@ -22,6 +22,9 @@ public class settings : Behaviour
     /// <summary>The invert-Y button's caption.</summary>
     public Text? invertLabel;
 
+    /// <summary>The Controls page, opened over the settings.</summary>
+    public GameObject? controlsPage;
+
     public const string InvertOn = "INVERT Y: ON", InvertOff = "INVERT Y: OFF";
 
     protected override void Start()
@@ -52,6 +55,12 @@ public class settings : Behaviour
     void ShowInvert()
     {
         if (invertLabel) invertLabel!.text = LookSettings.InvertY ? InvertOn : InvertOff;
+    }
+
+    public void ControlsClicked()
+    {
+        SoundManager.instance?.PlayButtonClickSound();
+        controlsPage?.SetActive(true);
     }
 
     public void MusicSliderValueChanged()

@@ -14,6 +14,7 @@ using Shiftbot.Game.Kits.Minimap;
 using Shiftbot.Game.Kits.Traffic;
 using Shiftbot.Game.Menu;
 using Shiftbot.Game.Mission;
+using Shiftbot.Game.Profile;
 using Shiftbot.Game.Scenes.Kit;
 using Camera = Shiftbot.Engine.Rendering.Camera;
 
@@ -56,10 +57,7 @@ public static class GamePlayScene
 
     public static void Build(Scene scene)
     {
-        KitInput.BindDefaults();
-        // the flying car's guns answer the same key as the robot's fire control
-        InputBindings.Bind(KitInput.Fire, KeyCode.J);
-        InputBindings.Bind(KitInput.Fire, GamepadButton.RightTrigger);
+        ControlBindings.Apply();
         var sound = HudFactory.BuildSoundManager();
 
         // ---- the world

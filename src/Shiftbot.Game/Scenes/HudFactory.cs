@@ -108,7 +108,7 @@ public static class HudFactory
     /// </summary>
     public static HudRefs Build()
     {
-        HudInput.BindDefaults();
+        ControlBindings.Apply();
 
         var root = new GameObject("GpUiManager");
         root.SetActive(false);
@@ -185,7 +185,7 @@ public static class HudFactory
 
         var host = Ui.Node(parent, "OpeningSkip", At.Fill()).gameObject;
         var skip = host.AddComponent<OpeningSkip>();
-        var button = Ui.Button(host.transform, "SkipButton", At.TopRight(-24, 24, 190, 56), caption: "SKIP  [ESC]", color: Palette.Cyan,
+        var button = Ui.Button(host.transform, "SkipButton", At.TopRight(-24, 24, 190, 56), caption: "SKIP", color: Palette.Cyan,
             onClick: skip.SkipPressed, input: HudInput.Skip);
         button.gameObject.SetActive(false);
         skip.skipButton = button.gameObject;
@@ -242,7 +242,7 @@ public static class HudFactory
         ui.targetsPanel = enemies.gameObject;
         enemies.gameObject.SetActive(false);
 
-        pause = Ui.RoundButton(b, "PauseButton", At.TopRight(-24, 24, 64, 64), accent: Palette.Cyan, icon: "pause", key: "ESC", input: HudInput.Pause);
+        pause = Ui.RoundButton(b, "PauseButton", At.TopRight(-24, 24, 64, 64), accent: Palette.Cyan, icon: "pause", input: HudInput.Pause);
         bar.SetActive(false);
         return bar;
     }
@@ -255,20 +255,20 @@ public static class HudFactory
         var group = Ui.Node(parent, "RobotControls", At.Fill()).gameObject;
         var gt = group.transform;
 
-        fire = Hold(gt, "FireButton", At.BottomRight(-48, -48, 150, 150), accent: Palette.Red, caption: "FIRE", key: "J/LMB", input: HudInput.Fire, leftMouse: true);
+        fire = Hold(gt, "FireButton", At.BottomRight(-48, -48, 150, 150), accent: Palette.Red, caption: "FIRE", input: HudInput.Fire, leftMouse: true);
         fire.onPress.AddListener(() => ui.fireButtonPressed(true));
         fire.onRelease.AddListener(() => ui.fireButtonPressed(false));
 
         rocket = RocketButton(gt, At.BottomRight(-222, -56, 100, 100));
         rocket.onClick.AddListener(ui.rocketFireButtonPressed);
 
-        fly = Ui.RoundButton(gt, "FlyButton", At.BottomRight(-60, -222, 100, 100), accent: Palette.Cyan, caption: "FLY", key: "F", input: HudInput.Fly);
+        fly = Ui.RoundButton(gt, "FlyButton", At.BottomRight(-60, -222, 100, 100), accent: Palette.Cyan, caption: "FLY", input: HudInput.Fly);
         fly.onClick.AddListener(ui.flyButtonPressed);
 
-        equip = Ui.RoundButton(gt, "EquipButton", At.BottomRight(-212, -196, 80, 80), accent: Palette.Violet, caption: "GUNS", key: "E", input: HudInput.Equip);
+        equip = Ui.RoundButton(gt, "EquipButton", At.BottomRight(-212, -196, 80, 80), accent: Palette.Violet, caption: "GUNS", input: HudInput.Equip);
         equip.onClick.AddListener(ui.equipWeaponButtonPressed);
 
-        pickUp = Ui.Button(gt, "PickUpButton", At.BottomCenter(0, -170, 240, 68), caption: "PICK UP", color: Palette.Green, key: "P", input: HudInput.PickUp);
+        pickUp = Ui.Button(gt, "PickUpButton", At.BottomCenter(0, -170, 240, 68), caption: "PICK UP", color: Palette.Green, input: HudInput.PickUp);
         pickUp.onClick.AddListener(ui.pickUpButtonPressed);
         pickUp.gameObject.SetActive(false);
 
@@ -293,13 +293,12 @@ public static class HudFactory
     static GameObject BuildJetControls(Transform parent, GpUiManager ui, out HoldButton boost, out HoldButton fire)
     {
         var group = Ui.Node(parent, "FlyingCarControls", At.Fill()).gameObject;
-        boost = Hold(group.transform, "BoostButton", At.BottomRight(-48, -48, 140, 140), accent: Palette.Orange, caption: "BOOST", key: "SHIFT",
-            input: HudInput.Boost, leftMouse: false);
+        boost = Hold(group.transform, "BoostButton", At.BottomRight(-48, -48, 140, 140), accent: Palette.Orange, caption: "BOOST", input: HudInput.Boost, leftMouse: false);
         boost.onPress.AddListener(ui.JetBoostPressed);
         boost.onRelease.AddListener(ui.JetBoostDactive);
         // The guns read the kits' fire button; J and the trigger drive it directly, this adds pointer and mouse.
-        fire = Hold(group.transform, "JetFireButton", At.BottomRight(-210, -48, 130, 130), accent: Palette.Red, caption: "FIRE", key: "J/LMB",
-            input: "", leftMouse: true);
+        fire = Hold(group.transform, "JetFireButton", At.BottomRight(-210, -48, 130, 130), accent: Palette.Red, caption: "FIRE",
+            input: "", leftMouse: true, keyOf: HudInput.Fire);
         fire.onPress.AddListener(() => Shiftbot.Engine.Input.VirtualAxes.SetButton(Kits.KitInput.Fire, true));
         fire.onRelease.AddListener(() => Shiftbot.Engine.Input.VirtualAxes.SetButton(Kits.KitInput.Fire, false));
         Ui.Hint(group.transform, "JetHint", "W/S  CLIMB · DIVE      A/D  TURN      HOLD SHIFT  BOOST      HOLD J / LMB  FIRE",
@@ -316,9 +315,9 @@ public static class HudFactory
         var at = At.MiddleRight(-40, -20, 180, 60);
 
         // Each pair shares one place; the form change shows the reverse button once it has finished.
-        robocar = ConversionPair(group.transform, "RobocarConversionButtons", at, color: Palette.Violet, input: HudInput.Transform, key: "C",
+        robocar = ConversionPair(group.transform, "RobocarConversionButtons", at, color: Palette.Violet, input: HudInput.Transform,
             first: ("ToBikeButton", "BIKE", ui.SwitchJetModePressed), second: ("ToRobotButton", "ROBOT", ui.SwitchRobotModePressed), out var bike, out var bot);
-        flying = ConversionPair(group.transform, "FlyingConversionButtons", at, color: Palette.Cyan, input: HudInput.TakeOff, key: "T",
+        flying = ConversionPair(group.transform, "FlyingConversionButtons", at, color: Palette.Cyan, input: HudInput.TakeOff,
             first: ("TakeOffButton", "TAKE OFF", ui.FlyingCarPressed), second: ("LandButton", "LAND", ui.GroundCarActivePressed), out var up, out var down);
 
         toBike = bike.gameObject;
@@ -328,12 +327,12 @@ public static class HudFactory
     }
 
     /// <summary>A hidden group of two buttons in one place on one key; the second starts hidden.</summary>
-    static GameObject ConversionPair(Transform parent, string name, At at, Color color, string input, string key,
+    static GameObject ConversionPair(Transform parent, string name, At at, Color color, string input,
         (string Name, string Caption, Action Click) first, (string Name, string Caption, Action Click) second, out Button a, out Button b)
     {
         var group = Ui.Node(parent, name, At.Fill()).gameObject;
-        a = Ui.Button(group.transform, first.Name, at, caption: first.Caption, color: color, onClick: first.Click, key: key, input: input);
-        b = Ui.Button(group.transform, second.Name, at, caption: second.Caption, color: color, onClick: second.Click, key: key, input: input);
+        a = Ui.Button(group.transform, first.Name, at, caption: first.Caption, color: color, onClick: first.Click, input: input);
+        b = Ui.Button(group.transform, second.Name, at, caption: second.Caption, color: color, onClick: second.Click, input: input);
         b.gameObject.SetActive(false);
         group.SetActive(false);
         return group;
@@ -368,8 +367,7 @@ public static class HudFactory
         var d = Ui.Dialogue(parent, "PauseDialogue", new Vector2(420, 436), title: "PAUSED", accent: Palette.Cyan, keys: DialogueKeys.KeyBindings);
         var handler = d.Root.AddComponent<PauseHandler>();
         handler.jetmap = map;
-        var resume = Ui.Button(d.Body, "ResumeButton", At.TopCenter(0, 90, 300, 64), caption: "RESUME", color: Palette.Cyan, key: "ESC",
-            input: HudInput.Pause);
+        var resume = Ui.Button(d.Body, "ResumeButton", At.TopCenter(0, 90, 300, 64), caption: "RESUME", color: Palette.Cyan, input: HudInput.Pause);
         resume.onClick.AddListener(handler.ResumeClicked);
         var restart = Ui.Button(d.Body, "PauseRestartButton", At.TopCenter(0, 176, 300, 64), caption: "RESTART", color: Palette.Orange,
             onClick: handler.RestartClicked);
@@ -499,9 +497,10 @@ public static class HudFactory
 
     // ================================================================== pieces
 
-    static HoldButton Hold(Transform parent, string name, At place, Color accent, string caption, string key, string input, bool leftMouse)
+    /// <summary>A round hold control; its key cap shows the keys of <paramref name="keyOf"/> (by default its own input).</summary>
+    static HoldButton Hold(Transform parent, string name, At place, Color accent, string caption, string input, bool leftMouse, string keyOf = "")
     {
-        var hold = Ui.RoundControl<HoldButton>(parent, name, place, accent, caption: caption, key: key);
+        var hold = Ui.RoundControl<HoldButton>(parent, name, place, accent, caption: caption, keyOf: keyOf.Length > 0 ? keyOf : input);
         hold.inputButton = input;
         hold.leftMouse = leftMouse;
         return hold;
@@ -510,7 +509,7 @@ public static class HudFactory
     /// <summary>The rocket button: its first child is the cooldown overlay, a pie that fills clockwise from the top.</summary>
     static Button RocketButton(Transform parent, At place)
     {
-        var button = Ui.RoundButton(parent, "RocketButton", place, accent: Palette.Orange, caption: "ROCKET", key: "R", input: HudInput.Rockets);
+        var button = Ui.RoundButton(parent, "RocketButton", place, accent: Palette.Orange, caption: "ROCKET", input: HudInput.Rockets);
         var overlay = Ui.Image(button.transform, "RocketCooldown", At.Fill(), SpriteKind.Circle, Palette.Orange.WithAlpha(0.45f));
         overlay.transform.SetAsFirstSibling();
         overlay.type = ImageType.Filled;

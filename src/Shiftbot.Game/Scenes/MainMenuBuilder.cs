@@ -68,7 +68,7 @@ public static class MainMenuBuilder
 
     static GameObject BuildSettings(Transform parent, out settings panel)
     {
-        var d = Ui.Dialogue(parent, "SettingsDialogue", new Vector2(560, 470), title: "SETTINGS", accent: Palette.Cyan);
+        var d = Ui.Dialogue(parent, "SettingsDialogue", new Vector2(560, 540), title: "SETTINGS", accent: Palette.Cyan);
         panel = d.Root.AddComponent<settings>();
         var p = panel;
         Ui.Label(d.Body, "MusicLabel", At.TopLeft(40, 96, 140, 36), text: "MUSIC", style: TextStyles.Label);
@@ -85,14 +85,67 @@ public static class MainMenuBuilder
             onClick: p.InvertClicked);
         p.invertLabel = invert.GetComponentInChildren<Text>(true);
 
-        Ui.Button(d.Body, "SettingsRateButton", At.TopLeft(40, 370, 220, 60), caption: "RATE US", color: Palette.Amber, icon: "star", onClick: () =>
+        Ui.Button(d.Body, "SettingsControlsButton", At.TopLeft(40, 370, 220, 60), caption: "CONTROLS", color: Palette.Cyan, icon: "settings",
+            onClick: p.ControlsClicked);
+
+        Ui.Button(d.Body, "SettingsRateButton", At.TopLeft(40, 450, 220, 60), caption: "RATE US", color: Palette.Amber, icon: "star", onClick: () =>
         {
             p.RateUsClicked();
             GameServices.Current.Links.OpenLink(StoreLinks.StorePage);
         });
-        var back = Ui.Button(d.Body, "SettingsBackButton", At.TopLeft(300, 370, 220, 60), caption: "BACK", color: Palette.Steel, onClick: p.BackButtonClicked,
+        var back = Ui.Button(d.Body, "SettingsBackButton", At.TopLeft(300, 450, 220, 60), caption: "BACK", color: Palette.Steel, onClick: p.BackButtonClicked,
             icon: "back");
         Ui.Focus(d.Root, first: p.musicSlider, back: back);
+        p.controlsPage = BuildControls(parent);
+        return d.Root;
+    }
+
+    /// <summary>The Controls page: two columns of actions, each with a key button and a pad button, and a line that says what a rebind did.</summary>
+    static GameObject BuildControls(Transform parent)
+    {
+        var size = new Vector2(1060, 576);
+        var d = Ui.Dialogue(parent, "ControlsDialogue", size, title: "CONTROLS", accent: Palette.Cyan);
+        // clear of the menu's bottom banner
+        d.Panel.anchoredPosition = new Vector2(0f, -36f);
+        var page = d.Root.AddComponent<ControlsPage>();
+        var actions = ControlBindings.Actions;
+        int perColumn = (actions.Length + 1) / 2;
+        const float top = 70f, rowHeight = 36f, columnWidth = 500f;
+        Selectable? first = null;
+        for (int i = 0; i < actions.Length; i++)
+        {
+            int column = i / perColumn, line = i % perColumn;
+            float x = 30f + column * (columnWidth + 20f), y = top + line * rowHeight;
+            var a = actions[i];
+            int row = i;
+            var label = Ui.Label(d.Body, "ControlsLabel_" + a.Id, At.TopLeft(x, y, 220, 32), text: a.Label, style: TextStyles.Caption.In(Palette.Text));
+            var key = Ui.Button(d.Body, "ControlsKey_" + a.Id, At.TopLeft(x + 224, y, 170, 32), caption: "", color: Palette.Steel, onClick: () => page.WaitForKey(row),
+                fontSize: 15);
+            var pad = Ui.Button(d.Body, "ControlsPad_" + a.Id, At.TopLeft(x + 400, y, 100, 32), caption: "", color: Palette.Track, onClick: () => page.WaitForPad(row),
+                fontSize: 15);
+            page.rows.Add(new ControlsPage.Row
+            {
+                action = a, label = label,
+                keyButton = key, keyText = key.GetComponentInChildren<Text>(true)!,
+                padButton = pad, padText = pad.GetComponentInChildren<Text>(true)!,
+            });
+            first ??= key;
+        }
+        // what the last rebind did, between the two buttons
+        page.status = Ui.Label(d.Body, "ControlsStatus", At.BottomCenter(0, -16, 480, 52), text: "", style: TextStyles.Body.In(Palette.Amber));
+        var root = d.Root;
+        Ui.Button(d.Body, "ControlsResetButton", At.BottomLeft(30, -16, 280, 52), caption: "RESET DEFAULTS", color: Palette.Orange, onClick: page.ResetClicked);
+        var back = Ui.Button(d.Body, "ControlsBackButton", At.BottomRight(-30, -16, 220, 52), caption: "BACK", color: Palette.Steel, onClick: () => Ui.Close(root),
+            icon: "back");
+        page.navigation = Ui.Focus(d.Root, first: first, back: back);
+
+        // the panel that waits for a key; it holds the keys, and its cancel button is for the mouse only
+        var wait = Ui.Dialogue(d.Root.transform, "ControlsWaitDialogue", new Vector2(560, 260), title: "REBIND", accent: Palette.Amber);
+        page.waitText = Ui.Label(wait.Body, "ControlsWaitText", At.TopCenter(0, 76, 500, 90), text: "", style: TextStyles.Lead);
+        var cancel = Ui.Button(wait.Body, "ControlsWaitCancel", At.BottomCenter(0, -24, 200, 52), caption: "CANCEL", color: Palette.Steel, onClick: page.CancelWaiting);
+        cancel.navigation = NavigationMode.None;
+        Ui.Focus(wait.Root, first: null);
+        page.waitPanel = wait.Root;
         return d.Root;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Shiftbot.Engine.Input;
+using Shiftbot.Game.Kits;
 using EInput = Shiftbot.Engine.Input.Input;
 using EPad = Shiftbot.Engine.Input.GamepadButton;
 using RPad = Raylib_cs.GamepadButton;
@@ -182,10 +183,11 @@ public sealed class RaylibInput
     static Vector2 KeyboardMove()
     {
         float x = 0f, y = 0f;
-        if (Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right)) x += 1f;
-        if (Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left)) x -= 1f;
-        if (Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up)) y += 1f;
-        if (Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down)) y -= 1f;
+        // the player's move keys, as bound on the Controls page (the keys were reported just before)
+        if (EInput.GetButton(KitInput.MoveRight)) x += 1f;
+        if (EInput.GetButton(KitInput.MoveLeft)) x -= 1f;
+        if (EInput.GetButton(KitInput.MoveForward)) y += 1f;
+        if (EInput.GetButton(KitInput.MoveBack)) y -= 1f;
         return new Vector2(x, y);
     }
 

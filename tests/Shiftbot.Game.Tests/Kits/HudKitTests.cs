@@ -6,6 +6,7 @@ using Shiftbot.Engine.UI;
 using Shiftbot.Game.Kits;
 using Shiftbot.Game.Kits.Joystick;
 using Shiftbot.Game.Kits.Minimap;
+using Shiftbot.Game.Profile;
 using static Shiftbot.Game.Tests.Kits.KitScene;
 
 namespace Shiftbot.Game.Tests.Kits;
@@ -160,7 +161,7 @@ public class KitInputTests
     public void The_climb_input_comes_from_the_bound_keys(KeyCode key, float expected)
     {
         using var host = Load(() => { });
-        KitInput.BindDefaults();
+        ControlBindings.Apply();
         Input.BeginFrame();
         Input.SetKey(key, true);
         Assert.Equal(expected, KitInput.AltitudeInput());

@@ -299,14 +299,26 @@ static class Ui
         return label;
     }
 
-    /// <summary>A key cap ("ESC", "J/LMB") on a control's corner, so the keyboard player sees the key.</summary>
-    public static void KeyCap(Transform control, string key, Vector2 corner, Vector2 offset)
+    /// <summary>
+    /// A key cap ("ESC", "J/LMB") on a control's corner, so the keyboard player sees the key. With
+    /// <paramref name="input"/> (and no fixed <paramref name="key"/>) it shows the keys bound to that named input
+    /// and follows the player's rebinding.
+    /// </summary>
+    public static void KeyCap(Transform control, string key, Vector2 corner, Vector2 offset, string input = "")
     {
-        if (key.Length == 0) return;
-        float w = MathF.Max(26f, 10f + 9f * key.Length);
-        var cap = Image(control, "KeyCap", new At(corner, offset, new Vector2(w, 22)), SpriteKind.RoundedRect, Palette.KeyCap, 6f);
-        Label(cap.transform, "KeyCapText", At.Fill(), text: key, style: TextStyles.KeyCap);
+        bool live = key.Length == 0 && input.Length > 0;
+        if (!live && key.Length == 0) return;
+        var cap = Image(control, "KeyCap", new At(corner, offset, new Vector2(KeyCapWidth(key), 22)), SpriteKind.RoundedRect, Palette.KeyCap, 6f);
+        var text = Label(cap.transform, "KeyCapText", At.Fill(), text: key, style: TextStyles.KeyCap);
+        if (!live) return;
+        var caption = cap.gameObject.AddComponent<KeyCapCaption>();
+        caption.input = input;
+        caption.label = text;
+        caption.Refresh();
     }
+
+    /// <summary>The width of a key cap for its text.</summary>
+    public static float KeyCapWidth(string key) => MathF.Max(26f, 10f + 9f * key.Length);
 
     /// <summary>A hint strip along the bottom of a screen.</summary>
     public static Text Hint(Transform parent, string name, string text, float width = 760f, float bottom = -16f, float height = 34f)
@@ -330,7 +342,8 @@ static class Ui
 
     /// <summary>
     /// A rounded button with a caption, an optional icon on its left and an optional key cap; dark text on bright
-    /// colours, light text on dark ones. <paramref name="input"/> binds a key to it (a HUD control).
+    /// colours, light text on dark ones. <paramref name="input"/> binds a key to it (a HUD control); its key cap then shows
+    /// the input's keys as bound now, unless a fixed <paramref name="key"/> is given.
     /// </summary>
     public static Button Button(Transform parent, string name, At place, string caption, Color color, Action? onClick = null,
         string icon = "", string key = "", string input = "", int fontSize = 0)
@@ -352,7 +365,7 @@ static class Ui
         int fs = fontSize > 0 ? fontSize : (int)MathF.Min(28f, size.Y * 0.38f);
         // the caption keeps to the middle of the button, clear of the key cap on its corner
         Label(bg.transform, "Label", At.Center(textLeft, 0, size.X, MathF.Max(fs * 1.3f, size.Y * 0.6f)), text: caption, style: new TextStyle(fs, ink, TextAnchor.MiddleCenter));
-        KeyCap(bg.transform, key, At.TopRightAnchor, new Vector2(6, -8));
+        KeyCap(bg.transform, key, At.TopRightAnchor, new Vector2(6, -8), input);
         BindKey(bg.gameObject, input);
         return button;
     }
@@ -361,7 +374,7 @@ static class Ui
     public static Button RoundButton(Transform parent, string name, At place, Color accent, Action? onClick = null, string icon = "",
         string caption = "", string key = "", string input = "")
     {
-        var button = RoundControl<Button>(parent, name, place, accent, icon, caption, key);
+        var button = RoundControl<Button>(parent, name, place, accent, icon, caption, key, keyOf: input);
         button.colors = ButtonTints.Standard.ToColorBlock();
         if (onClick != null) button.onClick.AddListener(onClick);
         BindKey(button.gameObject, input);
@@ -370,10 +383,11 @@ static class Ui
 
     /// <summary>
     /// A round control of any kind (<see cref="Engine.UI.Button"/>, <see cref="HoldButton"/>): a glass disc that takes the
-    /// pointer, an accent ring, an icon and/or caption and a key cap. Its face is its own graphic.
+    /// pointer, an accent ring, an icon and/or caption and a key cap (a fixed <paramref name="key"/>, or the live keys
+    /// of the named input <paramref name="keyOf"/>). Its face is its own graphic.
     /// </summary>
     public static T RoundControl<T>(Transform parent, string name, At place, Color accent, string icon = "", string caption = "",
-        string key = "") where T : Component, new()
+        string key = "", string keyOf = "") where T : Component, new()
     {
         float size = place.Size.Y;
         var disc = Image(parent, name, place, SpriteKind.Circle, Palette.Glass, catchesPointer: true);
@@ -388,7 +402,7 @@ static class Ui
         if (caption.Length > 0)
             Label(disc.transform, "Label", At.Center(0, 0, size, size * 0.4f), text: caption,
                 style: new TextStyle((int)MathF.Max(14f, size * 0.2f), Palette.Text, TextAnchor.MiddleCenter));
-        KeyCap(disc.transform, key, At.TopRightAnchor, new Vector2(4, -4));
+        KeyCap(disc.transform, key, At.TopRightAnchor, new Vector2(4, -4), keyOf);
         return control;
     }
 

@@ -95,13 +95,13 @@ public static class StuntHud
         string title = freeRide ? "FREE RIDE" : !numbered ? "ENDLESS RUN" : "LEVEL " + (lvl + 1) + "  ·  " + StuntLevels.Levels[lvl].Name;
         var titleText = Ui.Label(titlePanel, "TitleText", At.Fill(), text: title, style: TextStyles.Label.In(Palette.Amber).Centered with { Size = 18 });
 
-        var pause = Ui.RoundButton(r, "PauseButton", At.TopRight(-24, 24, 64, 64), accent: Palette.Cyan, icon: "pause", key: "ESC", input: HudInput.Pause);
-        var soundOff = Ui.RoundButton(r, "SoundOffButton", At.TopRight(-104, 24, 64, 64), accent: Palette.Cyan, icon: "sound", key: "M", input: StuntInput.Mute);
-        var soundOn = Ui.RoundButton(r, "SoundOnButton", At.TopRight(-104, 24, 64, 64), accent: Palette.Red, icon: "sound", key: "M", input: StuntInput.Mute);
+        var pause = Ui.RoundButton(r, "PauseButton", At.TopRight(-24, 24, 64, 64), accent: Palette.Cyan, icon: "pause", input: HudInput.Pause);
+        var soundOff = Ui.RoundButton(r, "SoundOffButton", At.TopRight(-104, 24, 64, 64), accent: Palette.Cyan, icon: "sound", input: StuntInput.Mute);
+        var soundOn = Ui.RoundButton(r, "SoundOnButton", At.TopRight(-104, 24, 64, 64), accent: Palette.Red, icon: "sound", input: StuntInput.Mute);
         soundOn.gameObject.SetActive(false);
         soundOff.onClick.AddListener(() => { h.soundOffButtonClicked(); soundOff.gameObject.SetActive(false); soundOn.gameObject.SetActive(true); });
         soundOn.onClick.AddListener(() => { h.soundOnButtonClicked(); soundOn.gameObject.SetActive(false); soundOff.gameObject.SetActive(true); });
-        Ui.RoundButton(r, "HornButton", At.TopRight(-184, 24, 64, 64), accent: Palette.Amber, onClick: h.hornButtonClicked, caption: "HORN", key: "H", input: StuntInput.Horn);
+        Ui.RoundButton(r, "HornButton", At.TopRight(-184, 24, 64, 64), accent: Palette.Amber, onClick: h.hornButtonClicked, caption: "HORN", input: StuntInput.Horn);
 
         // riding and flying controls, under one group the robot switch hides while the player walks
         var ride = Ui.Node(r, "RideControls", At.Fill()).gameObject;
@@ -114,24 +114,24 @@ public static class StuntHud
         h.flyingUI = fly;
         foreach (var group in new[] { bike, fly })
         {
-            var boost = Ui.RoundControl<HoldButton>(group.transform, "BoostButton", At.BottomRight(-48, -48, 130, 130), Palette.Orange, caption: "BOOST", key: "SHIFT");
+            var boost = Ui.RoundControl<HoldButton>(group.transform, "BoostButton", At.BottomRight(-48, -48, 130, 130), Palette.Orange, caption: "BOOST", keyOf: HudInput.Boost);
             boost.onPress.AddListener(() => StuntBoost.screenHeld = true);
             boost.onRelease.AddListener(() => StuntBoost.screenHeld = false);
         }
 
         var conv = Ui.Node(ride.transform, "ConversionButtons", At.Fill()).gameObject;
         var at = At.MiddleRight(-40, -20, 180, 60);
-        var takeOff = Ui.Button(conv.transform, "TakeOffButton", at, caption: "TAKE OFF", color: Palette.Cyan, onClick: h.bikeToFlyButtonClicked, key: "T", input: HudInput.TakeOff);
-        var land = Ui.Button(conv.transform, "LandButton", at, caption: "LAND", color: Palette.Cyan, onClick: h.flyToBikeButtonClicked, key: "T", input: HudInput.TakeOff);
+        var takeOff = Ui.Button(conv.transform, "TakeOffButton", at, caption: "TAKE OFF", color: Palette.Cyan, onClick: h.bikeToFlyButtonClicked, input: HudInput.TakeOff);
+        var land = Ui.Button(conv.transform, "LandButton", at, caption: "LAND", color: Palette.Cyan, onClick: h.flyToBikeButtonClicked, input: HudInput.TakeOff);
         land.gameObject.SetActive(false);
         h.convetToFly = takeOff.gameObject;
         h.convertToBike = land.gameObject;
 
         // the free ride's robot switch: its own place above take-off
         var switchAt = At.MiddleRight(-40, -100, 180, 60);
-        var toRobot = Ui.Button(r, "ToRobotButton", switchAt, caption: "ROBOT", color: Palette.Violet, key: "C", input: HudInput.Transform);
+        var toRobot = Ui.Button(r, "ToRobotButton", switchAt, caption: "ROBOT", color: Palette.Violet, input: HudInput.Transform);
         toRobot.gameObject.SetActive(false);
-        var toBike = Ui.Button(r, "ToBikeButton", switchAt, caption: "BIKE", color: Palette.Violet, key: "C", input: HudInput.Transform);
+        var toBike = Ui.Button(r, "ToBikeButton", switchAt, caption: "BIKE", color: Palette.Violet, input: HudInput.Transform);
         toBike.gameObject.SetActive(false);
         var robot = Ui.Node(r, "RobotControls", At.Fill()).gameObject;
         Ui.Hint(robot.transform, "RobotHint", "W/A/S/D  WALK     SPACE  JUMP     DRAG  LOOK     C  BIKE");
@@ -158,33 +158,33 @@ public static class StuntHud
         var offer = Dialogue(t, "FuelOffer", new Vector2(560, 320), "TOP UP YOUR TANK?", Palette.Orange);
         Ui.Label(offer.Body, "OfferText", At.TopCenter(0, 80, 500, 90), text: "Watch a short video to fill the tank to the top.", style: TextStyles.Body with { Size = 20 });
         var offerVideo = Ui.Button(offer.Body, "FillUpButton", At.BottomCenter(-130, -28, 220, 64), caption: "FILL UP", color: Palette.Green,
-            onClick: h.refuelVideoButtonClicked, icon: "play", key: "ENTER", input: HudInput.Confirm);
+            onClick: h.refuelVideoButtonClicked, icon: "play", input: HudInput.Confirm);
         var offerClose = Ui.Button(offer.Body, "NoThanksButton", At.BottomCenter(130, -28, 220, 64), caption: "NO THANKS", color: Palette.Steel,
-            onClick: h.closeFuelOffer, key: "ESC", input: InputBindings.Cancel);
+            onClick: h.closeFuelOffer, input: InputBindings.Cancel);
         offer.Root.AddComponent<RewardedOffer>().videoButton = offerVideo.gameObject;
         h.FuelOffer = offer.Root;
 
         var slow = Ui.Panel(t, "FuelOffer2", At.TopCenter(0, 180, 520, 92), style: new PanelStyle(Palette.DialogueFill, 16f, true)).gameObject;
         Ui.Label(slow.transform, "SlowText", At.TopLeft(20, 0, 340, 92), text: "FUEL LOW! Grab a fuel can or land soon.", style: TextStyles.Label.In(Palette.Orange) with { Size = 18 });
         var slowClose = Ui.Button(slow.transform, "SlowOkButton", At.MiddleRight(-20, 0, 120, 52), caption: "OK", color: Palette.Orange,
-            onClick: h.closeFuelOffer, key: "ENTER", input: HudInput.Confirm);
+            onClick: h.closeFuelOffer, input: HudInput.Confirm);
         slow.SetActive(false);
         h.FuelOffer2 = slow;
 
         var empty = Dialogue(t, "OutOfFuelDialogue", new Vector2(560, 320), "OUT OF FUEL", Palette.Red);
         Ui.Label(empty.Body, "EmptyText", At.TopCenter(0, 80, 500, 90), text: "The tank is dry. Watch a video for a full tank and ride on.", style: TextStyles.Body with { Size = 20 });
         var emptyVideo = Ui.Button(empty.Body, "RefuelButton", At.BottomCenter(-130, -28, 220, 64), caption: "REFUEL", color: Palette.Green,
-            onClick: h.showRewardedVideo, icon: "play", key: "ENTER", input: HudInput.Confirm);
+            onClick: h.showRewardedVideo, icon: "play", input: HudInput.Confirm);
         var giveUp = Ui.Button(empty.Body, "GiveUpButton", At.BottomCenter(130, -28, 220, 64), caption: numbered ? "GIVE UP" : "RESTART", color: Palette.Steel,
-            key: "ESC", input: InputBindings.Cancel);
+            input: InputBindings.Cancel);
         h.outOfFuelDialouge = empty.Root;
 
         var drowned = Dialogue(t, "VehicleDrowned", new Vector2(560, 320), "SPLASH!", Palette.Blue);
         Ui.Label(drowned.Body, "DrownedText", At.TopCenter(0, 80, 500, 90), text: "Your ride sank. Try that jump again!", style: TextStyles.Body);
         Ui.Button(drowned.Body, "DrownedMenuButton", At.BottomCenter(-130, -28, 220, 64), caption: "MAIN MENU", color: Palette.Steel,
-            onClick: h.mainMenuButtonClicked, key: "ESC", input: InputBindings.Cancel);
+            onClick: h.mainMenuButtonClicked, input: InputBindings.Cancel);
         var dRestart = Ui.Button(drowned.Body, "DrownedRestartButton", At.BottomCenter(130, -28, 220, 64), caption: "RESTART", color: Palette.Orange,
-            onClick: h.restartButtonClicked, key: "ENTER", input: HudInput.Confirm);
+            onClick: h.restartButtonClicked, input: HudInput.Confirm);
         h.vehicleDrowned = drowned.Root;
 
         // level complete: the reward in two layouts (the remote switch picks the new one)
@@ -196,20 +196,20 @@ public static class StuntHud
         var coinsNew = RewardColumn(newUi.transform, out var distNew);
         newUi.SetActive(false);
         var reward = Ui.Button(complete.Body, "TripleRewardButton", At.TopCenter(0, 236, 260, 60), caption: "x3 COINS", color: Palette.Violet,
-            icon: "play", key: "V", input: StuntInput.Video);
+            icon: "play", input: StuntInput.Video);
         var cMenu = Ui.Button(complete.Body, "CompleteMenuButton", At.BottomCenter(-210, -28, 180, 64), caption: "MENU", color: Palette.Steel,
-            key: "ESC", input: InputBindings.Cancel);
+            input: InputBindings.Cancel);
         var cRestart = Ui.Button(complete.Body, "CompleteRestartButton", At.BottomCenter(0, -28, 180, 64), caption: "REPLAY", color: Palette.Orange,
-            key: "R", input: StuntInput.Replay);
+            input: StuntInput.Replay);
         var next = Ui.Button(complete.Body, "NextLevelButton", At.BottomCenter(210, -28, 180, 64), caption: "NEXT", color: Palette.Green,
-            key: "ENTER", input: HudInput.Confirm);
+            input: HudInput.Confirm);
 
         var fail = Dialogue(t, "LevelFail", new Vector2(560, 320), "LEVEL FAILED", Palette.Red);
         Ui.Label(fail.Body, "FailText", At.TopCenter(0, 80, 500, 90), text: "Out of fuel before the finish. Ride again?", style: TextStyles.Body);
         var fMenu = Ui.Button(fail.Body, "FailMenuButton", At.BottomCenter(-130, -28, 220, 64), caption: "MAIN MENU", color: Palette.Steel,
-            onClick: h.mainMenuButtonClicked, key: "ESC", input: InputBindings.Cancel);
+            onClick: h.mainMenuButtonClicked, input: InputBindings.Cancel);
         var fRestart = Ui.Button(fail.Body, "FailRestartButton", At.BottomCenter(130, -28, 220, 64), caption: "RESTART", color: Palette.Orange,
-            key: "ENTER", input: HudInput.Confirm);
+            input: HudInput.Confirm);
 
         h.LoadingScreen = HudFactory.BuildLoading(t);
 
@@ -280,11 +280,11 @@ public static class StuntHud
     static GameObject PausePanel(Transform parent, string name, out Button resume, out Button restart, out Button menu, GamePlay_Handler h)
     {
         var d = Dialogue(parent, name, new Vector2(420, 430), "PAUSED", Palette.Cyan);
-        resume = Ui.Button(d.Body, "ResumeButton", At.TopCenter(0, 90, 300, 64), caption: "RESUME", color: Palette.Cyan, key: "ESC", input: HudInput.Pause);
+        resume = Ui.Button(d.Body, "ResumeButton", At.TopCenter(0, 90, 300, 64), caption: "RESUME", color: Palette.Cyan, input: HudInput.Pause);
         Ui.BindKey(resume.gameObject, InputBindings.Cancel);
         Ui.BindKey(resume.gameObject, HudInput.Confirm);
-        restart = Ui.Button(d.Body, "PauseRestartButton", At.TopCenter(0, 176, 300, 64), caption: "RESTART", color: Palette.Orange, key: "R", input: StuntInput.Replay);
-        menu = Ui.Button(d.Body, "PauseMenuButton", At.TopCenter(0, 262, 300, 64), caption: "MAIN MENU", color: Palette.Steel, key: "M", input: StuntInput.Mute);
+        restart = Ui.Button(d.Body, "PauseRestartButton", At.TopCenter(0, 176, 300, 64), caption: "RESTART", color: Palette.Orange, input: StuntInput.Replay);
+        menu = Ui.Button(d.Body, "PauseMenuButton", At.TopCenter(0, 262, 300, 64), caption: "MAIN MENU", color: Palette.Steel, input: StuntInput.Mute);
         Ui.Button(d.Body, "PauseRateButton", At.TopCenter(0, 348, 300, 56), caption: "RATE US", color: Palette.Amber, onClick: h.rateUsButtonClicked, icon: "star");
         return d.Root;
     }

@@ -75,9 +75,7 @@ public static class StuntScene
 
     static StuntRefs BuildScene(bool freeRide)
     {
-        KitInput.BindDefaults();
-        HudInput.BindDefaults();
-        StuntInput.BindDefaults();
+        ControlBindings.Apply();
         var sound = HudFactory.BuildSoundManager();
         sound.gameObject.AddComponent<StuntMusic>();
         // The city's afternoon, the haze pushed out over the open sea.
@@ -356,15 +354,4 @@ public static class StuntInput
     /// <summary>The complete panel's rewarded video.</summary>
     public const string Video = "StuntVideo";
     public const string Replay = "StuntReplay";
-
-    public static void BindDefaults()
-    {
-        InputBindings.Bind(Horn, KeyCode.H);
-        InputBindings.Bind(Horn, GamepadButton.RightShoulder);
-        InputBindings.Bind(Mute, KeyCode.M);
-        InputBindings.Bind(Video, KeyCode.V);
-        InputBindings.Bind(Video, GamepadButton.Y);
-        InputBindings.Bind(Replay, KeyCode.R);
-        InputBindings.Bind(Replay, GamepadButton.X);
-    }
 }
