@@ -81,6 +81,10 @@ public sealed class DetailLevelTests
             r.Submit(PrimitiveMesh.Cube, Matrix4x4.CreateScale(2f) * turn * Matrix4x4.CreateTranslation(-2f, 3f, -12f), new Color(200, 80, 60, 255));
             r.Submit(PrimitiveMesh.Cube, Matrix4x4.CreateScale(8f) * turn * Matrix4x4.CreateTranslation(4f, 3f, -80f), new Color(60, 120, 210, 255));
             r.Submit(PrimitiveMesh.Sphere, Matrix4x4.CreateScale(6f) * Matrix4x4.CreateTranslation(-8f, 3f, -90f), new Color(90, 200, 90, 255));
+            // far poles: eight-sided under the detail levels; and a speck too small to see, not drawn then
+            for (int i = 0; i < 6; i++)
+                r.Submit(PrimitiveMesh.Cylinder, Matrix4x4.CreateScale(0.6f, 12f, 0.6f) * Matrix4x4.CreateTranslation(-14f + i * 5f, 3f, -70f), new Color(220, 220, 90, 255));
+            r.Submit(PrimitiveMesh.Cube, Matrix4x4.CreateScale(0.01f) * Matrix4x4.CreateTranslation(0f, 3f, -95f), new Color(255, 0, 255, 255));
             r.End();
         });
     }
@@ -96,19 +100,25 @@ public sealed class DetailLevelTests
             {
                 renderer.SetFog(new Color(150, 170, 200, 255), fogStart, fogEnd);
                 using var detail = Draw(renderer, true);
+                Assert.Equal(1, renderer.LastFrame.Culled); // the speck
                 using var full = Draw(renderer, false);
-                int differing = 0, lit = 0;
+                Assert.Equal(0, renderer.LastFrame.Culled);
+                int differing = 0, glaring = 0, lit = 0;
                 for (int y = 0; y < Snapshot.Height; y += 2)
                     for (int x = 0; x < Snapshot.Width; x += 2)
                     {
                         var a = detail.Pixel(x, y);
                         var b = full.Pixel(x, y);
                         if (!Colors.IsBlack(b)) lit++;
-                        if (Colors.Distance(a, b) > 6) differing++;
+                        int d = Colors.Distance(a, b);
+                        if (d > 6) differing++;
+                        if (d > 40) glaring++;
                     }
                 Assert.True(lit > 500, "the boxes and the sphere should cover part of the frame, covered " + lit);
-                // the sphere's smooth shading may differ by a shade at a few pixels, the flat boxes not at all
-                Assert.True(differing <= lit / 50, differing + " of " + lit + " drawn pixels differ with the detail levels on (fog from " + fogStart + ")");
+                // the round shapes' shading may differ by a shade across their few pixels, the flat boxes not at all;
+                // nothing changes colour outright
+                Assert.True(glaring <= lit / 200, glaring + " of " + lit + " drawn pixels change colour outright with the detail levels on");
+                Assert.True(differing <= lit / 20, differing + " of " + lit + " drawn pixels differ with the detail levels on (fog from " + fogStart + ")");
             }
         });
     }

@@ -27,7 +27,15 @@ public sealed unsafe class LitRenderer : IDisposable
     // pixel there, and spheres were the bulk of a street's triangles, which llvmpipe sets up on the
     // drawing thread.
     const int CoarseSphere = MeshCount;
-    const int MeshSlots = MeshCount + 1;
+    // Distance detail: eight-sided cylinders and cones once their cross-section is a few pixels across
+    // (the outline then differs by under a pixel; a street's poles and trunks were most of its triangles).
+    const int CoarseCylinder = MeshCount + 1;
+    const int CoarseCone = MeshCount + 2;
+    const int MeshSlots = MeshCount + 3;
+    const float CoarseRoundBelowPixels = 8f;
+    // Distance detail: an object under half a pixel across is not drawn (without multisampling it would
+    // only flicker in and out between frames).
+    const float HiddenBelowPixels = 0.5f;
     const float CoarseSphereBelowPixels = 16f;
     const int InitialBatchCapacity = 64;
     const int ParticlesPerRlglBatch = 1024;
@@ -157,6 +165,8 @@ public sealed unsafe class LitRenderer : IDisposable
         }
 
         _meshes[CoarseSphere] = PrimitiveMeshes.BuildCoarseSphere();
+        _meshes[CoarseCylinder] = PrimitiveMeshes.BuildCoarseCylinder();
+        _meshes[CoarseCone] = PrimitiveMeshes.BuildCoarseCone();
 
         // Id 0: raylib's 1x1 white texture, so untextured objects take the same shader path.
         _textures.Add(new Texture2D
@@ -372,6 +382,27 @@ public sealed unsafe class LitRenderer : IDisposable
         if (mesh == PrimitiveMesh.Sphere && radius * _pixelsPerUnit < CoarseSphereBelowPixels * depth)
         {
             slot = CoarseSphere;
+        }
+
+        if (DetailLevels)
+        {
+            if (radius * _pixelsPerUnit < HiddenBelowPixels * depth)
+            {
+                _stats.Culled++;
+                return;
+            }
+
+            if (mesh is PrimitiveMesh.Cylinder or PrimitiveMesh.Cone)
+            {
+                // the round cross-section lies across the mesh's Y axis
+                float across = 0.5f * MathF.Sqrt(MathF.Max(
+                    new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+                    new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+                if (across * _pixelsPerUnit < CoarseRoundBelowPixels * depth)
+                {
+                    slot = mesh == PrimitiveMesh.Cylinder ? CoarseCylinder : CoarseCone;
+                }
+            }
         }
 
         bool far = DetailLevels && depth - radius > FarShadingDistance;

@@ -55,6 +55,24 @@ static unsafe class PrimitiveMeshes
     /// <summary>The sphere with fewer rings and slices, for spheres a few pixels across.</summary>
     public static Mesh BuildCoarseSphere() => Indexed(Raylib.GenMeshSphere(0.5f, 8, 12));
 
+    /// <summary>An eight-sided cylinder, for cylinders a few pixels across (poles, posts, trunks far off).</summary>
+    public static Mesh BuildCoarseCylinder()
+    {
+        var mesh = Raylib.GenMeshCylinder(0.5f, 1f, CoarseSlices);
+        Recentre(ref mesh, rotateRingUp: false);
+        return OneStackWall(Indexed(mesh));
+    }
+
+    /// <summary>An eight-sided cone, for cones a few pixels across.</summary>
+    public static Mesh BuildCoarseCone()
+    {
+        var mesh = Raylib.GenMeshCone(0.5f, 1f, CoarseSlices);
+        Recentre(ref mesh, rotateRingUp: false);
+        return Indexed(mesh);
+    }
+
+    const int CoarseSlices = 8;
+
     /// <summary>
     /// Moves a generated mesh so its bounding box is centred on the origin. The torus comes out of the
     /// generator lying in the XY plane and not unit-sized: it is turned to lie flat and scaled uniformly
