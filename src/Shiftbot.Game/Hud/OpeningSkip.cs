@@ -14,6 +14,8 @@ public class OpeningSkip : Behaviour
     public GameObject? skipButton;
     /// <summary>Hidden while the skip is offered: Escape means skip then.</summary>
     public GameObject? pauseButton;
+    /// <summary>Hidden while the opening plays: its camera is not the player's.</summary>
+    public GameObject? goalIndicators;
 
     bool _offered;
 
@@ -22,9 +24,10 @@ public class OpeningSkip : Behaviour
     protected override void Update()
     {
         var opening = MissionOpening.current;
-        bool offer = opening != null && opening.isPlaying && !opening.isSkipping
-            && !GameConstants.levelComplete && !GameConstants.levelFailed;
+        bool playing = opening != null && opening.isPlaying;
+        bool offer = playing && !opening!.isSkipping && !GameConstants.levelComplete && !GameConstants.levelFailed;
         if (offer != _offered) Offer(offer);
+        if (goalIndicators && goalIndicators!.activeSelf == playing) goalIndicators.SetActive(!playing);
     }
 
     void Offer(bool on)

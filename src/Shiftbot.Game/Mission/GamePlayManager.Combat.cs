@@ -240,6 +240,8 @@ public partial class GamePlayManager
             }
             return;
         }
+        // a contract counts each wave on the bar (the next wave's size starts it at 0 again)
+        gpUiManager?.UpdateEnemyBar(EnemyBarText(enemiesKilledSoFar, totalEnemiesToKill));
         if (enemiesKilledSoFar != totalEnemiesToKill) return;
         enemiesKilledSoFar = 0;
         var hero = playerControllerExtension;

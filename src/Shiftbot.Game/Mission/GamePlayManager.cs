@@ -84,6 +84,8 @@ public partial class GamePlayManager : Behaviour
     public GameObject? dummyenv;
     /// <summary>The running fire routine; null when none.</summary>
     public Coroutine? fireCo;
+    /// <summary>Watches the transformation model while a change hides the old form's camera and the new one's is not up yet.</summary>
+    public TransformationCamera? transformCam;
 
     public const string ConvertToRobotClip = "converttorobot";
     public const string ConvertToBikeClip = "converttobike";
@@ -430,6 +432,7 @@ public partial class GamePlayManager : Behaviour
         PlayClip(convertedRoboBikeAnim, ConvertToRobotClip, ConversionClipSpeed);
         robotConversionSound?.Play();
         groundcarParent.Show(false);
+        WatchChange(transferRobo);
         StartCoroutine(ActivateRobot());
     }
 
@@ -443,6 +446,7 @@ public partial class GamePlayManager : Behaviour
         }
         transferRobo.Show(false);
         playerCam.Show(true);
+        WatchChange(null);
         myPlayer.Show(true);
         RobotPlaced();
         groundBikeCam.Show(false);
@@ -464,6 +468,7 @@ public partial class GamePlayManager : Behaviour
         robotConversionSound?.Play();
         playerCam.Show(false);
         myPlayer.Show(false);
+        WatchChange(transferRobo);
         StartCoroutine(ActivategroundedBike());
     }
 
@@ -479,6 +484,7 @@ public partial class GamePlayManager : Behaviour
         transferRobo.Show(false);
         groundBike.Show(true);
         groundBikeCam.Show(true);
+        WatchChange(null);
         BikePlaced();
         if (groundBikeCam && groundBike)
         {
@@ -555,9 +561,11 @@ public partial class GamePlayManager : Behaviour
         convertedBike.Show(true);
         PlayClip(convertedFlyingbikeAnim, CloseFlyClip, 1f);
         jetcam.Show(false);
+        WatchChange(convertedBike);
         yield return new WaitForSeconds(timeToTransform);
         convertedBike.Show(false);
         groundBikeCam.Show(true);
+        WatchChange(null);
         groundBike.Show(true);
         BikePlaced();
         SetMapTarget(groundBike);
@@ -589,6 +597,15 @@ public partial class GamePlayManager : Behaviour
     {
         if (_jetFlight == null && jet) _jetFlight = jet!.GetComponent<FlightController>();
         if (_jetFlight != null) _jetFlight.speed = value;
+    }
+
+    /// <summary>Shows the transformation camera on <paramref name="model"/>, or hides it (null).</summary>
+    void WatchChange(GameObject? model)
+    {
+        var cam = transformCam;
+        if (cam == null) return;
+        if (model) cam.target = model!.transform;
+        cam.gameObject.SetActive(model);
     }
 
     void SetMapTarget(GameObject? target)

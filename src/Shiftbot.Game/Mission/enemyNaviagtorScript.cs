@@ -18,7 +18,7 @@ public class enemyNaviagtorScript : Behaviour
     /// <summary>The tracked target.</summary>
     public GameObject? go;
     public Transform? ParentLocation;
-    /// <summary>The camera the target is projected with.</summary>
+    /// <summary>The camera the target is projected with; none set means the camera the frame is drawn with.</summary>
     public Camera? CC;
     /// <summary>Set by <see cref="ActivateIndicators"/>, cleared by <see cref="DeActivateIndicators"/>.</summary>
     public bool checkIndicatorActivate = true;
@@ -44,7 +44,8 @@ public class enemyNaviagtorScript : Behaviour
     {
         // hidden indicators stay hidden until they are activated again
         if (!checkIndicatorActivate) return;
-        var cam = CC;
+        // the player's camera changes with the form: follow whichever draws the frame
+        var cam = CC ?? Camera.rendering;
         if (cam == null) return;
         if (!go)
         {
@@ -64,6 +65,13 @@ public class enemyNaviagtorScript : Behaviour
         Show(OnScreenSprite, false);
         Show(OffScreenSprite, true);
         PlaceAt(OffScreenSprite, OffScreenPoint(p, w, h));
+    }
+
+    /// <summary>A hidden target (a reached rescue point) leaves no indicator behind.</summary>
+    protected override void OnDisable()
+    {
+        Show(OnScreenSprite, false);
+        Show(OffScreenSprite, false);
     }
 
     /// <summary>Where the off-screen indicator goes for a projected point (x, y, depth) on a w × h screen.</summary>

@@ -94,6 +94,14 @@ public static class GamePlayScene
             opening.hud = hud.Ui;
         }
         foreach (var trios in missions.Root.GetComponentsInChildren<TriosLevelHandler>(true)) trios.blackImage = hud.FadeImage;
+        // the goal indicators: a pick-up or drop-off off screen shows at the screen's edge
+        foreach (var nav in missions.Root.GetComponentsInChildren<enemyNaviagtorScript>(true))
+        {
+            bool drop = nav.GetComponent<MiniMapMarker>() is { kind: MarkerKind.Drop };
+            nav.ParentLocation = hud.GoalIndicators.transform;
+            nav.OnScreenSprite = drop ? hud.DropOnScreen : hud.PickUpOnScreen;
+            nav.OffScreenSprite = drop ? hud.DropOffScreen : hud.PickUpOffScreen;
+        }
 
         // ---- the menus: main menu over the city, mission cards, robot selection, rate panels
         var menus = MenuFactory.Build(new MenuOptions { City = city.Root });
@@ -103,6 +111,10 @@ public static class GamePlayScene
         gmGo.SetActive(false);
         var gm = gmGo.AddComponent<GamePlayManager>();
         Wire(gm, player, weapons, hud, map, levelHandler);
+        // a change of form is watched from behind the transformation model, not from the sky
+        var changeCam = World.Camera(null, "TransformationCamera", Vector3.Zero, -Vector3.UnitZ, fieldOfView: 55f, far: 700f, depth: 3f).gameObject;
+        gm.transformCam = changeCam.AddComponent<TransformationCamera>();
+        changeCam.SetActive(false);
         hud.BindFire(gm.OnFireDown, gm.OnFireUp);
 
         var rescue = gmGo.AddComponent<RescueDisplay>();

@@ -63,6 +63,13 @@ public sealed class HudRefs
     public required OpeningSkip OpeningSkip { get; init; }
     /// <summary>The black cover over a skipped opening's last seconds.</summary>
     public required GameObject SkipCover { get; init; }
+    /// <summary>Where the goal indicators' copies go, under the controls; hidden while an opening plays.</summary>
+    public required RectTransform GoalIndicators { get; init; }
+    /// <summary>Hidden templates of the indicators over a goal on screen and at the screen's edge, green for a pick-up, blue for a drop-off.</summary>
+    public required Image PickUpOnScreen { get; init; }
+    public required Image PickUpOffScreen { get; init; }
+    public required Image DropOnScreen { get; init; }
+    public required Image DropOffScreen { get; init; }
     /// <summary>A full-screen black image for the scripts' fades (hidden, alpha 0).</summary>
     public required Image FadeImage { get; init; }
 
@@ -126,6 +133,11 @@ public static class HudFactory
         var map = Ui.Node(t, "JetMap", At.TopRight(-24, 100, 200, 200));
         ui.jetmap = map.gameObject;
 
+        var goals = Ui.Node(t, "GoalIndicators", At.Fill());
+        var pickOn = GoalIndicator(goals, "PickUpOnScreen", SpriteKind.Ring, Palette.Green);
+        var pickOff = GoalIndicator(goals, "PickUpOffScreen", SpriteKind.Circle, Palette.Green);
+        var dropOn = GoalIndicator(goals, "DropOnScreen", SpriteKind.Ring, Palette.Blue);
+        var dropOff = GoalIndicator(goals, "DropOffScreen", SpriteKind.Circle, Palette.Blue);
         var top = BuildTopBar(t, ui, out var pause);
         var robot = BuildRobotControls(t, ui, out var fly, out var fire, out var rocket, out var equip, out var pickUp);
         var rcc = BuildGroundControls(t);
@@ -152,6 +164,7 @@ public static class HudFactory
         var fail = BuildFailDialogue(t, ui);
         ui.levelFailDialogue = fail.gameObject;
         var skip = BuildOpeningSkip(t, pause.gameObject, out var skipCover);
+        skip.goalIndicators = goals.gameObject;
         var fade = Ui.Image(t, "FadeToBlack", At.Fill(), SpriteKind.None, new Color(0f, 0f, 0f, 0f), catchesPointer: false);
         fade.gameObject.SetActive(false);
         var loading = BuildLoading(t);
@@ -169,6 +182,7 @@ public static class HudFactory
             ObjectiveDialogue = objective, PauseDialogue = pauseDialogue, CompleteDialogue = complete, FailDialogue = fail,
             LoadingOverlay = loading,
             OpeningSkip = skip, SkipCover = skipCover, FadeImage = fade,
+            GoalIndicators = goals, PickUpOnScreen = pickOn, PickUpOffScreen = pickOff, DropOnScreen = dropOn, DropOffScreen = dropOff,
             JetFireButton = jetFire,
         };
     }
@@ -191,6 +205,16 @@ public static class HudFactory
         skip.skipButton = button.gameObject;
         skip.pauseButton = pause;
         return skip;
+    }
+
+    /// <summary>A goal indicator template: a ring over the goal, or a disc at the screen's edge.</summary>
+    static Image GoalIndicator(RectTransform parent, string name, SpriteKind sprite, Color color)
+    {
+        var img = Ui.Image(parent.transform, name, At.TopLeft(0, 0, 30, 30), sprite, color.WithAlpha(0.9f));
+        img.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        if (sprite == SpriteKind.Ring) img.lineWidth = 4f;
+        img.gameObject.SetActive(false);
+        return img;
     }
 
     static GameObject BuildGlow(Transform parent)

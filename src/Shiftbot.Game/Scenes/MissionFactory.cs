@@ -160,6 +160,7 @@ public static class MissionFactory
         PrefabFactory.Beacon("Beacon", drop.transform, 3.2f, BeaconHeight, PrefabFactory.DropColour);
         var dropDot = World.Node(drop.transform, "MapPoint");
         dropDot.AddComponent<MiniMapMarker>().kind = MarkerKind.Drop;
+        dropDot.AddComponent<enemyNaviagtorScript>().go = dropDot;
         drop.AddComponent<DropPerson>().mapPoint = dropDot;
         drop.SetActive(false);
         return drop;
@@ -177,6 +178,7 @@ public static class MissionFactory
         PrefabFactory.Beacon("Beacon", pickUp.transform, 3.2f, BeaconHeight, PrefabFactory.PickUpColour);
         var pickDot = World.Node(pickUp.transform, "MapPoint");
         pickDot.AddComponent<MiniMapMarker>().kind = MarkerKind.PickUp;
+        pickDot.AddComponent<enemyNaviagtorScript>().go = pickDot;
         var handler = pickUp.AddComponent<PickUpHandler>();
         handler.finalSpot = finalSpot;
         handler.mapPoint = pickDot;

@@ -138,9 +138,17 @@ public sealed class CombatTests
         using var r = new ControllerRig(mission);
         r.Hero.healthLeft = 50f;
         r.Gm.SetEnemiesToKill(2);
+        r.Host.Step();
+        Assert.Equal("0/2", r.Ui.criminalCount!.text);
         KillOne();
+        Assert.Equal("1/2", r.Ui.criminalCount.text);
         KillOne();
+        Assert.Equal("2/2", r.Ui.criminalCount.text);
         Assert.Equal(0, r.Gm.enemiesKilledSoFar);
+        r.Gm.SetEnemiesToKill(3);
+        r.Host.Step();
+        Assert.Equal("0/3", r.Ui.criminalCount.text);
+        KillOne();
         KillOne();
         KillOne();
         Assert.Equal(expected, r.Hero.healthLeft);

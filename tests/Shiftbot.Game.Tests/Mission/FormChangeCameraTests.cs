@@ -1,0 +1,75 @@
+using System.Numerics;
+using Shiftbot.Engine.Core;
+using Shiftbot.Engine.Hosting;
+using Shiftbot.Game.Hud;
+using Shiftbot.Game.Mission;
+using Shiftbot.Game.Scenes;
+using Camera = Shiftbot.Engine.Rendering.Camera;
+
+namespace Shiftbot.Game.Tests.Mission;
+
+/// <summary>During a change of form the player watches the transformation model, not the city from the sky.</summary>
+[Collection("Statics")]
+public sealed class FormChangeCameraTests
+{
+    static HeadlessHost Start(int mission)
+    {
+        var host = new HeadlessHost(new HeadlessHostOptions { RegisterScenes = GameScenes.RegisterAll, FrameTime = 1f / 60f });
+        MissionLauncher.Prepare(mission);
+        host.LoadScene(GameScenes.GamePlay);
+        host.RunUntil(() => MissionOpening.current != null, 1f);
+        host.Step();
+        Assert.True(host.PressButton("SkipButton"));
+        host.RunUntil(() => MissionOpening.current == null, 30f);
+        host.Step();
+        Assert.True(host.PressButton("ObjectiveOkButton"));
+        host.RunFor(1f);
+        return host;
+    }
+
+    /// <summary>Every frame of <paramref name="seconds"/>: the drawn camera has <paramref name="model"/> near the middle of the picture.</summary>
+    static void Watched(HeadlessHost host, GameObject model, float seconds)
+    {
+        for (float t = 0f; t < seconds; t += host.FrameTime)
+        {
+            host.Step();
+            var cam = Camera.rendering;
+            Assert.NotNull(cam);
+            Assert.NotEqual("OverviewCamera", cam!.gameObject.name);
+            var p = cam.WorldToScreenPoint(model.transform.position + new Vector3(0f, 1f, 0f), 1280f, 720f);
+            Assert.True(p.Z > 0f && MathF.Abs(p.X - 640f) < 320f && MathF.Abs(p.Y - 360f) < 240f,
+                cam.gameObject.name + " shows the model at " + p + " " + t.ToString("0.00") + " s into the change");
+        }
+    }
+
+    [Fact]
+    public void Robot_to_bike_and_back_is_watched_from_behind_the_model()
+    {
+        using var host = Start(0);
+        var refs = GamePlayScene.Current!;
+        var robo = refs.Manager.transferRobo!;
+        Assert.True(host.PressButton("ToBikeButton"));
+        Watched(host, robo, refs.Manager.timeToTransform - 0.05f);
+        host.RunFor(0.2f);
+        Assert.False(refs.Manager.transformCam!.gameObject.activeSelf);
+
+        host.RunFor(2.2f);
+        Assert.True(host.PressButton("ToRobotButton"));
+        Watched(host, robo, refs.Manager.timeToTransform - 0.05f);
+        host.RunFor(0.2f);
+        Assert.False(refs.Manager.transformCam!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Landing_the_flying_car_is_watched_from_behind_the_model()
+    {
+        using var host = Start(4);
+        var refs = GamePlayScene.Current!;
+        Assert.True(host.PressButton("TakeOffButton"));
+        host.RunFor(refs.Manager.timeToTransform + 2.5f);
+        Assert.True(host.PressButton("LandButton"));
+        Watched(host, refs.Manager.convertedBike!, refs.Manager.timeToTransform - 0.05f);
+        host.RunFor(0.2f);
+        Assert.False(refs.Manager.transformCam!.gameObject.activeSelf);
+    }
+}
