@@ -94,6 +94,12 @@ public static class GamePlayScene
             opening.hud = hud.Ui;
         }
         foreach (var trios in missions.Root.GetComponentsInChildren<TriosLevelHandler>(true)) trios.blackImage = hud.FadeImage;
+        // landing zones know the flying car by its probe and offer the HUD's land button
+        var probe = World.Node(player.Jet.transform, "ConversionProbe");
+        probe.tag = JetToRobotConversionTriger.ConversionTag;
+        World.SphereCollider(probe, center: new Vector3(0f, 0.7f, 0f), radius: 1f, trigger: true);
+        foreach (var zone in missions.Root.GetComponentsInChildren<JetToRobotConversionTriger>(true)) zone.groundcarbutton = hud.LandButton;
+
         // the goal indicators: a pick-up or drop-off off screen shows at the screen's edge
         foreach (var nav in missions.Root.GetComponentsInChildren<enemyNaviagtorScript>(true))
         {

@@ -104,6 +104,7 @@ public static class MissionFactory
             BuildEnemies(go.transform, city, spec);
             if (spec.air != null) BuildAirBattle(go.transform, spec);
             MissionOpenings.Build(go.transform, spec, rescue);
+            if (spec.startsOnBike) BuildLandingZones(go.transform, spec, player);
         }
         go.SetActive(false);
         return go;
@@ -192,6 +193,32 @@ public static class MissionFactory
         carry.rescuedPerson = rescued;
         carry.robot = player?.Robot;
     }
+
+    // ------------------------------------------------------------------ landing zones
+
+    /// <summary>Side of a landing zone (metres); the car is offered the land button anywhere above it up to <see cref="LandingCeiling"/>.</summary>
+    public const float LandingZoneSize = 30f, LandingCeiling = 90f;
+
+    /// <summary>Where a bike mission lets the flying car land: its start, the person's place and the drop-off, each ringed in amber on the ground.</summary>
+    static void BuildLandingZones(Transform mission, MissionSpec spec, PlayerRefs? player)
+    {
+        var root = World.Node(mission, "LandingZones");
+        int n = 0;
+        void Zone(Vector3 at)
+        {
+            var z = World.Node(root.transform, "LandingZone" + n++, at: new Vector3(at.X, 0f, at.Z));
+            World.BoxCollider(z, center: new Vector3(0f, LandingCeiling * 0.5f, 0f), size: new Vector3(LandingZoneSize, LandingCeiling, LandingZoneSize), trigger: true);
+            PrefabFactory.GroundRing("Ring", z.transform, LandingZoneSize * 0.6f, LandingZoneColour);
+            var trigger = z.AddComponent<JetToRobotConversionTriger>();
+            trigger.flightHandler = player?.JetFlight;
+        }
+        Zone(spec.start.position);
+        if (spec.person is { } person) Zone(person);
+        if (spec.drop is { } drop) Zone(drop);
+        if (spec.air is { } air) Zone(air.center);
+    }
+
+    public const uint LandingZoneColour = 0xFFC53D;
 
     // ------------------------------------------------------------------ enemies
 

@@ -485,6 +485,17 @@ public static class MissionOpenings
         var c = inner.AddComponent<cutscene6Script>();
         c.car_dummy = car;
         c.robo_animated = robot;
+        // the robot strides out of the yard as soon as it stands, and stops before the camera
+        Drive(robot, 1.6f, true, at + new Vector3(-5.6f, 0f, 5.6f));
+        var walker = outer.AddComponent<RobotController>();
+        walker.childRobot = robot;
+        var clock = outer.AddComponent<Animation>();
+        clock.playAutomatically = true;
+        var clip = new AnimationClip("StolenRobotSteps", CutsceneLength);
+        clip.AddEvent(4.2f, nameof(RobotController.Walking));
+        clip.AddEvent(8.8f, nameof(RobotController.Idle));
+        clock.AddClip(clip, clip.name);
+        clock.clip = clip;
         return outer;
     }
 

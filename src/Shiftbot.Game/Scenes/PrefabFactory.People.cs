@@ -516,6 +516,13 @@ public static partial class PrefabFactory
         var model = World.Node(go.transform, "Model").transform;
         model.localScale = new Vector3(1.6f, 1.6f, 1.6f);
         BuildEnemyRobot(model, out _, out _);
+        var anim = go.AddComponent<Animation>();
+        anim.playAutomatically = true;
+        var clips = EnemyClips(true);
+        anim.AddClip(clips[0], RobotController.IdleClip);
+        anim.AddClip(clips[1], RobotController.WalkingClip);
+        anim.AddClip(clips[2], RobotController.RunningClip);
+        anim.clip = clips[0];
         return go;
     }
 }

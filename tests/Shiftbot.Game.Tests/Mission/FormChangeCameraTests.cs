@@ -72,4 +72,26 @@ public sealed class FormChangeCameraTests
         host.RunFor(0.2f);
         Assert.False(refs.Manager.transformCam!.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void In_a_bike_mission_the_land_button_waits_for_a_landing_zone()
+    {
+        using var host = Start(9);
+        var refs = GamePlayScene.Current!;
+        var land = refs.Hud.LandButton;
+        host.RunFor(12f);
+        Assert.True(host.PressButton("TakeOffButton"));
+        host.RunFor(refs.Manager.timeToTransform + 2.5f);
+        var jet = refs.Player.Jet.transform;
+        var spec = MissionTable.Get(9);
+        // out over the park, away from every zone
+        jet.position = new Vector3(-30f, 40f, 0f);
+        host.RunFor(0.3f);
+        Assert.False(land.activeSelf);
+        // above the person's place: a zone
+        jet.position = spec.person!.Value + new Vector3(0f, 30f, 0f);
+        host.RunFor(0.3f);
+        Assert.True(land.activeSelf);
+        Assert.Equal(JetToRobotConversionTriger.HoverSpeed, refs.Player.JetFlight.speed, 3);
+    }
 }
