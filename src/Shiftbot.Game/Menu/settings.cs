@@ -22,8 +22,9 @@ public class settings : Behaviour
     /// <summary>The invert-Y button's caption.</summary>
     public Text? invertLabel;
 
-    /// <summary>The Controls page, opened over the settings.</summary>
+    /// <summary>The Controls and Display pages, opened over the settings.</summary>
     public GameObject? controlsPage;
+    public GameObject? displayPage;
 
     public const string InvertOn = "INVERT Y: ON", InvertOff = "INVERT Y: OFF";
 
@@ -61,6 +62,12 @@ public class settings : Behaviour
     {
         SoundManager.instance?.PlayButtonClickSound();
         controlsPage?.SetActive(true);
+    }
+
+    public void DisplayClicked()
+    {
+        SoundManager.instance?.PlayButtonClickSound();
+        displayPage?.SetActive(true);
     }
 
     public void MusicSliderValueChanged()

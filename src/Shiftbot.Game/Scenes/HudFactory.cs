@@ -169,6 +169,7 @@ public static class HudFactory
         fade.gameObject.SetActive(false);
         var loading = BuildLoading(t);
         ui.dummyLoading = loading;
+        root.AddComponent<HudContrast>();
 
         return new HudRefs
         {

@@ -87,6 +87,8 @@ public static class MainMenuBuilder
 
         Ui.Button(d.Body, "SettingsControlsButton", At.TopLeft(40, 370, 220, 60), caption: "CONTROLS", color: Palette.Cyan, icon: "settings",
             onClick: p.ControlsClicked);
+        Ui.Button(d.Body, "SettingsDisplayButton", At.TopLeft(300, 370, 220, 60), caption: "DISPLAY", color: Palette.Cyan, icon: "star",
+            onClick: p.DisplayClicked);
 
         Ui.Button(d.Body, "SettingsRateButton", At.TopLeft(40, 450, 220, 60), caption: "RATE US", color: Palette.Amber, icon: "star", onClick: () =>
         {
@@ -97,6 +99,30 @@ public static class MainMenuBuilder
             icon: "back");
         Ui.Focus(d.Root, first: p.musicSlider, back: back);
         p.controlsPage = BuildControls(parent);
+        p.displayPage = BuildDisplay(parent);
+        return d.Root;
+    }
+
+    /// <summary>The Display page: one button per setting, each stepping to the next choice.</summary>
+    static GameObject BuildDisplay(Transform parent)
+    {
+        var d = Ui.Dialogue(parent, "DisplayDialogue", new Vector2(520, 540), title: "DISPLAY", accent: Palette.Cyan);
+        d.Panel.anchoredPosition = new Vector2(0f, -36f);
+        var page = d.Root.AddComponent<DisplayPage>();
+        Text Row(string name, float y, Action click, out Button button)
+        {
+            button = Ui.Button(d.Body, name, At.TopCenter(0, y, 440, 60), caption: "", color: Palette.Steel, onClick: click, fontSize: 20);
+            return button.GetComponentInChildren<Text>(true)!;
+        }
+        page.windowLabel = Row("DisplayWindowButton", 76, page.WindowClicked, out var window);
+        page.frameCapLabel = Row("DisplayFrameCapButton", 146, page.FrameCapClicked, out _);
+        page.detailLabel = Row("DisplayDetailButton", 216, page.DetailClicked, out _);
+        page.textScaleLabel = Row("DisplayTextScaleButton", 286, page.TextScaleClicked, out _);
+        page.contrastLabel = Row("DisplayContrastButton", 356, page.ContrastClicked, out _);
+        var root = d.Root;
+        var back = Ui.Button(d.Body, "DisplayBackButton", At.BottomCenter(0, -22, 220, 60), caption: "BACK", color: Palette.Steel, onClick: () => Ui.Close(root),
+            icon: "back");
+        Ui.Focus(d.Root, first: window, back: back);
         return d.Root;
     }
 

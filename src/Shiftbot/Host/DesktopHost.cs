@@ -8,6 +8,7 @@ using Shiftbot.Engine.Replay;
 using Shiftbot.Engine.Services;
 using Shiftbot.Engine.Storage;
 using Shiftbot.Engine.UI;
+using Shiftbot.Game.Profile;
 using Shiftbot.Game.Scenes;
 
 namespace Shiftbot.Desktop.Host;
@@ -91,7 +92,9 @@ public sealed class DesktopHost
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             var flags = ConfigFlags.ResizableWindow;
             if (HasGpu()) flags |= ConfigFlags.Msaa4xHint;
-            if (!DisplayCheck.TryOpenWindow(DefaultWidth, DefaultHeight, Title, flags, Console.Error))
+            // the window comes back at the size the player left it
+            var (width, height) = DisplaySettings.WindowSize;
+            if (!DisplayCheck.TryOpenWindow(width, height, Title, flags, Console.Error))
             {
                 Log.Error("no window could be opened; quitting");
                 return DisplayCheck.NoDisplayExitCode;
@@ -135,6 +138,7 @@ public sealed class DesktopHost
         var pacer = new FramePacer(TargetFps);
         while (true)
         {
+            if (_displayVersion != DisplaySettings.Version) pacer = ApplyDisplay();
             if (_options.Frames is { } limit && frames >= limit) break;
             if (Raylib.WindowShouldClose() || signals.Requested || GameServices.Current.Lifetime.QuitRequested) break;
 
@@ -173,10 +177,39 @@ public sealed class DesktopHost
         Log.Info("first frame drawn " + ms.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " ms after launch (scene " + scene + ")");
     }
 
+    int _displayVersion = -1;
+
+    /// <summary>Brings the window, the frame pacing and the renderer in line with the display settings; returns the new pacer.</summary>
+    FramePacer ApplyDisplay()
+    {
+        _displayVersion = DisplaySettings.Version;
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (full != DisplaySettings.Fullscreen) ToggleFullscreen();
+        var cap = DisplaySettings.FrameCap;
+        if (cap == FrameCap.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        var renderer = _drawer!.Renderer;
+        var detail = DisplaySettings.Detail;
+        renderer.DetailLevels = detail != DetailLevel.High;
+        renderer.FarShadingDistance = detail == DetailLevel.Low ? LowDetailFarShading : LitRenderer.DefaultFarShadingDistance;
+        DisplaySettings.ApplyTextScale();
+        Log.Info("display: " + (DisplaySettings.Fullscreen ? "fullscreen" : "windowed") + ", frame cap " + DisplaySettings.FrameCapText(cap) +
+                 ", detail " + DisplaySettings.DetailText(detail));
+        return new FramePacer(DisplaySettings.TargetFps(cap));
+    }
+
+    /// <summary>Low detail shades objects simply from this many metres on (instead of the renderer's default).</summary>
+    const float LowDetailFarShading = 18f;
+
     void Frame(float dt)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        if (Screen.width != w || Screen.height != h) Screen.SetSize(w, h);
+        if (Screen.width != w || Screen.height != h)
+        {
+            Screen.SetSize(w, h);
+            // remembered for the next run while windowed; a fullscreen window is the monitor's size
+            if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) DisplaySettings.SetWindowSize(w, h);
+        }
         _ads.BeginFrame(w, h);
 
         var player = _run.Player;
@@ -185,7 +218,7 @@ public sealed class DesktopHost
         {
             if (player != null && !_replayEnded) EndReplay(player);
             _input!.Capture(dt, _ads);
-            if (_input.FullscreenToggled) ToggleFullscreen();
+            if (_input.FullscreenToggled) DisplaySettings.SetFullscreen(!DisplaySettings.Fullscreen);
             if (_input.OverlayToggled) _drawer!.Overlay.Toggle();
         }
         _run.Recorder?.CaptureInput();

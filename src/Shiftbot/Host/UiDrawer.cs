@@ -319,6 +319,20 @@ sealed class UiDrawer
         if (runs.Count == 0) return;
         float unit = MathF.Abs(e.scale.Y);
         _layout.Build(fonts, label, runs, e.rect.width, unit);
+        if (UiTextScale.Value > 1f)
+        {
+            // the player's larger text, as far as the label's box holds it (laid out again, wrapped at its width)
+            var (w, h) = _layout.Extent(label, LineHeightFactor);
+            float grow = UiTextScale.FitFactor(w, h, e.rect.width, e.rect.height);
+            if (grow > 1f)
+            {
+                _layout.Build(fonts, label, runs, e.rect.width, unit * grow);
+                var (w2, h2) = _layout.Extent(label, LineHeightFactor);
+                // wrapping at the larger size can add a line: then the box decides again
+                if (h2 > e.rect.height + 0.5f || w2 > e.rect.width + 0.5f)
+                    _layout.Build(fonts, label, runs, e.rect.width, unit * MathF.Max(1f, grow * MathF.Min(e.rect.height / h2, e.rect.width / w2)));
+            }
+        }
         _layout.Draw(fonts, label, runs, in e, LineHeightFactor);
     }
 
@@ -408,6 +422,19 @@ sealed class UiDrawer
             if (_pieceCount == _pieces.Length) Array.Resize(ref _pieces, _pieces.Length * 2);
             _pieces[_pieceCount++] = new Piece { Run = run, Start = start, Length = length, Line = _lineCount - 1, X = x, Width = width, Size = size, Bold = bold };
             TouchLine(size);
+        }
+
+        /// <summary>The widest line and the total height of the last layout.</summary>
+        public (float Width, float Height) Extent(Text label, float lineFactor)
+        {
+            float spacing = label.lineSpacing > 0f ? label.lineSpacing : 1f;
+            float w = 0f, h = 0f;
+            for (int l = 0; l < _lineCount; l++)
+            {
+                w = MathF.Max(w, _lines[l].Width);
+                h += _lines[l].Height * lineFactor * spacing;
+            }
+            return (w, h);
         }
 
         public void Draw(FontCache fonts, Text label, IReadOnlyList<TextRun> runs, in UIElement e, float lineFactor)

@@ -253,6 +253,7 @@ public static class StuntHud
             giveUp.onClick.AddListener(h.restartButtonClicked);
         }
 
+        root.AddComponent<HudContrast>();
         return new StuntHudRefs
         {
             Root = root, PlayerUI = run, FuelPanel = fuel.gameObject, Pause = pause.gameObject,
