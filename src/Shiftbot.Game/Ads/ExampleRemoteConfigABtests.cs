@@ -241,6 +241,9 @@ public class ExampleRemoteConfigABtests : Behaviour
         return rows;
     }
 
+    /// <summary>Keys whose values are device ids or tokens: shown only masked, wherever they are shown.</summary>
+    public static bool IsSecretKey(string key) => key == "qa_ids";
+
     string FieldText(string key) => key switch
     {
         "UpdateUI" => Bool(UpdateUI),

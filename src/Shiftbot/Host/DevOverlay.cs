@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Shiftbot.Desktop.Rendering;
+using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Hosting;
 using Shiftbot.Engine.Services;
+using Shiftbot.Game.Ads;
 using Color = Raylib_cs.Color;
 
 namespace Shiftbot.Desktop.Host;
@@ -30,6 +32,8 @@ sealed class DevOverlay
     readonly int[] _lengths = new int[MaxLines];
     readonly bool[] _dim = new bool[MaxLines];
     readonly List<string> _keys = new(32);
+    // Secret values as last masked, so a steady frame masks nothing anew.
+    readonly Dictionary<string, (string Raw, string Masked)> _masked = new(4);
     int _count;
     int _framesSinceKeys = KeyRefreshFrames;
 
@@ -84,8 +88,19 @@ sealed class DevOverlay
         for (int i = 0; i < _keys.Count && _count < MaxLines; i++)
         {
             var v = remote.GetValue(_keys[i]);
-            Line(dim: true).Put("  ").Put(_keys[i]).Put(" = ").Put(v.StringValue).Put("  [").Put(SourceName(v.Source)).Put("]");
+            Line(dim: true).Put("  ").Put(_keys[i]).Put(" = ").Put(Shown(_keys[i], v.StringValue))
+                .Put("  [").Put(SourceName(v.Source)).Put("]");
         }
+    }
+
+    /// <summary>A value as the overlay may show it: device ids and tokens masked as the log masks them.</summary>
+    string Shown(string key, string value)
+    {
+        if (value.Length == 0 || !ExampleRemoteConfigABtests.IsSecretKey(key)) return value;
+        if (_masked.TryGetValue(key, out var m) && string.Equals(m.Raw, value, StringComparison.Ordinal)) return m.Masked;
+        var masked = Log.Mask(value);
+        _masked[key] = (value, masked);
+        return masked;
     }
 
     static string FetchName(RemoteFetchStatus s) => s switch

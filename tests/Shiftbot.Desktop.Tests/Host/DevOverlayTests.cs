@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Shiftbot.Desktop.Host;
+using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Services;
 using Shiftbot.Game.Ads;
 
@@ -29,6 +30,8 @@ public sealed class DevOverlayTests
             // The scene's remote configuration holder registers the defaults and fetches; the server gives one key.
             var remote = (FakeRemoteConfig)GameServices.Current.RemoteConfig;
             remote.ServerValues["IS_cooldown"] = "5";
+            const string deviceIds = "[\"a1b2c3d4-0000-4000-8000-123456789abc\"]";
+            remote.ServerValues["qa_ids"] = deviceIds;
             var overlay = rig.Drawer.Overlay;
             Assert.True(rig.Host.RunUntil(() => ExampleRemoteConfigABtests._instance is { } h && h.UsedSummary.Length > 0, 5f));
             rig.Step(5);
@@ -48,6 +51,9 @@ public sealed class DevOverlayTests
             Assert.Contains("attribution level 0", lines);
             Assert.Contains("  IS_cooldown = 5  [remote]", lines);
             Assert.Contains("  use_force_update = false  [default]", lines);
+            // device ids only masked, as the log shows them
+            Assert.Contains("  qa_ids = " + Log.Mask(deviceIds) + "  [remote]", lines);
+            Assert.DoesNotContain(lines, l => l.Contains("a1b2c3d4", StringComparison.Ordinal));
 
             // the panel darkens the top-left corner over the sandbox's sky
             var corner = rig.Pixel(2, 2);
@@ -71,7 +77,7 @@ public sealed class DevOverlayTests
         {
             using var rig = new SandboxRig();
             var remote = (FakeRemoteConfig)GameServices.Current.RemoteConfig;
-            remote.SetDefaultsAsync(new Dictionary<string, object> { ["IS_cooldown"] = "5", ["show_IS_every_Y"] = 2 }).Wait();
+            remote.SetDefaultsAsync(new Dictionary<string, object> { ["IS_cooldown"] = "5", ["show_IS_every_Y"] = 2, ["qa_ids"] = "[\"a1b2c3d4-0000\"]" }).Wait();
             rig.Drawer.Overlay.Visible = true;
             for (int i = 0; i < 40; i++)
             {
