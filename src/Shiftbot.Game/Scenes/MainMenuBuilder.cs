@@ -35,6 +35,7 @@ public static class MainMenuBuilder
         root.SetActive(false);
         handler = root.AddComponent<MainMenuHandler>();
         handler.levelSelection = levelSelection;
+        // A bottom banner while the menu shows: everything of the menu sits above Ui.BottomBannerClearance.
         root.AddComponent<BannerBottomHandler>();
 
         world = BuildShow(root.transform, options, out show);
@@ -49,15 +50,15 @@ public static class MainMenuBuilder
         Ui.Label(t, "MainMenuTitle", At.TopLeft(70, 96, 460, 100), text: "SHIFTBOT", style: TextStyles.Display);
         Ui.Label(t, "MainMenuTagline", At.TopLeft(76, 190, 460, 32), text: "ROBOT  ·  BIKE  ·  JET", style: TextStyles.Label.In(Palette.Cyan));
 
-        var play = Ui.Button(t, "MainMenuPlayButton", At.TopLeft(70, 270, 340, 84), caption: "PLAY", color: Palette.Green, onClick: h.PlayButtonClicked, icon: "play");
-        Ui.Button(t, "MainMenuSettingsButton", At.TopLeft(70, 372, 340, 64), caption: "SETTINGS", color: Palette.Steel, onClick: h.SettingsClicked, icon: "settings");
-        Ui.Button(t, "MainMenuAboutButton", At.TopLeft(70, 452, 340, 64), caption: "ABOUT", color: Palette.Steel, onClick: h.AboutUsClicked, icon: "star");
-        Ui.Button(t, "MainMenuStuntModeButton", At.TopLeft(70, 532, 340, 64), caption: "STUNT MODE", color: Palette.Orange, onClick: h.StuntModeClicked,
+        var play = Ui.Button(t, "MainMenuPlayButton", At.TopLeft(70, 250, 340, 84), caption: "PLAY", color: Palette.Green, onClick: h.PlayButtonClicked, icon: "play");
+        Ui.Button(t, "MainMenuSettingsButton", At.TopLeft(70, 352, 340, 64), caption: "SETTINGS", color: Palette.Steel, onClick: h.SettingsClicked, icon: "settings");
+        Ui.Button(t, "MainMenuAboutButton", At.TopLeft(70, 432, 340, 64), caption: "ABOUT", color: Palette.Steel, onClick: h.AboutUsClicked, icon: "star");
+        Ui.Button(t, "MainMenuStuntModeButton", At.TopLeft(70, 512, 340, 64), caption: "STUNT MODE", color: Palette.Orange, onClick: h.StuntModeClicked,
             icon: "next");
         Ui.Focus(root, first: play);
 
         Ui.CoinBadge(t, "MainMenuCoins", At.TopRight(-28, 28, 200, 56), live: true);
-        Ui.Hint(t, "MainMenuHint", "Arrows / D-pad choose  ·  Enter / A press  ·  Esc / B back");
+        Ui.HintAboveBanner(t, "MainMenuHint", "Arrows / D-pad choose  ·  Enter / A press  ·  Esc / B back");
 
         handler.settingsDialogue = BuildSettings(t, out settingsPanel);
         handler.aboutUsDialogue = BuildAbout(t);

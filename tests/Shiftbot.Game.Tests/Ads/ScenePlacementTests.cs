@@ -2,7 +2,10 @@ using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Hosting;
 using Shiftbot.Engine.Services;
 using Shiftbot.Game.Ads;
+using Shiftbot.Engine.UI;
 using Shiftbot.Game.Scenes;
+using Shiftbot.Game.Scenes.Kit;
+using Shiftbot.Game.Scenes.Stunt;
 
 namespace Shiftbot.Game.Tests.Ads;
 
@@ -55,6 +58,37 @@ public sealed class ScenePlacementTests : IDisposable
         Assert.Equal(BannerSlot.None, Ads.Banner);
         Assert.Equal(1, Ads.CountOf(AdRequestKind.Interstitial));
         Assert.True(QP_QuietObject.instance!.LastDecision.Allowed);
+    }
+
+    /// <summary>The names of the shown texts and controls under <paramref name="screen"/> that reach below
+    /// <paramref name="top"/> (screen pixels; the headless screen is the 1280x720 canvas).</summary>
+    internal static List<string> UnderBanner(GameObject screen, float top)
+    {
+        var hits = new List<string>();
+        foreach (var g in screen.GetComponentsInChildren<Graphic>())
+        {
+            // Backdrops that fill the screen's height are no control and no text.
+            if (g is not Text && g.GetComponent<Selectable>() == null) continue;
+            var r = g.rectTransform.GetWorldRect();
+            if (r.yMax > top) hits.Add(g.name + " to y " + r.yMax);
+        }
+        return hits;
+    }
+
+    [Fact]
+    public void Nothing_of_the_main_menus_sits_where_their_bottom_banner_may_show()
+    {
+        Assert.Equal(BannerSlot.Bottom, Ads.Banner);
+        float top = Screen.height - Ui.BottomBannerClearance;
+        Assert.True(Scene.Menus.MainMenu.transform.Find("MainMenuCanvas/MainMenuHint") != null, "the key-hint strip is still on the menu");
+        Assert.Empty(UnderBanner(Scene.Menus.MainMenu, top));
+
+        _host.LoadScene(StuntMenuScene.Name);
+        _host.Step(2);
+        var stunt = StuntMenuScene.Current!.MainScreen;
+        Assert.True(stunt.activeInHierarchy);
+        Assert.Equal(BannerSlot.Bottom, Ads.Banner);
+        Assert.Empty(UnderBanner(stunt, top));
     }
 
     [Fact]

@@ -321,11 +321,25 @@ static class Ui
     public static float KeyCapWidth(string key) => MathF.Max(26f, 10f + 9f * key.Length);
 
     /// <summary>A hint strip along the bottom of a screen.</summary>
-    public static Text Hint(Transform parent, string name, string text, float width = 760f, float bottom = -16f, float height = 34f)
+    public static Text Hint(Transform parent, string name, string text, float width = 760f, float bottom = -16f, float height = 34f) =>
+        Hint(parent, name, At.BottomCenter(0, bottom, width, height), text);
+
+    /// <summary>A hint strip at <paramref name="place"/> (a screen with a bottom banner keeps it above the banner).</summary>
+    public static Text Hint(Transform parent, string name, At place, string text)
     {
-        var bg = Image(parent, name, At.BottomCenter(0, bottom, width, height), SpriteKind.RoundedRect, Palette.Glass.WithAlpha(0.6f), height * 0.5f);
+        var bg = Image(parent, name, place, SpriteKind.RoundedRect, Palette.Glass.WithAlpha(0.6f), place.Size.Y * 0.5f);
         return Label(bg.transform, name + "Text", At.Fill(), text: text, style: TextStyles.Hint);
     }
+
+    /// <summary>
+    /// How much of the canvas bottom a bottom banner may cover. A banner is at least 50 px high; in the smallest
+    /// window (270 px) that is 134 of the canvas's 720 units. Screens that carry one keep their controls above this.
+    /// </summary>
+    public const float BottomBannerClearance = 134f;
+
+    /// <summary>The key-hint strip of a screen with a bottom banner: right of the menu band, just above the banner.</summary>
+    public static Text HintAboveBanner(Transform parent, string name, string text) =>
+        Hint(parent, name, At.BottomRight(-28, -(BottomBannerClearance + 8f), 520, 34), text);
 
     /// <summary>A coin icon with an amount; with <paramref name="live"/> the amount follows the player's balance.</summary>
     public static Text CoinBadge(Transform parent, string name, At place, bool live)

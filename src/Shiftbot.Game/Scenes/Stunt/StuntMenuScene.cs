@@ -189,18 +189,18 @@ public static partial class StuntMenuScene
         var canvas = Ui.Canvas(root, "StuntMainMenuCanvas", MainSortingOrder);
         var screen = Ui.Node(canvas.transform, "StuntMainMenu", At.Fill()).gameObject;
         h.mainMenuScreen = screen;
-        // A bottom banner while the menu shows; it covers the key-hint strip, where no button sits.
+        // A bottom banner while the menu shows: everything of the menu sits above Ui.BottomBannerClearance.
         screen.AddComponent<BannerBottomHandler>();
         var t = screen.transform;
 
         Ui.Gradient(t, "StuntMenuBand", At.TopLeft(0, 0, 520, 720), Palette.Ink.WithAlpha(0.86f), Palette.Ink.WithAlpha(0.55f));
-        Ui.Label(t, "StuntMenuTitle", At.TopLeft(70, 70, 460, 100), "SHIFTBOT", TextStyles.Display);
-        Ui.Label(t, "StuntMenuTagline", At.TopLeft(76, 160, 460, 32), "STUNTS  ·  RIDE  ·  FLY", TextStyles.Label.In(Palette.Orange));
+        Ui.Label(t, "StuntMenuTitle", At.TopLeft(70, 56, 460, 100), "SHIFTBOT", TextStyles.Display);
+        Ui.Label(t, "StuntMenuTagline", At.TopLeft(76, 146, 460, 32), "STUNTS  ·  RIDE  ·  FLY", TextStyles.Label.In(Palette.Orange));
 
-        var play = Ui.Button(t, "StuntLevelsButton", At.TopLeft(70, 216, 340, 80), "PLAY", Palette.Green, h.garageButtonClickedPlay, "play");
-        Ui.Button(t, "StuntFreeRideButton", At.TopLeft(70, 310, 340, 60), "FREE RIDE", Palette.Orange, h.playButtonClicked, "next");
-        Ui.Button(t, "StuntGarageButton", At.TopLeft(70, 384, 340, 60), "GARAGE", Palette.Steel, h.garageButtonClicked, "settings");
-        Ui.Button(t, "StuntRobotModeButton", At.TopLeft(70, 458, 340, 60), "ROBOT MODE", Palette.Cyan, h.robotModeButtonClicked, "back");
+        var play = Ui.Button(t, "StuntLevelsButton", At.TopLeft(70, 196, 340, 80), "PLAY", Palette.Green, h.garageButtonClickedPlay, "play");
+        Ui.Button(t, "StuntFreeRideButton", At.TopLeft(70, 288, 340, 60), "FREE RIDE", Palette.Orange, h.playButtonClicked, "next");
+        Ui.Button(t, "StuntGarageButton", At.TopLeft(70, 360, 340, 60), "GARAGE", Palette.Steel, h.garageButtonClicked, "settings");
+        Ui.Button(t, "StuntRobotModeButton", At.TopLeft(70, 432, 340, 60), "ROBOT MODE", Palette.Cyan, h.robotModeButtonClicked, "back");
 
         // The small round buttons: sound, rate, more games, privacy, quit (and the ad debugger in a debug build).
         float x = 70;
@@ -226,7 +226,7 @@ public static partial class StuntMenuScene
         h.CoinsBtn1 = video.gameObject;
         video.gameObject.SetActive(false);
 
-        Ui.Hint(t, "StuntMenuHint", "Arrows / D-pad choose  ·  Enter / A press  ·  Esc / B back");
+        Ui.HintAboveBanner(t, "StuntMenuHint", "Arrows / D-pad choose  ·  Enter / A press  ·  Esc / B back");
 
         exit = BuildExitDialog(t, h);
         h.ExitDialog = exit.transform;
@@ -263,7 +263,7 @@ public static partial class StuntMenuScene
     /// <summary>A round icon button of the menu's bottom row, with its caption under it.</summary>
     static Button SmallRound(Transform parent, string name, string icon, string caption, float x, Color accent, Action onClick)
     {
-        var b = Ui.RoundButton(parent, name, At.TopLeft(x, 540, 56, 56), accent, onClick, icon);
+        var b = Ui.RoundButton(parent, name, At.TopLeft(x, 504, 56, 56), accent, onClick, icon);
         Ui.Label(b.transform, "Caption", At.TopCenter(0, 60, 76, 18), caption, TextStyles.Caption.Centered);
         return b;
     }
