@@ -1,6 +1,7 @@
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Storage;
 using Shiftbot.Game.Selection;
+using Shiftbot.Game.Startup;
 
 namespace Shiftbot.Game.Menu;
 
@@ -14,6 +15,8 @@ public class MainMenuHandler : Behaviour
     public const string RateItKey = "RateIt";
     public const string StuntMenuScene = "MainMenuFlying";
 
+    /// <summary>Shown with its moving bar while the stunt menu loads.</summary>
+    public LoadingScreenAsyncScript? loadingScreen;
     public GameObject? aboutUsDialogue;
     public GameObject? settingsDialogue;
     public GameObject? levelSelection;
@@ -70,7 +73,7 @@ public class MainMenuHandler : Behaviour
     {
         SoundManager.instance?.PlayButtonClickSound();
         SoundManager.instance?.SetMainMenuMusic(false);
-        SceneManager.LoadScene(StuntMenuScene);
+        SceneLoading.Load(loadingScreen, StuntMenuScene);
     }
 
     void OpenDailyAward() => dailyAwardDialogue.Show(true);

@@ -7,6 +7,7 @@ using Shiftbot.Engine.Storage;
 using Shiftbot.Engine.UI;
 using Shiftbot.Game.Presentation;
 using Shiftbot.Game.Profile;
+using Shiftbot.Game.Startup;
 using Shiftbot.Game.Stunt;
 
 namespace Shiftbot.Game.Menu;
@@ -98,14 +99,7 @@ public class MainMenu_Handler : Behaviour
         Click();
         if (_loading) return;
         _loading = true;
-        StartCoroutine(LoadingScreenActive());
-    }
-
-    IEnumerator LoadingScreenActive()
-    {
-        LoadingScreen.Show(true);
-        yield return new WaitForSeconds(LoadingSeconds);
-        SceneManager.LoadScene(FreeRideScene);
+        SceneLoading.Load(SceneLoading.On(LoadingScreen?.transform), FreeRideScene, LoadingSeconds);
     }
 
     public void garageButtonClicked()
@@ -132,8 +126,7 @@ public class MainMenu_Handler : Behaviour
         GameConstants.PlayLevel = false;
         GameConstants.TakeToSs = false;
         GameConstants.takeToMm = true;
-        LoadingScreen.Show(true);
-        SceneManager.LoadScene(RobotModeScene);
+        SceneLoading.Load(SceneLoading.On(LoadingScreen?.transform), RobotModeScene);
     }
 
     public void Coin200()

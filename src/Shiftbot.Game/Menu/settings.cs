@@ -2,6 +2,7 @@ using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Storage;
 using Shiftbot.Engine.UI;
 using Shiftbot.Game.Profile;
+using Shiftbot.Game.Startup;
 
 namespace Shiftbot.Game.Menu;
 
@@ -14,6 +15,9 @@ namespace Shiftbot.Game.Menu;
 public class settings : Behaviour
 #pragma warning restore CS8981
 {
+    /// <summary>Shown with its moving bar while the scene reloads.</summary>
+    public LoadingScreenAsyncScript? loadingScreen;
+
     public const string SceneName = "GamePlay";
 
     public Slider? musicSlider;
@@ -89,6 +93,6 @@ public class settings : Behaviour
     public void BackButtonClicked()
     {
         SoundManager.instance?.PlayButtonClickSound();
-        SceneManager.LoadScene(SceneName);
+        SceneLoading.Load(loadingScreen, SceneName);
     }
 }

@@ -63,6 +63,9 @@ public static class MenuFactory
         var main = MainMenuBuilder.Build(options, levels, out var mainHandler, out var world, out var show, out var settingsPanel);
         var loading = StartupScenes.LoadingScreen("MenuLoadingScreen", LoadingSortingOrder);
         robotHandler.loadingScreen = loading;
+        mainHandler.loadingScreen = loading;
+        settingsPanel.loadingScreen = loading;
+        levelScript.loadingScreen = loading;
 
         return new MenuRefs
         {

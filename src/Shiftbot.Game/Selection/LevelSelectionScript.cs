@@ -2,6 +2,7 @@ using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Storage;
 using Shiftbot.Game.Menu;
 using Shiftbot.Game.Profile;
+using Shiftbot.Game.Startup;
 
 namespace Shiftbot.Game.Selection;
 
@@ -19,6 +20,8 @@ public class LevelSelectionScript : Behaviour
     /// <summary>The mission last pressed or chosen for a rewarded video.</summary>
     public int levelNo;
     /// <summary>The page of campaign missions; the contracts lie beneath it.</summary>
+    /// <summary>Shown with its moving bar while the scene reloads.</summary>
+    public LoadingScreenAsyncScript? loadingScreen;
     public GameObject? simpleLevels;
     public GameObject? robotSelection;
 
@@ -85,7 +88,7 @@ public class LevelSelectionScript : Behaviour
     {
         Click();
         Log.Info("back lss");
-        SceneManager.LoadScene(SceneName);
+        SceneLoading.Load(loadingScreen, SceneName);
         gameObject.SetActive(false);
     }
 

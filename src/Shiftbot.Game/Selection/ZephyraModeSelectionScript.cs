@@ -1,6 +1,7 @@
 using Shiftbot.Engine.Core;
 using Shiftbot.Game.Menu;
 using Shiftbot.Game.Profile;
+using Shiftbot.Game.Startup;
 
 namespace Shiftbot.Game.Selection;
 
@@ -28,7 +29,6 @@ public class ZephyraModeSelectionScript : Behaviour
         if (_loading) return;
         _loading = true;
         GameConstantsZephyra.setChapterLevel(EndlessRun);
-        if (LoadingScreen != null) LoadingScreen.gameObject.SetActive(true);
-        SceneManager.LoadScene(StuntScene);
+        SceneLoading.Load(SceneLoading.On(LoadingScreen), StuntScene);
     }
 }

@@ -6,6 +6,7 @@ using Shiftbot.Engine.UI;
 using Shiftbot.Game.Menu;
 using Shiftbot.Game.Presentation;
 using Shiftbot.Game.Profile;
+using Shiftbot.Game.Startup;
 using Shiftbot.Game.Stunt;
 
 namespace Shiftbot.Game.Selection;
@@ -32,8 +33,6 @@ public class Zephyra_levelSelectionScript : Behaviour
     public GameObject[] LockMarks = Array.Empty<GameObject>();
     /// <summary>The screen's keys and pad: the chosen level is the one focused on opening.</summary>
     public MenuNavigation? navigation;
-
-    static readonly WaitForSeconds LoadPause = new(LoadDelay);
 
     Action<bool>? _afterInter;
     int _pendingLevel;
@@ -122,15 +121,9 @@ public class Zephyra_levelSelectionScript : Behaviour
         _starting = true;
         ScaleOpenButtons();
         GameConstantsZephyra.setSnowLevelSelected(i);
-        if (LoadingScreen != null) LoadingScreen.gameObject.SetActive(true);
-        StartCoroutine(DelayForGamePlay());
-    }
-
-    IEnumerator DelayForGamePlay()
-    {
-        yield return LoadPause;
         GameConstantsZephyra.setChapterLevel(ZephyraModeSelectionScript.NumberedLevels);
-        SceneManager.LoadScene(StuntScene);
+        // The pause before the level is held behind the loading screen, its bar already moving.
+        SceneLoading.Load(SceneLoading.On(LoadingScreen), StuntScene, LoadDelay);
     }
 
     public void CallUrlJump()

@@ -9,17 +9,35 @@ public class LoadingScreenAsyncScript : Behaviour
 {
     public Image? fillImage;
 
-    public void StartLoading(int SceneIndex) => StartCoroutine(LoadAsynchronously(SceneIndex));
+    /// <summary>The share of the bar a lead-in (a pause the screen holds before the load) fills.</summary>
+    public const float LeadShare = 0.5f;
+
+    public void StartLoading(int SceneIndex) => StartCoroutine(LoadAsynchronously(SceneIndex, 0f));
 
     /// <summary>Loads a scene by name, for callers that know the name and not the place in the build order.</summary>
     public void StartLoading(string sceneName) => StartLoading(SceneManager.GetBuildIndex(sceneName));
 
-    IEnumerator LoadAsynchronously(int sceneIndex)
+    /// <summary>Holds the screen <paramref name="leadSeconds"/> before the load starts; the bar moves through both.</summary>
+    public void StartLoading(string sceneName, float leadSeconds) =>
+        StartCoroutine(LoadAsynchronously(SceneManager.GetBuildIndex(sceneName), leadSeconds));
+
+    IEnumerator LoadAsynchronously(int sceneIndex, float leadSeconds)
     {
+        float from = 0f;
+        if (fillImage != null) fillImage.fillAmount = 0f;
+        if (leadSeconds > 0f)
+        {
+            from = LeadShare;
+            for (float t = 0f; t < leadSeconds; t += Time.deltaTime)
+            {
+                if (fillImage != null) fillImage.fillAmount = LeadShare * Mathf.Clamp01(t / leadSeconds);
+                yield return null;
+            }
+        }
         var op = SceneManager.LoadSceneAsync(sceneIndex);
         while (!op.isDone)
         {
-            if (fillImage != null) fillImage.fillAmount = Mathf.Clamp01(op.progress / 0.9f);
+            if (fillImage != null) fillImage.fillAmount = from + (1f - from) * Mathf.Clamp01(op.progress / 0.9f);
             yield return null;
         }
     }

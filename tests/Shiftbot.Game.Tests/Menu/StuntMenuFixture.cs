@@ -8,6 +8,7 @@ using Shiftbot.Engine.UI;
 using Shiftbot.Game.Profile;
 using Shiftbot.Game.Scenes;
 using Shiftbot.Game.Scenes.Stunt;
+using Shiftbot.Game.Startup;
 
 using InputState = Shiftbot.Engine.Input.Input;
 
@@ -66,6 +67,33 @@ public sealed class StuntMenuFixture : IDisposable
         Host.LoadScene(scene);
         // From the first level on, no cooldown, every level; or a first level no run reaches.
         QP_QuietObject.instance!.Init(false, false, "", "0", "null", _interstitials ? "0" : "1000", "0");
+        Host.Step(2);
+    }
+
+    /// <summary>The frames a load behind the loading page takes (its bar fills over a few frames).</summary>
+    public void StepLoad() => Host.Step(6);
+
+    /// <summary>
+    /// Runs frames until a new <paramref name="scene"/> is active (a reload counts; at most <paramref name="seconds"/>),
+    /// checking that the loading page shows all the while with a bar that keeps moving.
+    /// </summary>
+    public void WaitBehindBar(string scene, float seconds = 3f)
+    {
+        var before = SceneManager.GetActiveScene();
+        var page = EngineObject.FindObjectOfType<LoadingScreenAsyncScript>();
+        Assert.True(page != null && page.gameObject.activeInHierarchy, "no loading page shows on the way to " + scene);
+        var fills = new List<float> { page!.fillImage!.fillAmount };
+        for (float t = 0f; ReferenceEquals(SceneManager.GetActiveScene(), before); t += Host.FrameTime)
+        {
+            Assert.True(t < seconds, scene + " did not load within " + seconds + " s");
+            Assert.True(page.gameObject.activeInHierarchy, "the loading page went before " + scene + " loaded");
+            Host.Step();
+            if (ReferenceEquals(SceneManager.GetActiveScene(), before)) fills.Add(page.fillImage!.fillAmount);
+        }
+        Assert.Equal(scene, ActiveScene);
+        for (int i = 1; i < fills.Count; i++) Assert.True(fills[i] >= fills[i - 1], "the bar went back: " + string.Join(", ", fills));
+        Assert.True(fills.Distinct().Count() >= 3, "the bar hardly moved: " + string.Join(", ", fills));
+        // The new scene's first frames.
         Host.Step(2);
     }
 

@@ -50,8 +50,7 @@ public sealed class StuntMenuRouteTests
         {
             f.Press("ModeEndlessButton");
             Assert.Equal(1, GameConstantsZephyra.getChapterLevel());
-            f.Host.Step(2);
-            Assert.Equal("GamePlayFlyingCF", StuntMenuFixture.ActiveScene);
+            f.WaitBehindBar("GamePlayFlyingCF");
             return;
         }
 
@@ -186,8 +185,7 @@ public sealed class StuntMenuRouteTests
         Assert.True(f.Refs.LoadingScreen.activeInHierarchy);
         f.Host.RunFor(1.4f);
         Assert.Equal(StuntMenuScene.Name, StuntMenuFixture.ActiveScene);
-        f.Host.RunFor(0.2f);
-        Assert.Equal("GamePlayFlying", StuntMenuFixture.ActiveScene);
+        f.WaitBehindBar("GamePlayFlying", seconds: 0.3f);
     }
 
     static void InRobotMainMenu()
@@ -212,11 +210,11 @@ public sealed class StuntMenuRouteTests
 
         // Mouse, both ways; a mission asked for earlier does not start on the way back.
         f.Press("MainMenuStuntModeButton");
-        f.Host.Step(2);
+        f.WaitBehindBar(StuntMenuScene.Name);
         InStuntMainMenu(f);
         GameConstants.PlayLevel = true;
         f.Press("StuntRobotModeButton");
-        f.Host.Step(2);
+        f.WaitBehindBar(GameScenes.GamePlay);
         InRobotMainMenu();
 
         // Keys: the mode buttons are the fourth in each menu's column.
@@ -224,13 +222,13 @@ public sealed class StuntMenuRouteTests
         for (int i = 0; i < 3; i++) f.Key(KeyCode.DownArrow);
         Assert.Equal("MainMenuStuntModeButton", UIEventSystem.selected?.name);
         f.Key(KeyCode.Return);
-        f.Host.Step(2);
+        f.WaitBehindBar(StuntMenuScene.Name);
         InStuntMainMenu(f);
         f.Host.Step();
         for (int i = 0; i < 3; i++) f.Key(KeyCode.DownArrow);
         Assert.Equal("StuntRobotModeButton", UIEventSystem.selected?.name);
         f.Key(KeyCode.Return);
-        f.Host.Step(2);
+        f.WaitBehindBar(GameScenes.GamePlay);
         InRobotMainMenu();
 
         // Pad: d-pad down and A.
@@ -238,12 +236,22 @@ public sealed class StuntMenuRouteTests
         for (int i = 0; i < 3; i++) f.Pad(GamepadButton.DpadDown);
         Assert.Equal("MainMenuStuntModeButton", UIEventSystem.selected?.name);
         f.Pad(GamepadButton.A);
-        f.Host.Step(2);
+        f.WaitBehindBar(StuntMenuScene.Name);
         InStuntMainMenu(f);
         f.Host.Step();
         for (int i = 0; i < 3; i++) f.Pad(GamepadButton.DpadDown);
         f.Pad(GamepadButton.A);
-        f.Host.Step(2);
+        f.WaitBehindBar(GameScenes.GamePlay);
+        InRobotMainMenu();
+
+        // The robot menu's own reloads: the mission cards' Back and the settings' Back.
+        f.Press("MainMenuPlayButton");
+        f.Press("LevelSelectionBackButton");
+        f.WaitBehindBar(GameScenes.GamePlay);
+        InRobotMainMenu();
+        f.Press("MainMenuSettingsButton");
+        f.Press("SettingsBackButton");
+        f.WaitBehindBar(GameScenes.GamePlay);
         InRobotMainMenu();
     }
 

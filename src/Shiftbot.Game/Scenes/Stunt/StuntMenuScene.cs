@@ -243,18 +243,12 @@ public static partial class StuntMenuScene
         return d.Root;
     }
 
-    /// <summary>The loading overlay: its own canvas above everything, taking the pointer while a scene loads.</summary>
+    /// <summary>The loading overlay: the shared loading page with its moving bar, on its own canvas above everything,
+    /// taking the pointer while a scene loads; a riding tip under the bar.</summary>
     static GameObject BuildLoading()
     {
-        var canvas = Ui.Canvas(null, "StuntLoadingCanvas", LoadingSortingOrder);
-        var page = Ui.Page(canvas.transform, "StuntLoading", Color.FromHex(0x14284A));
-        var t = page.transform;
-        Ui.Label(t, "StuntLoadingTitle", At.Center(0, -30, 600, 70), "LOADING", TextStyles.Title);
-        Ui.Label(t, "StuntLoadingTip", At.Center(0, 30, 900, 30), "Shift boosts  ·  take off over gaps and water  ·  watch your fuel", TextStyles.Subtitle);
-        var ring = Ui.Outline(t, "StuntLoadingSpinner", At.Center(0, 110, 64, 64), Palette.Orange, 6f, SpriteKind.Ring);
-        Ui.Image(ring.transform, "StuntLoadingDot", At.TopCenter(0, -4, 16, 16), SpriteKind.Circle, Palette.Text);
-        ring.gameObject.AddComponent<UIRotate>().RotateMultiplier = -240f;
-        page.gameObject.SetActive(false);
+        var page = StartupScenes.LoadingScreen("StuntLoading", LoadingSortingOrder).transform;
+        Ui.Label(page, "StuntLoadingTip", At.Center(0, 200, 900, 30), "Shift boosts  ·  take off over gaps and water  ·  watch your fuel", TextStyles.Subtitle);
         return page.gameObject;
     }
 
