@@ -15,7 +15,7 @@ namespace Shiftbot.Benchmarks;
 /// autopilot is wrong. <c>--seed-sweep [SEEDS] [MISSION...]</c> runs each mission in a child process of its own
 /// (the game's statics allow one game per process), a few at a time, prints a table and exits 1 when a mission
 /// loses more than one seed in 40. Headless, with a fixed frame time: the same seed gives the same game.
-/// <c>SWEEP_TRACE=1 ... --seed-sweep-mission M N</c> plays one mission on seeds 1..N and prints, every second of
+/// <c>SWEEP_TRACE=1 ... --seed-sweep-mission M N [FIRST]</c> plays one mission on seeds FIRST (1)..N and prints, every second of
 /// game time, the robot's health, the autopilot's activity, the aim and the living enemies.
 /// </summary>
 public static class SeedSweep
@@ -27,7 +27,8 @@ public static class SeedSweep
     public static int Run(string[] args)
     {
         if (args.Length >= 3 && args[0] == ChildOption)
-            return Child(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture));
+            return Child(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture),
+                args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 1);
 
         int seeds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : DefaultSeeds;
         var missions = new List<int>();
@@ -73,16 +74,20 @@ public static class SeedSweep
         return sound ? 0 : 1;
     }
 
-    /// <summary>One mission on seeds 1..<paramref name="seeds"/>: "mission M: W/N sound|unsound", then each loss.</summary>
-    static int Child(int mission, int seeds)
+    /// <summary>
+    /// One mission on seeds <paramref name="first"/>..<paramref name="last"/>: "mission M: W/N sound|unsound", then each loss.
+    /// A first seed other than 1 replays the losing seeds of a sweep without the ones before them.
+    /// </summary>
+    static int Child(int mission, int last, int first)
     {
         Autopilot.Enabled = true;
         var losses = new List<string>();
-        for (int seed = 1; seed <= seeds; seed++)
+        for (int seed = first; seed <= last; seed++)
             if (Play(mission, seed) is { } why) losses.Add("  seed " + seed + ": " + why);
-        int won = seeds - losses.Count;
-        bool sound = losses.Count * 40 <= seeds;
-        Console.WriteLine("mission " + mission + ": " + won + "/" + seeds + (sound ? " sound" : " unsound"));
+        int played = Math.Max(0, last - first + 1);
+        int won = played - losses.Count;
+        bool sound = losses.Count * 40 <= played;
+        Console.WriteLine("mission " + mission + ": " + won + "/" + played + (sound ? " sound" : " unsound"));
         foreach (var l in losses) Console.WriteLine(l);
         return 0;
     }

@@ -277,6 +277,9 @@ public sealed class CityLayout
 
     public Junction JunctionAt(int gridX, int gridZ) => _junctions[gridZ * RoadCount + gridX];
 
+    /// <summary>The harbour block whose middle is the dockyard ("HarborYard"), with an open container yard.</summary>
+    public const int DockyardBlockX = 0, DockyardBlockZ = 2;
+
     public Block BlockAt(int gridX, int gridZ) => _blocks[gridZ * BlocksPerSide + gridX];
 
     /// <summary>The place of this name; a missing name is a fault of the scene content.</summary>
@@ -709,12 +712,22 @@ public sealed class CityLayout
             {
                 if (lotIndex == 1 || lotIndex == 2)
                 {
-                    // a container yard: rows of stacks with lanes between them
+                    // a container yard: rows of stacks with lanes between them. The dockyard's contract is fought
+                    // round the block's middle, so there the rows stand short against the far edge and leave an
+                    // open yard: no stack to hide a robot in a lane or to stand on out of every gun's line.
+                    bool openYard = b.gridX == DockyardBlockX && b.gridZ == DockyardBlockZ;
+                    float z0 = cell.minZ + 4f, z1 = cell.minZ + 16f;
+                    if (openYard)
+                    {
+                        bool farIsMin = lotIndex == 1; // lot 1 lies on the block's low-z side, lot 2 on its high-z side
+                        z0 = farIsMin ? cell.minZ + 1f : cell.maxZ - 7f;
+                        z1 = z0 + 6f;
+                    }
                     for (int k = 0; k < 4; k++)
                     {
                         float x = cell.minX + 3f + k * 5.5f;
                         int stack = 1 + (b.gridZ + k + lotIndex) % 3;
-                        AddSolid(n + "_Stack" + k, BuildingKind.Container, b.district, new RectXZ(x, cell.minZ + 4f, x + 2.5f, cell.minZ + 16f), stack * 2.6f, b.index, (k + lotIndex * 3 + b.gridZ) & 7);
+                        AddSolid(n + "_Stack" + k, BuildingKind.Container, b.district, new RectXZ(x, z0, x + 2.5f, z1), stack * 2.6f, b.index, (k + lotIndex * 3 + b.gridZ) & 7);
                     }
                     break;
                 }
@@ -854,7 +867,7 @@ public sealed class CityLayout
         AddPlace("ArenaCenter", new Vector3(arena.center.X, 0f, arena.center.Z + 2f), 0f);
         AddPlace("ArenaGate", new Vector3(arena.center.X, 0f, arena.minZ + 2f), 180f);
 
-        var dock = BlockAt(0, 2).lot;
+        var dock = BlockAt(DockyardBlockX, DockyardBlockZ).lot;
         AddPlace("HarborDocks", new Vector3(QuayX + 6.5f, 0f, BlockLine(2)), 0f);
         AddPlace("HarborYard", new Vector3(dock.center.X, 0f, dock.center.Z), 0f);
         AddPlace("IndustrialYard", BlockAt(4, 4).lot.center, 0f);

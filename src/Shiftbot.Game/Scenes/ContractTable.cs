@@ -18,7 +18,7 @@ public static class ContractTable
         new ContractSpec(18, "DOCKYARD BRAWL", "HarborYard", 3, 6, 2),
         new ContractSpec(19, "FOUNDRY SIEGE", "IndustrialYard", 4, 7, 2),
         new ContractSpec(20, "PARK DEFENCE", "NorthPark", 4, 7, 3),
-        new ContractSpec(21, "MARKET MAYHEM", "MarketStreet", 4, 7, 3),
+        new ContractSpec(21, "MARKET MAYHEM", "MarketStreet", 4, 6, 3),
     };
 
     /// <summary>The highest mission number the game has.</summary>

@@ -226,6 +226,47 @@ public sealed class ContractBattleTests
         Assert.Equal(new[] { 3, 4, 5 }, Enumerable.Range(contracts[0].Battle.minimumEnemiesToSpawn, contracts[0].Battle.maximumEnemiesToSpawn - contracts[0].Battle.minimumEnemiesToSpawn));
     }
 
+    /// <summary>
+    /// In every arena each spawn pad sees the arena's middle at chest height past every solid of the city, so no
+    /// enemy drops into a lane between container stacks where nobody can shoot anyone.
+    /// </summary>
+    [Fact]
+    public void Every_spawn_pad_of_every_arena_sees_the_middle_past_the_city()
+    {
+        using var host = new HeadlessHost(new HeadlessHostOptions
+        {
+            RegisterScenes = () => SceneManager.Register("Contracts", _ => { }),
+        });
+        host.LoadScene("Contracts");
+        var template = new GameObject("EnemyTemplate");
+        template.SetActive(false);
+        var layout = CityLayout.Shared;
+        var chest = new Vector3(0f, 1.3f, 0f);
+        var blocked = new List<string>();
+        foreach (var c in ContractArenas.Build(new GameObject("LevelHandler").transform, null, enemyTemplate: template))
+        {
+            var middle = c.Child.transform.position + chest;
+            foreach (var pad in c.Battle.spawnPositions)
+            {
+                var at = pad.transform.position + chest;
+                if (FirstSolidBetween(layout, at, middle) is { } m) blocked.Add(c.Mission + " " + pad.name + ": " + m);
+            }
+        }
+        Assert.Empty(blocked);
+    }
+
+    static string? FirstSolidBetween(CityLayout layout, Vector3 from, Vector3 to)
+    {
+        int samples = Math.Max(2, (int)(Vector3.Distance(from, to) / 0.25f));
+        for (int s = 1; s < samples; s++)
+        {
+            var p = Vector3.Lerp(from, to, s / (float)samples);
+            foreach (var b in layout.buildings)
+                if (b.rect.Contains(p) && p.Y < b.height) return b.name;
+        }
+        return null;
+    }
+
     [Fact]
     public void A_contract_whose_arena_the_city_lacks_stops_the_build_instead_of_playing_somewhere_else()
     {
