@@ -220,6 +220,32 @@ public static class ControlBindings
         return key;
     }
 
+    /// <summary>
+    /// A hint with the player's keys in it: each "{id}" becomes the first key of that action ("{forward}/{back}  ACCELERATE"
+    /// reads "W/S  ACCELERATE"), an action with no key reads "—". Unknown ids stay as written.
+    /// </summary>
+    public static string Format(string template)
+    {
+        var sb = new System.Text.StringBuilder(template.Length + 16);
+        int i = 0;
+        while (i < template.Length)
+        {
+            int open = template.IndexOf('{', i);
+            int close = open < 0 ? -1 : template.IndexOf('}', open + 1);
+            if (open < 0 || close < 0) { sb.Append(template, i, template.Length - i); break; }
+            sb.Append(template, i, open - i);
+            var action = Find(template.Substring(open + 1, close - open - 1));
+            if (action == null) sb.Append(template, open, close - open + 1);
+            else
+            {
+                var keys = Keys(action);
+                sb.Append(keys.Count > 0 ? KeyName(keys[0]) : "—");
+            }
+            i = close + 1;
+        }
+        return sb.ToString();
+    }
+
     /// <summary>All keys of an action for the Controls page ("W / UP"), or "—" when none.</summary>
     public static string KeysText(ControlAction a)
     {

@@ -310,7 +310,7 @@ public static class HudFactory
     static GameObject BuildGroundControls(Transform parent)
     {
         var group = Ui.Node(parent, "GroundVehicleControls", At.Fill()).gameObject;
-        Ui.Hint(group.transform, "BikeHint", "W/S  ACCELERATE · BRAKE      A/D  STEER", width: 560f, bottom: -24f, height: 40f);
+        KeyHint(Ui.Hint(group.transform, "BikeHint", "", width: 560f, bottom: -24f, height: 40f), "{forward}/{back}  ACCELERATE · BRAKE      {left}/{right}  STEER");
         group.SetActive(false);
         return group;
     }
@@ -326,8 +326,8 @@ public static class HudFactory
             input: "", leftMouse: true, keyOf: HudInput.Fire);
         fire.onPress.AddListener(() => Shiftbot.Engine.Input.VirtualAxes.SetButton(Kits.KitInput.Fire, true));
         fire.onRelease.AddListener(() => Shiftbot.Engine.Input.VirtualAxes.SetButton(Kits.KitInput.Fire, false));
-        Ui.Hint(group.transform, "JetHint", "W/S  CLIMB · DIVE      A/D  TURN      HOLD SHIFT  BOOST      HOLD J / LMB  FIRE",
-            width: 560f, bottom: -24f, height: 40f);
+        KeyHint(Ui.Hint(group.transform, "JetHint", "",
+            width: 560f, bottom: -24f, height: 40f), "{forward}/{back}  CLIMB · DIVE      {left}/{right}  TURN      HOLD {boost}  BOOST      HOLD {fire} / LMB  FIRE");
         group.SetActive(false);
         return group;
     }
@@ -521,6 +521,15 @@ public static class HudFactory
     }
 
     // ================================================================== pieces
+
+    /// <summary>Lets a hint strip name the player's keys (see <see cref="ControlBindings.Format"/>).</summary>
+    internal static void KeyHint(Text label, string template)
+    {
+        var hint = label.gameObject.AddComponent<KeyHintText>();
+        hint.label = label;
+        hint.template = template;
+        hint.Refresh();
+    }
 
     /// <summary>A round hold control; its key cap shows the keys of <paramref name="keyOf"/> (by default its own input).</summary>
     static HoldButton Hold(Transform parent, string name, At place, Color accent, string caption, string input, bool leftMouse, string keyOf = "")

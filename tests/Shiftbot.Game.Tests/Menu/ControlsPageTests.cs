@@ -96,6 +96,10 @@ public sealed class ControlsPageTests : IDisposable
             Assert.Equal("K/LMB", CapText(host, "FireButton"));
             Assert.Equal("K/LMB", CapText(host, "JetFireButton"));
             Assert.Equal("K / LMB", host.FindAny("ControlsKey_fire")!.GetComponentInChildren<Text>()!.text);
+            // the flying car's hint strip names the new key too
+            CapText(host, "JetFireButton");
+            Assert.Equal("W/S  CLIMB · DIVE      A/D  TURN      HOLD SHIFT  BOOST      HOLD K / LMB  FIRE",
+                host.FindAny("JetHintText")!.GetComponent<Text>()!.text);
             Assert.Equal("FIRE is now on K.", Status(host));
 
             Input.BeginFrame();

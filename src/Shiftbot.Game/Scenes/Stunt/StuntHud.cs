@@ -108,7 +108,7 @@ public static class StuntHud
         var bike = Ui.Node(ride.transform, "BikeControls", At.Fill()).gameObject;
         Ui.Hint(bike.transform, "RideHint", "W/S  THROTTLE · BRAKE     A/D  STEER     SPACE  BRAKE     SHIFT  BOOST");
         var fly = Ui.Node(ride.transform, "FlyingControls", At.Fill()).gameObject;
-        Ui.Hint(fly.transform, "FlyHint", "W/S  SPEED     A/D  TURN     SPACE/CTRL  UP · DOWN     SHIFT  BOOST");
+        HudFactory.KeyHint(Ui.Hint(fly.transform, "FlyHint", ""), "{forward}/{back}  SPEED     {left}/{right}  TURN     {jump}/{descend}  UP · DOWN     {boost}  BOOST");
         fly.SetActive(false);
         h.bikeUI = bike;
         h.flyingUI = fly;
