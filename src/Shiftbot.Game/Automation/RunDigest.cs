@@ -47,6 +47,8 @@ public static class RunDigest
         if (mission != null)
         {
             d.Add("mission", GameConstants.currentLevel);
+            d.Add("mission complete", GameConstants.levelComplete);
+            d.Add("mission failed", GameConstants.levelFailed);
             d.Add("enemies killed", mission.enemiesKilledSoFar);
             d.Add("enemies to kill", mission.totalEnemiesToKill);
             if (mission.playerControllerExtension is { } hero) d.Add("player health", hero.healthLeft);

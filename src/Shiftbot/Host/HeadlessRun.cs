@@ -2,6 +2,7 @@ using Shiftbot.Desktop.Platform;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Hosting;
 using Shiftbot.Engine.Input;
+using Shiftbot.Engine.Replay;
 using Shiftbot.Engine.Services;
 using Shiftbot.Engine.Storage;
 using Shiftbot.Engine.UI;
@@ -18,10 +19,21 @@ static class HeadlessRun
 {
     public const float DefaultFrameTime = 1f / 60f;
 
-    public static int Run(LaunchOptions options)
+    /// <param name="eachFrame">Runs before each frame with the frame's number (tests change the game on the way).</param>
+    public static int Run(LaunchOptions options, Action<int>? eachFrame = null)
     {
         var run = RunRecording.Open(options);
         if (run == null) return LaunchCommand.BadUsageExitCode;
+        InputScript? script = null;
+        if (options.InputScriptPath != null)
+        {
+            try { script = InputScript.Load(options.InputScriptPath, run.FrameTime ?? DefaultFrameTime); }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine("--input-script: " + e.Message);
+                return LaunchCommand.BadUsageExitCode;
+            }
+        }
         AppStartup.OpenLog(options);
         using var signals = new QuitSignals();
         float frameTime = run.FrameTime ?? DefaultFrameTime;
@@ -48,6 +60,8 @@ static class HeadlessRun
             var player = run.Player;
             host.BeforeFrame += () =>
             {
+                eachFrame?.Invoke(frames + 1);
+                script?.Apply();
                 player?.ApplyInput();
                 run.Recorder?.CaptureInput();
             };

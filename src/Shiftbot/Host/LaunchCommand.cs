@@ -145,10 +145,22 @@ public static class LaunchCommand
             Description = "With --replay: go on past the first difference of state instead of stopping there",
         };
 
+        var inputScript = new Option<string>("--input-script")
+        {
+            Description = "With --headless: take the input from this script of timed keys, axes, clicks and pad buttons",
+            HelpName = "FILE",
+        };
+        inputScript.Validators.Add(r =>
+        {
+            PathCheck(r, "--input-script");
+            var v = r.GetValueOrDefault<string>();
+            if (!string.IsNullOrWhiteSpace(v) && !File.Exists(v)) r.AddError("--input-script \"" + v + "\" is not a file.");
+        });
+
         var root = new RootCommand("Shiftbot: drive a transforming robot through the city.")
         {
             dataDir, scene, frames, screenshot, headless, fixedDt, remote, logLevel, mission, autopilot, seed, stuntLevel, stuntEndless,
-            record, replay, replayGoOn,
+            record, replay, replayGoOn, inputScript,
         };
         root.Validators.Add(r =>
         {
@@ -167,6 +179,8 @@ public static class LaunchCommand
                     r.AddError("--replay starts the run as it was recorded; --scene, --mission, --stunt-level, --stunt-endless, --seed, --autopilot and --fixed-dt cannot be added.");
             }
             else if (r.GetValue(replayGoOn)) r.AddError("--replay-go-on needs --replay.");
+            if (r.GetValue(inputScript) != null && (!r.GetValue(headless) || r.GetValue(replay) != null))
+                r.AddError("--input-script drives a --headless run; a window reads the devices and a replay its recording.");
         });
 
         root.SetAction(parse =>
@@ -190,6 +204,7 @@ public static class LaunchCommand
                 RecordPath = parse.GetValue(record) is { } rec ? Path.GetFullPath(rec) : null,
                 ReplayPath = parse.GetValue(replay) is { } rep ? Path.GetFullPath(rep) : null,
                 ReplayGoesOn = parse.GetValue(replayGoOn),
+                InputScriptPath = parse.GetValue(inputScript) is { } script ? Path.GetFullPath(script) : null,
             };
             return run(options);
         });

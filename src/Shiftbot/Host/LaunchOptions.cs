@@ -49,6 +49,9 @@ public sealed class LaunchOptions
     /// <summary>Play this recording instead of reading the devices.</summary>
     public string? ReplayPath { get; init; }
 
+    /// <summary>A headless run takes its input from this script (see the engine's InputScript).</summary>
+    public string? InputScriptPath { get; init; }
+
     /// <summary>A replay goes on past a difference of state instead of stopping there.</summary>
     public bool ReplayGoesOn { get; init; }
 }
