@@ -21,8 +21,31 @@ public sealed class DesktopTheoryAttribute : TheoryAttribute
     }
 }
 
+/// <summary>A test that starts an X server of its own; skipped where Xvfb is not installed.</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public XvfbFactAttribute()
+    {
+        Skip = DesktopEnvironment.OnPath("Xvfb") ? null : "Xvfb is not installed (Debian package xvfb).";
+    }
+}
+
 static class DesktopEnvironment
 {
+    public static bool OnPath(string program)
+    {
+        var path = Environment.GetEnvironmentVariable("PATH") ?? "";
+        foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (File.Exists(Path.Combine(dir, program)))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public static string? SkipReason
     {
         get

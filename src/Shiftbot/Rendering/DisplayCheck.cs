@@ -43,7 +43,22 @@ public static unsafe class DisplayCheck
     /// </summary>
     public static string? ProbeDisplay(string display)
     {
+        string? reason = ProbeAndHold(display, out var held);
+        held.Dispose();
+        return reason;
+    }
+
+    /// <summary>
+    /// <see cref="ProbeDisplay"/>, keeping the probe's connection open (when the display can carry a
+    /// window) until <paramref name="held"/> is disposed. An X server resets when its last client
+    /// leaves, and a connection made during the reset is refused: a probe that closed before the
+    /// window connected left GLFW to meet that reset on a fresh server (xvfb-run), and raylib then
+    /// crashed inside InitWindow.
+    /// </summary>
+    internal static string? ProbeAndHold(string display, out HeldConnection held)
+    {
         ArgumentNullException.ThrowIfNull(display);
+        held = default;
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)
             || !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var openExport)
             || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var closeExport))
@@ -52,7 +67,6 @@ public static unsafe class DisplayCheck
         }
 
         var open = (delegate* unmanaged<byte*, IntPtr>)openExport;
-        var close = (delegate* unmanaged<IntPtr, int>)closeExport;
         byte[] name = Encoding.UTF8.GetBytes(display + "\0");
         IntPtr connection;
         fixed (byte* p = name)
@@ -65,13 +79,41 @@ public static unsafe class DisplayCheck
             return $"Shiftbot could not open the X display \"{display}\": is it running, and may this user connect to it?";
         }
 
-        try
+        var opened = new HeldConnection(connection, closeExport);
+        string? reason = ProbeGlx(connection, display);
+        if (reason is null)
         {
-            return ProbeGlx(connection, display);
+            held = opened;
         }
-        finally
+        else
         {
-            close(connection);
+            opened.Dispose();
+        }
+
+        return reason;
+    }
+
+    /// <summary>An X connection of the probe, closed on dispose (a default one holds nothing).</summary>
+    internal struct HeldConnection : IDisposable
+    {
+        IntPtr _connection;
+        readonly IntPtr _close;
+
+        public HeldConnection(IntPtr connection, IntPtr close)
+        {
+            _connection = connection;
+            _close = close;
+        }
+
+        public void Dispose()
+        {
+            if (_connection == IntPtr.Zero)
+            {
+                return;
+            }
+
+            ((delegate* unmanaged<IntPtr, int>)_close)(_connection);
+            _connection = IntPtr.Zero;
         }
     }
 
@@ -83,16 +125,15 @@ public static unsafe class DisplayCheck
     public static bool TryOpenWindow(int width, int height, string title, ConfigFlags flags, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(error);
-        string? reason = MissingDisplayReason(Environment.GetEnvironmentVariable)
-            ?? ProbeDisplay(Environment.GetEnvironmentVariable("DISPLAY")!);
-        if (reason is not null)
+        if (!ProbeThenOpen(Environment.GetEnvironmentVariable, error, () =>
         {
-            error.WriteLine(reason);
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(width, height, title);
+        }))
+        {
             return false;
         }
 
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {
             error.WriteLine("Shiftbot could not open its window (the graphics log above says why). "
@@ -101,6 +142,34 @@ public static unsafe class DisplayCheck
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
+        return true;
+    }
+
+    /// <summary>
+    /// Checks the display named by <paramref name="environment"/> and, when it can carry a window, runs
+    /// <paramref name="openWindow"/> while the probe's connection is still open (see
+    /// <see cref="ProbeAndHold"/>); otherwise writes why to <paramref name="error"/> and returns false.
+    /// </summary>
+    internal static bool ProbeThenOpen(Func<string, string?> environment, TextWriter error, Action openWindow)
+    {
+        string? reason = MissingDisplayReason(environment);
+        var probe = default(HeldConnection);
+        reason ??= ProbeAndHold(environment("DISPLAY")!, out probe);
+        if (reason is not null)
+        {
+            error.WriteLine(reason);
+            return false;
+        }
+
+        try
+        {
+            openWindow();
+        }
+        finally
+        {
+            probe.Dispose();
+        }
+
         return true;
     }
 
