@@ -425,7 +425,7 @@ public static class HudFactory
             onClick: handler.RestartClicked);
         var next = Ui.Button(d.Body, "NextButton", At.BottomCenter(200, -28, 170, 64), caption: "NEXT", color: Palette.Green, key: "ENTER");
         next.onClick.AddListener(handler.NextClicked);
-        SaveReplayButton(d.Body, "CompleteSaveReplayButton", At.TopRight(-16, 16, 210, 44));
+        SaveReplayButton(d.Body, "CompleteSaveReplayButton", At.TopCenter(0, 266, 240, 44));
         Ui.Focus(d.Root, first: next, back: home);
         return handler;
     }
@@ -448,7 +448,7 @@ public static class HudFactory
         restart.onClick.AddListener(handler.RestartClicked);
         Ui.Label(d.Body, "SkipHint", At.BottomCenter(0, -100, 400, 24), text: "Watch a video to skip this mission",
             style: TextStyles.Caption.Centered.Regular);
-        SaveReplayButton(d.Body, "FailSaveReplayButton", At.TopRight(-16, 16, 210, 44));
+        SaveReplayButton(d.Body, "FailSaveReplayButton", At.TopCenter(0, 240, 240, 44));
         Ui.Focus(d.Root, first: restart, back: home);
         return handler;
     }
