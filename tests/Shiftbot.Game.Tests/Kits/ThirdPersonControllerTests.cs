@@ -3,6 +3,7 @@ using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Hosting;
 using Shiftbot.Engine.Input;
 using Shiftbot.Game.Kits;
+using Shiftbot.Game.Hud;
 using Shiftbot.Game.Kits.Character;
 using static Shiftbot.Game.Tests.Kits.KitScene;
 
@@ -65,6 +66,34 @@ public class ThirdPersonControllerTests
             Assert.Equal(0f, p.X, 0.01f);
             Assert.Equal(0f, p.Y, 0.05f);
             Assert.Equal(ThirdPersonController.StateGrounded, robot.baseState);
+        }
+    }
+
+    /// <summary>A level-end panel leaves time running: the move keys must work its buttons alone, not walk the robot.</summary>
+    [Fact]
+    public void Move_keys_do_not_reach_the_robot_while_a_dialogue_is_up()
+    {
+        var (host, robot, _) = Robot();
+        using (host)
+        {
+            // the move keys held down, through the same axes the keyboard drives
+            void HoldKeys(float seconds)
+            {
+                VirtualAxes.Set(KitInput.Vertical, 1f);
+                host.RunFor(seconds);
+                VirtualAxes.Set(KitInput.Vertical, 0f);
+            }
+            HoldKeys(1f);
+            var walked = robot.transform.position;
+            Assert.True(walked.Flat().Length() > 1f);
+
+            // the level-complete panel opens with time still running
+            var dialogue = new GameObject("LevelComplete");
+            dialogue.AddComponent<ModalPanel>();
+            host.Step();
+            var stoodAt = robot.transform.position;
+            HoldKeys(1f);
+            Assert.Equal(0f, (robot.transform.position - stoodAt).Flat().Length(), 0.05f);
         }
     }
 

@@ -4,6 +4,7 @@ using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Input;
 using Shiftbot.Engine.Physics;
 using Shiftbot.Engine.Rendering;
+using Shiftbot.Game.Hud;
 
 namespace Shiftbot.Game.Kits.Character;
 
@@ -255,17 +256,23 @@ public sealed class ThirdPersonController : Behaviour
         float dt = Time.deltaTime;
         if (!(dt > 0f)) return;
 
-        if (readInput)
+        // while a dialogue is up the keys are its own, even with time running (the level-end panels)
+        bool keysFree = ModalPanel.Top == null;
+        if (readInput && keysFree)
         {
             _h = Math.Clamp(KitMath.Finite(Input.GetAxis(KitInput.Horizontal)), -1f, 1f);
             _v = Math.Clamp(KitMath.Finite(Input.GetAxis(KitInput.Vertical)), -1f, 1f);
             _alt = KitInput.AltitudeInput();
             if (Input.GetButtonDown(KitInput.Jump)) _jumpRequested = true;
         }
+        else if (readInput)
+        {
+            _h = _v = _alt = 0f;
+        }
         if (combatInput && !_combatSeen) _combat = !_combat;
         _combatSeen = combatInput;
 
-        _running = runInput || readInput && Input.GetButton(KitInput.Run);
+        _running = runInput || readInput && keysFree && Input.GetButton(KitInput.Run);
         var move = KitMath.ClampUnit(new Vector2(_h, _v));
         float camYaw = CameraYaw();
         var wish = KitMath.Relative(camYaw, move);

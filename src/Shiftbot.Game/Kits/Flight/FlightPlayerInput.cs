@@ -1,5 +1,6 @@
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Input;
+using Shiftbot.Game.Hud;
 
 namespace Shiftbot.Game.Kits.Flight;
 
@@ -31,6 +32,13 @@ public sealed class FlightPlayerInput : Behaviour
     {
         var f = flight;
         if (f == null) return;
+        if (ModalPanel.Top != null)
+        {
+            // while a dialogue is up the keys are its own
+            f.steerInput = f.throttleInput = f.altitudeInput = 0f;
+            if (weapon != null) weapon.fireInput = false;
+            return;
+        }
         f.steerInput = KitMath.Finite(Input.GetAxis(KitInput.Horizontal));
         f.throttleInput = KitMath.Finite(Input.GetAxis(KitInput.Vertical));
         f.altitudeInput = KitInput.AltitudeInput();

@@ -4,6 +4,7 @@ using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Input;
 using Shiftbot.Engine.Physics;
 using Shiftbot.Game.Audio;
+using Shiftbot.Game.Hud;
 
 namespace Shiftbot.Game.Kits.Vehicles;
 
@@ -112,7 +113,8 @@ public sealed class MotorbikeController : Behaviour
     {
         float t = _codeThrottle, s = _codeSteer;
         bool b = _codeBrake;
-        if (readInput)
+        // while a dialogue is up the keys are its own
+        if (readInput && ModalPanel.Top == null)
         {
             float vt = KitMath.Finite(Input.GetAxis(KitInput.Vertical));
             float vs = KitMath.Finite(Input.GetAxis(KitInput.Horizontal));
