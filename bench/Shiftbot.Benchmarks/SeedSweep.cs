@@ -45,9 +45,10 @@ public static class SeedSweep
             try
             {
                 var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-                var self = typeof(SeedSweep).Assembly.Location;
-                if (!Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals(Path.GetFileNameWithoutExtension(self), StringComparison.Ordinal))
-                    psi.ArgumentList.Add(self);
+                // Started as "dotnet Shiftbot.Benchmarks.dll" the child needs the assembly; the app host needs none.
+                // (File names are compared whole: "Shiftbot.Benchmarks" has no extension to strip.)
+                if (Path.GetFileName(Environment.ProcessPath!) is "dotnet" or "dotnet.exe")
+                    psi.ArgumentList.Add(typeof(SeedSweep).Assembly.Location);
                 psi.ArgumentList.Add(ChildOption);
                 psi.ArgumentList.Add(m.ToString(CultureInfo.InvariantCulture));
                 psi.ArgumentList.Add(seeds.ToString(CultureInfo.InvariantCulture));
