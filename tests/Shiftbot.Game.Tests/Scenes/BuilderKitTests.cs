@@ -62,4 +62,23 @@ public sealed class BuilderKitTests
         var ink = Palette.InkOn(Color.FromHex(fill));
         Assert.Equal(light ? Palette.Text : Palette.Ink, ink);
     }
+    [Theory]
+    [InlineData(220f, 60f)]  // the settings panel's half-width buttons
+    [InlineData(340f, 84f)]  // the main menu's column
+    [InlineData(160f, 44f)]
+    [InlineData(90f, 40f)]
+    public void A_caption_box_stops_short_of_its_icon_so_larger_text_cannot_grow_over_it(float w, float h)
+    {
+        Shiftbot.Engine.UI.Button? button = null;
+        using var host = Load(() =>
+        {
+            var canvas = Ui.Canvas(null, "Canvas", sortingOrder: 0);
+            button = Ui.Button(canvas.transform, "B", At.Center(0, 0, w, h), caption: "CONTROLS", color: Palette.Cyan, icon: "settings");
+        });
+        host.Step(1);
+        var icon = button!.transform.Find("Icon")!.GetComponent<Shiftbot.Engine.UI.RectTransform>()!.GetWorldRect();
+        var label = button.transform.Find("Label")!.GetComponent<Shiftbot.Engine.UI.RectTransform>()!.GetWorldRect();
+        Assert.False(icon.Overlaps(label), $"caption box {label} overlaps icon {icon}");
+        Assert.True(label.width > 0f);
+    }
 }

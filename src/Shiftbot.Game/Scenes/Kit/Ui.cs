@@ -370,15 +370,19 @@ static class Ui
         if (onClick != null) button.onClick.AddListener(onClick);
         var ink = Palette.InkOn(color);
         float textLeft = 0f;
+        float textWidth = size.X;
         if (icon.Length > 0)
         {
             float s = MathF.Min(size.Y * 0.46f, 34f);
-            Icon(bg.transform, "Icon", At.MiddleLeft(MathF.Min(size.Y * 0.36f, 26f), 0, s, s), icon: icon, color: ink);
+            float margin = MathF.Min(size.Y * 0.36f, 26f);
+            Icon(bg.transform, "Icon", At.MiddleLeft(margin, 0, s, s), icon: icon, color: ink);
             textLeft = s * 0.5f;
+            // the caption's box stops where the icon ends, so larger text sizes can't grow over it
+            textWidth = MathF.Max(s, 2f * (size.X * 0.5f + textLeft - margin - s * 1.35f));
         }
         int fs = fontSize > 0 ? fontSize : (int)MathF.Min(28f, size.Y * 0.38f);
         // the caption keeps to the middle of the button, clear of the key cap on its corner
-        Label(bg.transform, "Label", At.Center(textLeft, 0, size.X, MathF.Max(fs * 1.3f, size.Y * 0.6f)), text: caption, style: new TextStyle(fs, ink, TextAnchor.MiddleCenter));
+        Label(bg.transform, "Label", At.Center(textLeft, 0, textWidth, MathF.Max(fs * 1.3f, size.Y * 0.6f)), text: caption, style: new TextStyle(fs, ink, TextAnchor.MiddleCenter));
         KeyCap(bg.transform, key, At.TopRightAnchor, new Vector2(6, -8), input);
         BindKey(bg.gameObject, input);
         return button;
