@@ -1,30 +1,16 @@
-using Shiftbot.Engine.Core;
 using Shiftbot.Engine.UI;
 using Shiftbot.Game.Profile;
 
 namespace Shiftbot.Game.Hud;
 
 /// <summary>A hint strip that names the player's keys ("{forward}/{back}  ACCELERATE"), written again after every change of the bindings.</summary>
-public class KeyHintText : Behaviour
+public class KeyHintText : BindingsFollower
 {
     public string template = "";
     public Text? label;
 
-    int _version = -1;
-
-    protected override void OnEnable()
+    protected override void Apply()
     {
-        if (_version != ControlBindings.Version) Refresh();
-    }
-
-    protected override void Update()
-    {
-        if (_version != ControlBindings.Version) Refresh();
-    }
-
-    public void Refresh()
-    {
-        _version = ControlBindings.Version;
         if (label != null) label.text = ControlBindings.Format(template);
     }
 }
