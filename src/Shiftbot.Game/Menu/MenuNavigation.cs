@@ -19,6 +19,8 @@ public class MenuNavigation : Behaviour
 
     public Button? backButton;
     public Selectable? firstSelected;
+    /// <summary>Tried in order when <see cref="firstSelected"/> is hidden (robot selection shows PLAY or BUY).</summary>
+    public Selectable[] otherwiseSelected = [];
 
     int _enabledFrame = -1;
     bool _wasTop;
@@ -49,6 +51,21 @@ public class MenuNavigation : Behaviour
         if (Open.Count == 0) UIEventSystem.navigationFromInput = false;
     }
 
+    void SelectDefault()
+    {
+        if (firstSelected != null && firstSelected.IsInteractable())
+        {
+            firstSelected.Select();
+            return;
+        }
+        foreach (var s in otherwiseSelected)
+        {
+            if (s == null || !s.IsInteractable()) continue;
+            s.Select();
+            return;
+        }
+    }
+
     protected override void Update()
     {
         if (!ReferenceEquals(Top, this))
@@ -59,7 +76,13 @@ public class MenuNavigation : Behaviour
         if (!_wasTop)
         {
             _wasTop = true;
-            if (firstSelected != null && firstSelected.IsInteractable()) firstSelected.Select();
+            SelectDefault();
+        }
+        else
+        {
+            // The chosen button was hidden under the player (a browse swapped PLAY for BUY): Enter must still act.
+            var cur = UIEventSystem.selected;
+            if (cur == null || !cur.IsInteractable()) SelectDefault();
         }
         // The key that opened this screen must not also close it, and one press goes back one screen only.
         if (Time.frameCount == _enabledFrame || _backFrame == Time.frameCount) return;

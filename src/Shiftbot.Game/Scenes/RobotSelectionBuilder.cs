@@ -128,7 +128,7 @@ public static class RobotSelectionBuilder
         display.tutorialHint = hint.gameObject;
         display.robotNames = RobotRoster.Column(r => r.Name);
 
-        Ui.Focus(root, first: select, back: back);
+        Ui.Focus(root, first: select, back: back, buy);
         return root;
     }
 

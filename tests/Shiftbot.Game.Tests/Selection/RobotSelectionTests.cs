@@ -1,5 +1,6 @@
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Hosting;
+using Shiftbot.Engine.Input;
 using Shiftbot.Engine.Storage;
 using Shiftbot.Engine.UI;
 using Shiftbot.Game.Profile;
@@ -182,5 +183,31 @@ public sealed class RobotSelectionTests
         f.Load();
         Assert.False(f.Shown("RobotSelection"));
         Assert.True(f.Shown("LevelSelection"));
+    }
+
+    static string Selected => UIEventSystem.selected?.gameObject.name ?? "(none)";
+
+    /// <summary>Keys alone: whichever of PLAY and BUY the robot shows has the focus, on opening and after a browse.</summary>
+    [Fact]
+    public void Enter_acts_on_the_shown_play_or_buy_button_without_an_arrow_first()
+    {
+        using var f = OpenRobots(0, firstVisit: true);
+        f.Host.Step(2);
+        Assert.Equal("RobotBuyButton", Selected);
+        f.Host.PressKey(KeyCode.Return);
+        f.Host.Step(2);
+        Assert.True(f.Shown("BuyConfirmDialogue"));
+        f.Host.PressKey(KeyCode.Return);
+        f.Host.Step(2);
+        f.Host.PressKey(KeyCode.Return);
+        f.Host.Step(2);
+        Assert.False(f.Shown("PurchaseSuccessDialogue"));
+        Assert.Equal("RobotSelectButton", Selected);
+
+        // Browsing to a robot not owned hides PLAY under the focus: BUY takes it.
+        Assert.True(f.Press("RobotRightArrow"));
+        f.Host.Step(2);
+        Assert.True(f.Shown("RobotBuyButton"));
+        Assert.Equal("RobotBuyButton", Selected);
     }
 }

@@ -523,12 +523,14 @@ static class Ui
 
     /// <summary>
     /// Keyboard and pad focus for a screen or dialogue: <paramref name="first"/> is chosen when it opens (Enter
-    /// presses it), <paramref name="back"/> answers Escape / B (none: Escape does nothing there).
+    /// presses it; the first shown of <paramref name="otherwise"/> when <paramref name="first"/> is hidden), <paramref name="back"/> answers
+    /// Escape / B (none: Escape does nothing there).
     /// </summary>
-    public static MenuNavigation Focus(GameObject screen, Selectable? first, Button? back = null)
+    public static MenuNavigation Focus(GameObject screen, Selectable? first, Button? back = null, params Selectable[] otherwise)
     {
         var nav = screen.GetComponent<MenuNavigation>() ?? screen.AddComponent<MenuNavigation>();
         nav.firstSelected = first;
+        nav.otherwiseSelected = otherwise;
         nav.backButton = back;
         return nav;
     }

@@ -158,7 +158,7 @@ public static partial class StuntMenuScene
         h.notEnoughCash = poor.gameObject;
 
         Ui.Hint(t, p + "Hint", "Distance ridden unlocks vehicles  ·  or buy them with coins or points");
-        Ui.Focus(root, select, back);
+        Ui.Focus(root, select, back, buyCoins, buyPoints);
         return h;
     }
 
@@ -255,7 +255,7 @@ public static partial class StuntMenuScene
         h.NotEnoughStarDialog = poor.Root.transform;
 
         Ui.Hint(t, "RiderHint", "Every rider you own rides every vehicle");
-        Ui.Focus(root, chosen, back);
+        Ui.Focus(root, chosen, back, select, h.BuyButton.GetComponent<Button>()!, rv);
         return h;
     }
 
