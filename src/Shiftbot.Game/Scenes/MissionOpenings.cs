@@ -101,14 +101,22 @@ public static class MissionOpenings
     {
         (from, to) = Framed(CityLayout.Shared, from, to, lookAt);
         var go = World.Node(parent, name);
-        var camGo = World.Camera(go.transform, "Camera", from, lookAt, fieldOfView: 50f, far: 700f, depth: CutsceneDepth).gameObject;
+        MovingCamera(go.transform, "Camera", from, to, lookAt, duration, CutsceneDepth, target);
+        return go;
+    }
+
+    /// <summary>A camera that glides from <paramref name="from"/> to <paramref name="to"/> over <paramref name="duration"/> seconds, looking at the subject.</summary>
+    static GameObject MovingCamera(Transform parent, string name, Vector3 from, Vector3 to, Vector3 lookAt, float duration, float depth,
+        Transform? target = null, float fieldOfView = 50f, float far = 700f)
+    {
+        var camGo = World.Camera(parent, name, from, lookAt, fieldOfView: fieldOfView, far: far, depth: depth).gameObject;
         var move = camGo.AddComponent<CutsceneCamera>();
         move.from = from;
         move.to = to;
         move.lookAt = lookAt;
         move.target = target;
         move.duration = duration;
-        return go;
+        return camGo;
     }
 
     /// <summary>
@@ -161,12 +169,19 @@ public static class MissionOpenings
         return go;
     }
 
-    static GameObject Car(string name, CarKind kind, int paint, Transform parent, Vector3 at, float yaw, out Animation[] wheels)
+    /// <summary>Stands <paramref name="go"/> at <paramref name="at"/> facing <paramref name="yaw"/> degrees; a hidden one waits for its script to show it.</summary>
+    static GameObject Place(GameObject go, Vector3 at, float yaw, bool shown = true)
     {
-        var car = PrefabFactory.CarBody(name, kind, paint, parent, out wheels);
-        car.transform.SetPositionAndRotation(at, VectorMath.Euler(0f, yaw, 0f));
-        return car;
+        go.transform.SetPositionAndRotation(at, VectorMath.Euler(0f, yaw, 0f));
+        if (!shown) go.SetActive(false);
+        return go;
     }
+
+    static GameObject Car(string name, CarKind kind, int paint, Transform parent, Vector3 at, float yaw, out Animation[] wheels, bool shown = true) =>
+        Place(PrefabFactory.CarBody(name, kind, paint, parent, out wheels), at, yaw, shown);
+
+    static GameObject Actor(string name, Transform parent, int style, bool robber, Vector3 at, float yaw) =>
+        Place(PrefabFactory.Actor(name, parent, style, robber), at, yaw);
 
     static WaypointMover Drive(GameObject go, float speed, bool now, params Vector3[] path)
     {
@@ -177,6 +192,10 @@ public static class MissionOpenings
         return m;
     }
 
+    /// <summary>Drives <paramref name="go"/> from <paramref name="from"/> along <paramref name="path"/> so that it arrives after <paramref name="seconds"/>.</summary>
+    static WaypointMover DriveFor(GameObject go, Vector3 from, float seconds, bool now, params Vector3[] path) =>
+        Drive(go, PathLength(from, path) / seconds, now, path);
+
     static float PathLength(Vector3 from, Vector3[] path)
     {
         float l = 0f;
@@ -185,11 +204,44 @@ public static class MissionOpenings
         return l;
     }
 
-    static GameObject Actor(string name, Transform parent, int style, bool robber, Vector3 at, float yaw)
+    /// <summary>Makes <paramref name="clipName"/> the clip an actor's player starts with (its idle otherwise).</summary>
+    static void StartsWith(GameObject actor, string clipName)
     {
-        var a = PrefabFactory.Actor(name, parent, style, robber);
-        a.transform.SetPositionAndRotation(at, VectorMath.Euler(0f, yaw, 0f));
-        return a;
+        var player = actor.GetComponent<Animation>()!;
+        player.clip = player.GetClip(clipName);
+    }
+
+    /// <summary>A player on <paramref name="go"/> that plays <paramref name="clip"/> whenever the object is shown.</summary>
+    static Animation Play(GameObject go, AnimationClip clip)
+    {
+        var player = go.AddComponent<Animation>();
+        player.playAutomatically = true;
+        player.AddClip(clip, clip.name);
+        player.clip = clip;
+        return player;
+    }
+
+    /// <summary>A scene's clock: a clip of <paramref name="length"/> seconds whose events call the named methods on <paramref name="go"/>.</summary>
+    static void Clock(GameObject go, string name, float length, params (float time, string method)[] events)
+    {
+        var clip = new AnimationClip(name, length);
+        foreach (var (time, method) in events) clip.AddEvent(time, method);
+        Play(go, clip);
+    }
+
+    /// <summary>
+    /// The scene's script on the mission object. With a rescue, <paramref name="seat"/> hands the script the
+    /// rescue's pieces, and the pick-up stays hidden until the script shows it.
+    /// </summary>
+    static T Script<T>(Transform parent, RescueRefs? rescue, Action<T, RescueRefs> seat) where T : Behaviour, new()
+    {
+        var script = parent.gameObject.AddComponent<T>();
+        if (rescue != null)
+        {
+            seat(script, rescue);
+            Hide(rescue.PickUp);
+        }
+        return script;
     }
 
     static void Hide(GameObject? go)
@@ -206,18 +258,13 @@ public static class MissionOpenings
         var scene = CutsceneRoot(parent, "PetrolPumpBlast", pump + new Vector3(-22f, 9f, 26f), pump + new Vector3(-26f, 5f, 14f), pump + new Vector3(0f, 2f, 0f), petrolPumpBlastHandler.AfterBlast);
         var props = World.Node(parent, "PumpProps").transform;
         var repaired = Car("RepairedCar", CarKind.Sedan, 1, props, pump, 90f, out _);
-        var damaged = Car("BurntCar", CarKind.Sedan, 3, props, pump, 90f, out _);
-        damaged.SetActive(false);
+        var damaged = Car("BurntCar", CarKind.Sedan, 3, props, pump, 90f, out _, shown: false);
         var blast = World.Node(props, "Blast");
         PrefabFactory.Explosion("Explosion", blast.transform).transform.position = pump + new Vector3(0f, 1f, 0f);
         MissionFactory.Fire("PumpFire", blast.transform, pump + new Vector3(0f, 1f, 0f), 1.6f);
         blast.SetActive(false);
-        var h = parent.gameObject.AddComponent<petrolPumpBlastHandler>();
-        h.explosionParticles = blast;
-        h.repairedCar = repaired;
-        h.damagedCar = damaged;
-        h.cutSceneCam = scene;
-        if (rescue != null) { h.pickingSpot = rescue.PickUp; Hide(rescue.PickUp); }
+        var h = Script<petrolPumpBlastHandler>(parent, rescue, static (h, r) => h.pickingSpot = r.PickUp);
+        (h.explosionParticles, h.repairedCar, h.damagedCar, h.cutSceneCam) = (blast, repaired, damaged, scene);
         return scene;
     }
 
@@ -228,16 +275,13 @@ public static class MissionOpenings
     {
         var scene = CutsceneRoot(parent, "Accident", new Vector3(10f, 12f, 16f), new Vector3(6f, 7f, 9f), new Vector3(-2f, 0.5f, -8f), AccidentDelay + AccidentTimeOfHit + 1f);
         var cast = scene.transform;
-        float impact = AccidentDelay + AccidentTimeOfHit - 0.5f;
         // the taxi comes down the avenue from the south, the car crosses from the west into its path
-        var fastPath = new[] { new Vector3(-1.5f, 0f, -4f) };
         var fastFrom = new Vector3(-1.5f, 0f, -140f);
         var fast = Car("FastCar", CarKind.Taxi, 0, cast, fastFrom, 180f, out _);
-        Drive(fast, PathLength(fastFrom, fastPath) / impact, true, fastPath);
+        DriveFor(fast, fastFrom, AccidentDelay + AccidentTimeOfHit - 0.5f, true, new Vector3(-1.5f, 0f, -4f));
         var slowFrom = new Vector3(-36f, 0f, -1.5f);
-        var slowPath = new[] { new Vector3(-3.8f, 0f, -1.5f) };
         var slow = Car("SlowCar", CarKind.Sedan, 0, cast, slowFrom, 90f, out _);
-        Drive(slow, PathLength(slowFrom, slowPath) / (AccidentTimeOfHit - 0.5f), false, slowPath);
+        DriveFor(slow, slowFrom, AccidentTimeOfHit - 0.5f, false, new Vector3(-3.8f, 0f, -1.5f));
 
         var props = World.Node(parent, "AccidentProps").transform;
         var damaged = World.Node(props, "DamagedCars");
@@ -249,20 +293,10 @@ public static class MissionOpenings
         PrefabFactory.Explosion("Explosion", hit.transform).transform.position = new Vector3(-2f, 1f, -2.5f);
         hit.SetActive(false);
 
-        var h = parent.gameObject.AddComponent<AccidentHandler>();
-        h.fastCar = fast;
-        h.slowCar = slow;
-        h.hitParticle = hit;
-        h.damagedCar = damaged;
+        var h = Script<AccidentHandler>(parent, rescue, static (h, r) => (h.dyingPerson, h.dummySpot) = (r.Waiting, r.PickUp));
+        (h.fastCar, h.slowCar, h.hitParticle, h.damagedCar) = (fast, slow, hit, damaged);
+        (h.timeDelay, h.timeOfHit) = (AccidentDelay, AccidentTimeOfHit);
         h.cutSceneCam = scene.transform.GetChild(0)!.gameObject;
-        h.timeDelay = AccidentDelay;
-        h.timeOfHit = AccidentTimeOfHit;
-        if (rescue != null)
-        {
-            h.dyingPerson = rescue.Waiting;
-            h.dummySpot = rescue.PickUp;
-            Hide(rescue.PickUp);
-        }
         return h.cutSceneCam;
     }
 
@@ -271,30 +305,17 @@ public static class MissionOpenings
     {
         var stopAt = new Vector3(-109f, 0f, 79.6f);
         var from = new Vector3(-30f, 0f, 76.5f);
-        var path = new[] { new Vector3(-96f, 0f, 76.5f), stopAt };
         const float Moving = AmbulanceHandler.DriveIn + 2f * (AmbulanceHandler.StutterGap - AmbulanceHandler.Stutter);
         float total = AmbulanceHandler.DriveIn + 2f * AmbulanceHandler.StutterGap + AmbulanceHandler.AfterStop;
         var props = World.Node(parent, "AmbulanceProps").transform;
         var driving = Car("AmbulanceDriving", CarKind.Ambulance, 0, props, from, -90f, out _);
-        var mover = Drive(driving, PathLength(from, path) / Moving, true, path);
+        var mover = DriveFor(driving, from, Moving, true, new Vector3(-96f, 0f, 76.5f), stopAt);
         var scene = CutsceneRoot(parent, "AmbulanceCam", new Vector3(-62f, 9f, 66f), new Vector3(-88f, 6f, 66f), new Vector3(-96f, 1f, 77f), total, driving.transform);
-        var parked = Car("Ambulance", CarKind.Ambulance, 0, props, stopAt, -90f, out _);
-        parked.SetActive(false);
-        var driver = PrefabFactory.Civilian("AmbulanceDriver", props, 6, CivilianPose.Waving, marked: false);
-        driver.transform.SetPositionAndRotation(new Vector3(-113.5f, 0.12f, 80.5f), VectorMath.Euler(0f, 180f, 0f));
-        driver.SetActive(false);
+        var parked = Car("Ambulance", CarKind.Ambulance, 0, props, stopAt, -90f, out _, shown: false);
+        var driver = Place(PrefabFactory.Civilian("AmbulanceDriver", props, 6, CivilianPose.Waving, marked: false), new Vector3(-113.5f, 0.12f, 80.5f), 180f, shown: false);
 
-        var h = parent.gameObject.AddComponent<AmbulanceHandler>();
-        h.ambulance = mover;
-        h.dummyAmbulance = parked;
-        h.ambulanceDriver = driver;
-        h.cutSceneCam = scene;
-        if (rescue != null)
-        {
-            h.patient = rescue.Waiting;
-            h.pickingSpot = rescue.PickUp;
-            Hide(rescue.PickUp);
-        }
+        var h = Script<AmbulanceHandler>(parent, rescue, static (h, r) => (h.patient, h.pickingSpot) = (r.Waiting, r.PickUp));
+        (h.ambulance, h.dummyAmbulance, h.ambulanceDriver, h.cutSceneCam) = (mover, parked, driver, scene);
         return scene;
     }
 
@@ -306,34 +327,22 @@ public static class MissionOpenings
         var props = World.Node(parent, "HitProps").transform;
         var walkFrom = new Vector3(63.5f, 0f, -65f);
         var walker = Actor("WalkingPerson", props, 11, false, walkFrom, 180f);
-        var walkPath = new[] { new Vector3(63.5f, 0f, -72.5f) };
-        Drive(walker, PathLength(walkFrom, walkPath) / HitDelay, false, walkPath);
+        DriveFor(walker, walkFrom, HitDelay, false, new Vector3(63.5f, 0f, -72.5f));
         var animator = walker.AddComponent<Animator>();
         var bridge = walker.AddComponent<AnimatorClipBridge>();
-        bridge.animator = animator;
-        bridge.player = walker.GetComponent<Animation>();
-        walker.GetComponent<Animation>()!.clip = walker.GetComponent<Animation>()!.GetClip("walk");
+        (bridge.animator, bridge.player) = (animator, walker.GetComponent<Animation>());
+        StartsWith(walker, "walk");
 
         var scene = CutsceneRoot(parent, "PersonHit", new Vector3(44f, 7f, -70f), new Vector3(52f, 5f, -70f), new Vector3(63.5f, 1f, -70f), WalkingDelay + HitDelay + PersonHitHandler.AfterHit, walker.transform);
         var carFrom = new Vector3(12f, 0f, -73.5f);
-        var carPath = new[] { new Vector3(61f, 0f, -73.5f) };
+        var carTo = new Vector3(61f, 0f, -73.5f);
         var hitCar = Car("GangCar", CarKind.Sedan, 3, scene.transform, carFrom, 90f, out var wheels);
-        Drive(hitCar, PathLength(carFrom, carPath) / (WalkingDelay + HitDelay), true, carPath);
-        var parkedCar = Car("GangCarParked", CarKind.Sedan, 3, props, new Vector3(61f, 0f, -73.5f), 90f, out _);
+        DriveFor(hitCar, carFrom, WalkingDelay + HitDelay, true, carTo);
+        var parkedCar = Car("GangCarParked", CarKind.Sedan, 3, props, carTo, 90f, out _);
 
-        var h = parent.gameObject.AddComponent<PersonHitHandler>();
-        h.walkingPerson = walker;
-        h.wheelAnims = wheels;
-        h.walkingDelay = WalkingDelay;
-        h.hitDelay = HitDelay;
-        h.trafficCar = parkedCar;
-        h.cutSceneCam = scene;
-        if (rescue != null)
-        {
-            h.realInjuredPerson = rescue.Waiting;
-            h.pickingSpot = rescue.PickUp;
-            Hide(rescue.PickUp);
-        }
+        var h = Script<PersonHitHandler>(parent, rescue, static (h, r) => (h.realInjuredPerson, h.pickingSpot) = (r.Waiting, r.PickUp));
+        (h.walkingPerson, h.wheelAnims, h.trafficCar, h.cutSceneCam) = (walker, wheels, parkedCar, scene);
+        (h.walkingDelay, h.hitDelay) = (WalkingDelay, HitDelay);
         return scene;
     }
 
@@ -363,15 +372,10 @@ public static class MissionOpenings
             Actor("Firefighter" + i, crew.transform, 20 + i, false, truckAt + new Vector3(-3f + 3f * i, 0f, 4f), 0f);
         crew.SetActive(false);
 
-        var h = parent.gameObject.AddComponent<RoofTopFireHandler>();
-        h.delay = Delay;
-        h.cutSceneCam = scene;
-        h.dummyFireCar = dummyTruck;
-        h.dummyAmbulance = dummyAmb;
-        h.realFireCar = realTruck;
-        h.realAmbulance = realAmb;
-        h.characters = crew;
-        if (rescue != null) { h.pickingPoint = rescue.PickUp; Hide(rescue.PickUp); }
+        var h = Script<RoofTopFireHandler>(parent, rescue, static (h, r) => h.pickingPoint = r.PickUp);
+        (h.delay, h.cutSceneCam, h.characters) = (Delay, scene, crew);
+        (h.dummyFireCar, h.dummyAmbulance) = (dummyTruck, dummyAmb);
+        (h.realFireCar, h.realAmbulance) = (realTruck, realAmb);
         return scene;
     }
 
@@ -384,45 +388,26 @@ public static class MissionOpenings
         const float DelayTime = CutsceneLength;
         var bank = new Vector3(-114f, 0f, 48f);
         var scene = CutsceneRoot(parent, "HeistCam", bank + new Vector3(40f, 14f, 34f), bank + new Vector3(22f, 6f, 18f), bank + new Vector3(-6f, 1.5f, 4f), DelayTime);
-        var cast = scene.transform;
-        var robbers = World.Node(cast, "DummyCriminals");
+        var robbers = World.Node(scene.transform, "DummyCriminals");
         for (int i = 0; i < 3; i++)
-        {
-            var from = new Vector3(-112f + 2f * i, 0f, 44f);
-            var r = Actor("Robber" + i, robbers.transform, i, true, from, 0f);
-            Drive(r, 3.4f, true, new Vector3(-122f + 2f * i, 0f, 54f), new Vector3(-128f, 0f, 57f));
-            r.GetComponent<Animation>()!.clip = r.GetComponent<Animation>()!.GetClip("run");
-        }
+            Runner("Robber" + i, robbers.transform, i, new Vector3(-112f + 2f * i, 0f, 44f), 3.4f, new Vector3(-122f + 2f * i, 0f, 54f), new Vector3(-128f, 0f, 57f));
         var officers = World.Node(parent, "DummyOfficers");
         var down = Actor("OfficerShot", officers.transform, 30, false, new Vector3(-100f, 0f, 50f), 90f);
         Actor("Officer", officers.transform, 31, false, new Vector3(-98f, 0f, 53f), 90f);
         Car("PoliceCar", CarKind.Police, 0, officers.transform, new Vector3(-94f, 0f, 52f), 0f, out _);
         var realOfficers = World.Node(parent, "RealOfficers");
         Car("PoliceCar", CarKind.Police, 0, realOfficers.transform, new Vector3(-94f, 0f, 52f), 0f, out _);
-        var hurt = PrefabFactory.Civilian("OfficerDown", realOfficers.transform, 30, CivilianPose.Injured, marked: false);
-        hurt.transform.SetPositionAndRotation(new Vector3(-100f, 0.1f, 50f), VectorMath.Euler(0f, 90f, 0f));
+        Place(PrefabFactory.Civilian("OfficerDown", realOfficers.transform, 30, CivilianPose.Injured, marked: false), new Vector3(-100f, 0.1f, 50f), 90f);
         realOfficers.SetActive(false);
-        var van = Car("GetawayVan", CarKind.Van, 3, parent, new Vector3(-130f, 0f, 58f), 0f, out _);
-        _ = van;
+        Car("GetawayVan", CarKind.Van, 3, parent, new Vector3(-130f, 0f, 58f), 0f, out _);
 
-        var h = parent.gameObject.AddComponent<HiestHandler>();
-        h.cutSceneCam = scene;
-        h.dummyCriminals = robbers;
-        h.isDualLevel = true;
-        h.delayTime = DelayTime;
-        h.dummyOfficers = officers;
-        h.realOfficers = realOfficers;
+        var h = Script<HiestHandler>(parent, rescue, static (h, r) => h.pickingPosition = r.PickUp);
+        (h.cutSceneCam, h.delayTime, h.isDualLevel) = (scene, DelayTime, true);
+        (h.dummyCriminals, h.dummyOfficers, h.realOfficers) = (robbers, officers, realOfficers);
         h.OfficerToDie = down.GetComponent<Animation>();
-        if (rescue != null) { h.pickingPosition = rescue.PickUp; Hide(rescue.PickUp); }
-
         // the scene's clock: the hand-over to the live mission comes at its end
-        var clock = parent.gameObject.AddComponent<Animation>();
-        clock.playAutomatically = true;
-        var clip = new AnimationClip("HeistOpening", DelayTime + 0.1f);
-        clip.AddEvent(DelayTime, nameof(HiestHandler.StartPoliceStationHandling));
-        clip.AddEvent(DelayTime, nameof(HiestHandler.ShowPickingPosition));
-        clock.AddClip(clip, clip.name);
-        clock.clip = clip;
+        Clock(parent.gameObject, "HeistOpening", DelayTime + 0.1f,
+            (DelayTime, nameof(HiestHandler.StartPoliceStationHandling)), (DelayTime, nameof(HiestHandler.ShowPickingPosition)));
         return scene;
     }
 
@@ -448,26 +433,27 @@ public static class MissionOpenings
         Actor("Bystander", civilians.transform, 22, false, new Vector3(-89f, 0f, 104f), -60f);
         kidnappers.SetActive(false);
 
-        var h = parent.gameObject.AddComponent<TriosLevelHandler>();
-        h.cutSceneCam = scene;
-        h.dummyCriminals = kidnappers;
-        h.dummyCivilians = civilians;
-        h.delayTime = CutsceneLength;
-        h.fadeAmount = 0.08f;
-        h.fadeDelay = 0.04f;
-        if (rescue != null)
-        {
-            h.pickingPosition1 = rescue.PickUp;
-            h.realCivilian = rescue.Waiting;
-            h.realCriminals = rescue.Guards;
-            h.pickingPosition2 = rescue.SecondPickUp;
-            h.realCivilian2 = rescue.SecondWaiting;
-            Hide(rescue.PickUp);
-            Hide(rescue.SecondWaiting);
-            var handOver = rescue.FirstDropOff != null ? rescue.FirstDropOff.GetComponent<FirstRescueDropOff>() : null;
-            if (handOver != null) handOver.trios = h;
-        }
+        var h = Script<TriosLevelHandler>(parent, rescue, SeatThreeRescue);
+        (h.cutSceneCam, h.dummyCriminals, h.dummyCivilians) = (scene, kidnappers, civilians);
+        (h.delayTime, h.fadeAmount, h.fadeDelay) = (CutsceneLength, 0.08f, 0.04f);
         return scene;
+    }
+
+    static void SeatThreeRescue(TriosLevelHandler h, RescueRefs rescue)
+    {
+        (h.pickingPosition1, h.realCivilian, h.realCriminals) = (rescue.PickUp, rescue.Waiting, rescue.Guards);
+        (h.pickingPosition2, h.realCivilian2) = (rescue.SecondPickUp, rescue.SecondWaiting);
+        Hide(rescue.SecondWaiting);
+        var handOver = rescue.FirstDropOff != null ? rescue.FirstDropOff.GetComponent<FirstRescueDropOff>() : null;
+        if (handOver != null) handOver.trios = h;
+    }
+
+    /// <summary>A robber who runs from <paramref name="from"/> along <paramref name="path"/> from the first frame.</summary>
+    static void Runner(string name, Transform parent, int style, Vector3 from, float speed, params Vector3[] path)
+    {
+        var r = Actor(name, parent, style, true, from, 0f);
+        Drive(r, speed, true, path);
+        StartsWith(r, "run");
     }
 
     // ------------------------------------------------------------------ cutscenes
@@ -479,23 +465,13 @@ public static class MissionOpenings
         var outer = Flyover<CutScene1>(parent, "StolenRobotCut", at + new Vector3(-30f, 10f, 30f), at + new Vector3(-16f, 5f, 14f), at + new Vector3(0f, 2f, 0f), CutsceneLength);
         var inner = World.Node(outer.transform, "CarToRobot");
         var car = Car("ParkedVan", CarKind.Van, 2, inner.transform, at, 45f, out _);
-        var robot = PrefabFactory.RobotActor("RobotUnfolding", outer.transform);
-        robot.transform.SetPositionAndRotation(at, VectorMath.Euler(0f, 225f, 0f));
-        robot.SetActive(false);
+        var robot = Place(PrefabFactory.RobotActor("RobotUnfolding", outer.transform), at, 225f, shown: false);
         var c = inner.AddComponent<cutscene6Script>();
-        c.car_dummy = car;
-        c.robo_animated = robot;
+        (c.car_dummy, c.robo_animated) = (car, robot);
         // the robot strides out of the yard as soon as it stands, and stops before the camera
         Drive(robot, 1.6f, true, at + new Vector3(-5.6f, 0f, 5.6f));
-        var walker = outer.AddComponent<RobotController>();
-        walker.childRobot = robot;
-        var clock = outer.AddComponent<Animation>();
-        clock.playAutomatically = true;
-        var clip = new AnimationClip("StolenRobotSteps", CutsceneLength);
-        clip.AddEvent(4.2f, nameof(RobotController.Walking));
-        clip.AddEvent(8.8f, nameof(RobotController.Idle));
-        clock.AddClip(clip, clip.name);
-        clock.clip = clip;
+        outer.AddComponent<RobotController>().childRobot = robot;
+        Clock(outer, "StolenRobotSteps", CutsceneLength, (4.2f, nameof(RobotController.Walking)), (8.8f, nameof(RobotController.Idle)));
         return outer;
     }
 
@@ -506,26 +482,15 @@ public static class MissionOpenings
         var go = CutsceneRoot(parent, "SiegeCut", yard + new Vector3(40f, 18f, 40f), yard + new Vector3(24f, 8f, 20f), yard, 6f);
         var c = go.AddComponent<CutScene2>();
         c.delay = SiegeDelay;
-        var second = World.Camera(go.transform, "SecondCamera", yard, yard + Vector3.UnitX, depth: CutsceneDepth + 1f).gameObject;
-        var move = second.AddComponent<CutsceneCamera>();
-        move.from = yard + new Vector3(-20f, 6f, -30f);
-        move.to = yard + new Vector3(-12f, 4f, -18f);
-        move.lookAt = new Vector3(-76f, 1.5f, -36f);
-        move.duration = 5f;
+        var second = MovingCamera(go.transform, "SecondCamera", yard + new Vector3(-20f, 6f, -30f), yard + new Vector3(-12f, 4f, -18f), new Vector3(-76f, 1.5f, -36f), 5f,
+            CutsceneDepth + 1f, fieldOfView: 55f, far: 600f);
         second.SetActive(false);
         var attackers = World.Node(go.transform, "Attackers");
         for (int i = 0; i < 4; i++)
-        {
-            var from = new Vector3(-96f + 3f * i, 0f, -60f);
-            var r = Actor("Attacker" + i, attackers.transform, i, true, from, 0f);
-            Drive(r, 3.5f, true, new Vector3(-84f + 3f * i, 0f, -42f));
-            r.GetComponent<Animation>()!.clip = r.GetComponent<Animation>()!.GetClip("run");
-        }
+            Runner("Attacker" + i, attackers.transform, i, new Vector3(-96f + 3f * i, 0f, -60f), 3.5f, new Vector3(-84f + 3f * i, 0f, -42f));
         attackers.SetActive(false);
         var bike = Car("PatrolCar", CarKind.Police, 0, go.transform, yard + new Vector3(4f, 0f, 4f), 30f, out _);
-        c.enemyspawner = attackers;
-        c.cam = second;
-        c.bike = bike;
+        (c.enemyspawner, c.cam, c.bike) = (attackers, second, bike);
         return go;
     }
 
@@ -537,18 +502,13 @@ public static class MissionOpenings
         var inner = World.Node(outer.transform, "CarTakesOff");
         var dummy = Car("ParkedCar", CarKind.Sedan, 3, inner.transform, at, 0f, out _);
         var animated = Car("CarStarting", CarKind.Sedan, 3, inner.transform, at, 0f, out _);
-        var bob = animated.AddComponent<Animation>();
-        bob.playAutomatically = true;
-        bob.clip = new AnimationClip("idleEngine", 0.2f, WrapMode.Loop).AddPosition("", (0f, at), (0.1f, at + new Vector3(0f, 0.06f, 0f)), (0.2f, at));
-        bob.AddClip(bob.clip, bob.clip.name);
+        Play(animated, new AnimationClip("idleEngine", 0.2f, WrapMode.Loop).AddPosition("", (0f, at), (0.1f, at + new Vector3(0f, 0.06f, 0f)), (0.2f, at)));
         animated.SetActive(false);
         var flying = Car("CarFlying", CarKind.Sedan, 3, inner.transform, at, 0f, out _);
         Drive(flying, 9f, true, at + new Vector3(0f, 12f, 0f), at + new Vector3(0f, 30f, -60f));
         flying.SetActive(false);
         var c = inner.AddComponent<CutScene5Script>();
-        c.car_dummy = dummy;
-        c.car_animated = animated;
-        c.car_flying = flying;
+        (c.car_dummy, c.car_animated, c.car_flying) = (dummy, animated, flying);
         return outer;
     }
 
@@ -559,12 +519,9 @@ public static class MissionOpenings
         var outer = Flyover<CutScene3>(parent, "ArenaCut", at + new Vector3(-40f, 30f, -60f), at + new Vector3(-20f, 8f, -26f), at + new Vector3(0f, 2f, 0f), CutsceneLength);
         var jet = Car("ArrivingCar", CarKind.Sedan, 3, outer.transform, at + new Vector3(60f, 40f, 0f), -90f, out _);
         Drive(jet, 16f, true, at + new Vector3(0f, 0.2f, 0f));
-        var robot = PrefabFactory.RobotActor("Champion", outer.transform);
-        robot.transform.SetPositionAndRotation(at, VectorMath.Euler(0f, 180f, 0f));
-        robot.SetActive(false);
+        var robot = Place(PrefabFactory.RobotActor("Champion", outer.transform), at, 180f, shown: false);
         var c = outer.AddComponent<CutSceneHandler>();
-        c.jet = jet;
-        c.robotransform = robot;
+        (c.jet, c.robotransform) = (jet, robot);
         return outer;
     }
 }
