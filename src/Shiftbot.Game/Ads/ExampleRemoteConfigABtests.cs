@@ -1,7 +1,4 @@
-using System.Globalization;
 using System.Text;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Services;
 
 namespace Shiftbot.Game.Ads;
 

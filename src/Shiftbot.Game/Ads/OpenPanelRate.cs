@@ -1,5 +1,3 @@
-using Shiftbot.Engine.Core;
-
 namespace Shiftbot.Game.Ads;
 
 /// <summary>Opens one of the two star-panel layouts when its object is shown; the remote switch picks which.</summary>

@@ -1,9 +1,3 @@
-using System.Collections;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Services;
-using Shiftbot.Engine.Storage;
-using Shiftbot.Game.Presentation;
-
 namespace Shiftbot.Game.Ads;
 
 /// <summary>

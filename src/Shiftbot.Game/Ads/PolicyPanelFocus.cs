@@ -1,6 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Game.Menu;
-
 namespace Shiftbot.Game.Ads;
 
 /// <summary>

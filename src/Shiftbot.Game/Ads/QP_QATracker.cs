@@ -1,7 +1,4 @@
 using System.Text.Json;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Services;
-using Shiftbot.Game.Messaging;
 
 namespace Shiftbot.Game.Ads;
 

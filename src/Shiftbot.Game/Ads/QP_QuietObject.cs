@@ -1,12 +1,3 @@
-using System.Collections;
-using System.Globalization;
-using System.Numerics;
-using Shiftbot.Engine.Animation;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Services;
-using Shiftbot.Engine.UI;
-using Shiftbot.Game.Presentation;
-
 namespace Shiftbot.Game.Ads;
 
 /// <summary>The last interstitial permission: its answer and why, as the developer overlay shows it.</summary>

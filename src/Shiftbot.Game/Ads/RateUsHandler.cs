@@ -1,7 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Storage;
-using Shiftbot.Game.Menu;
-
 namespace Shiftbot.Game.Ads;
 
 /// <summary>

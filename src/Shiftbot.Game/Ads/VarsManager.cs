@@ -1,7 +1,3 @@
-using Shiftbot.Engine.Animation;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.UI;
-
 namespace Shiftbot.Game.Ads;
 
 /// <summary>Which side of the screen the banner occupies.</summary>

@@ -1,4 +1,3 @@
-using Shiftbot.Engine.Audio;
 using static Shiftbot.Engine.Audio.Dsp;
 
 namespace Shiftbot.Game.Audio;

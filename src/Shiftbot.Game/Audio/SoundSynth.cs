@@ -1,5 +1,3 @@
-using Shiftbot.Engine.Audio;
-
 namespace Shiftbot.Game.Audio;
 
 /// <summary>

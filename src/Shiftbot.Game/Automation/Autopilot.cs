@@ -1,17 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Input;
-using Shiftbot.Engine.Physics;
-using Shiftbot.Engine.UI;
-using Shiftbot.Game.Hud;
-using Shiftbot.Game.Kits;
-using Shiftbot.Game.Kits.Enemies;
-using Shiftbot.Game.Kits.Flight;
-using Shiftbot.Game.Kits.Minimap;
-using Shiftbot.Game.Mission;
-using Shiftbot.Game.Profile;
-using Shiftbot.Game.Scenes;
-
 namespace Shiftbot.Game.Automation;
 
 /// <summary>

@@ -1,11 +1,4 @@
-using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Replay;
-using Shiftbot.Engine.Storage;
-using Shiftbot.Game.Kits;
-using Shiftbot.Game.Kits.Enemies;
-using Shiftbot.Game.Mission;
-using Shiftbot.Game.Profile;
-using Shiftbot.Game.Stunt;
 
 namespace Shiftbot.Game.Automation;
 

@@ -1,8 +1,3 @@
-using System.Globalization;
-using Shiftbot.Engine.Core;
-using Shiftbot.Game.Hud;
-using Shiftbot.Game.Stunt;
-
 namespace Shiftbot.Game.Automation;
 
 /// <summary>

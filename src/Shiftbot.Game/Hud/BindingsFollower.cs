@@ -1,6 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Game.Profile;
-
 namespace Shiftbot.Game.Hud;
 
 /// <summary>

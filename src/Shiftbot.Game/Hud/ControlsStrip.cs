@@ -1,7 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.UI;
-using InputState = Shiftbot.Engine.Input.Input;
-
 namespace Shiftbot.Game.Hud;
 
 /// <summary>A one-line reminder of the controls that names the keyboard's keys, or the pad's buttons while a pad is connected.</summary>

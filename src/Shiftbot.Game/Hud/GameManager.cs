@@ -1,10 +1,3 @@
-using System.Collections;
-using Shiftbot.Engine.Core;
-using Shiftbot.Game.Kits;
-using Shiftbot.Game.Kits.Vehicles;
-using Shiftbot.Game.Menu;
-using Shiftbot.Game.Profile;
-
 namespace Shiftbot.Game.Hud;
 
 /// <summary>

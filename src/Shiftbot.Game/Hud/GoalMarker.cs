@@ -1,10 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Rendering;
-using Shiftbot.Engine.UI;
-using Shiftbot.Game.Kits.Minimap;
-
 namespace Shiftbot.Game.Hud;
 
 /// <summary>

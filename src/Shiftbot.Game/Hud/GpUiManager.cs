@@ -1,11 +1,3 @@
-using System.Collections;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Storage;
-using Shiftbot.Engine.UI;
-using Shiftbot.Game.Menu;
-using Shiftbot.Game.Profile;
-using Shiftbot.Game.Startup;
-
 namespace Shiftbot.Game.Hud;
 
 /// <summary>

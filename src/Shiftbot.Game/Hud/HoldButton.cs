@@ -1,7 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.UI;
-using InputState = Shiftbot.Engine.Input.Input;
-
 namespace Shiftbot.Game.Hud;
 
 /// <summary>

@@ -1,8 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.UI;
-using Shiftbot.Game.Profile;
-using Shiftbot.Game.Scenes.Kit;
-
 namespace Shiftbot.Game.Hud;
 
 /// <summary>

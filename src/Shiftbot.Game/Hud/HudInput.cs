@@ -1,5 +1,3 @@
-using Shiftbot.Engine.Input;
-
 namespace Shiftbot.Game.Hud;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Shiftbot.Engine.UI;
-using Shiftbot.Game.Profile;
-
 namespace Shiftbot.Game.Hud;
 
 /// <summary>A hint strip that names the player's keys ("{forward}/{back}  ACCELERATE"), written again after every change of the bindings.</summary>

@@ -1,7 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Input;
-using Shiftbot.Game.Profile;
-
 namespace Shiftbot.Game.Hud;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.UI;
-using Shiftbot.Game.Menu;
-
 namespace Shiftbot.Game.Hud;
 
 /// <summary>The objective dialogue: shows the mission's objective; its OK hands control back to the player.</summary>

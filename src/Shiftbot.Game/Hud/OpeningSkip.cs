@@ -1,8 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Game.Menu;
-using Shiftbot.Game.Mission;
-using Shiftbot.Game.Profile;
-
 namespace Shiftbot.Game.Hud;
 
 /// <summary>

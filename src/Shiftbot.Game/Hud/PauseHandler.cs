@@ -1,7 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Game.Menu;
-using Shiftbot.Game.Profile;
-
 namespace Shiftbot.Game.Hud;
 
 /// <summary>The pause dialogue's buttons: resume, restart the mission, or go home to the main menu.</summary>

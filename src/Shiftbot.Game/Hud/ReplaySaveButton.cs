@@ -1,7 +1,4 @@
-using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Replay;
-using Shiftbot.Engine.UI;
-using Shiftbot.Game.Menu;
 
 namespace Shiftbot.Game.Hud;
 

@@ -1,6 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.UI;
-
 namespace Shiftbot.Game.Hud;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.UI;
-
 namespace Shiftbot.Game.Hud;
 
 /// <summary>Breathes a canvas group's alpha between two values in real time (the low-health glow pulses while the game is paused too).</summary>

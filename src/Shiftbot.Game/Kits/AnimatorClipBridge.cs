@@ -1,6 +1,3 @@
-using Shiftbot.Engine.Animation;
-using Shiftbot.Engine.Core;
-
 namespace Shiftbot.Game.Kits;
 
 /// <summary>

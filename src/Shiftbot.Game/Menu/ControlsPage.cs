@@ -1,9 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Input;
-using Shiftbot.Engine.UI;
-using Shiftbot.Game.Profile;
-using InputState = Shiftbot.Engine.Input.Input;
-
 namespace Shiftbot.Game.Menu;
 
 /// <summary>

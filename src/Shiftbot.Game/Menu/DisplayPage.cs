@@ -1,7 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.UI;
-using Shiftbot.Game.Profile;
-
 namespace Shiftbot.Game.Menu;
 
 /// <summary>

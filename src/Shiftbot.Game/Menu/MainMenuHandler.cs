@@ -1,8 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Storage;
-using Shiftbot.Game.Selection;
-using Shiftbot.Game.Startup;
-
 namespace Shiftbot.Game.Menu;
 
 /// <summary>

@@ -1,15 +1,3 @@
-using System.Collections;
-using System.Globalization;
-using Shiftbot.Engine.Audio;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Services;
-using Shiftbot.Engine.Storage;
-using Shiftbot.Engine.UI;
-using Shiftbot.Game.Presentation;
-using Shiftbot.Game.Profile;
-using Shiftbot.Game.Startup;
-using Shiftbot.Game.Stunt;
-
 namespace Shiftbot.Game.Menu;
 
 /// <summary>

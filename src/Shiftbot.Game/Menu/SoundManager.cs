@@ -1,8 +1,3 @@
-using Shiftbot.Engine.Audio;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Storage;
-using Shiftbot.Game.Profile;
-
 namespace Shiftbot.Game.Menu;
 
 /// <summary>

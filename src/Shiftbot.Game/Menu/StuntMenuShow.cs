@@ -1,7 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Core;
-using Animation = Shiftbot.Engine.Animation.Animation;
-
 namespace Shiftbot.Game.Menu;
 
 /// <summary>

@@ -1,9 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Storage;
-using Shiftbot.Engine.UI;
-using Shiftbot.Game.Profile;
-using Shiftbot.Game.Startup;
-
 namespace Shiftbot.Game.Menu;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using System.Collections;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Services;
-
 namespace Shiftbot.Game.Messaging;
 
 /// <summary>Fetches the push token and writes it to the log (masked), for a control set up on a scene object.</summary>

@@ -1,9 +1,3 @@
-using System.Collections;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Services;
-using Shiftbot.Game.Ads;
-using InputState = Shiftbot.Engine.Input.Input;
-
 namespace Shiftbot.Game.Messaging;
 
 /// <summary>

@@ -1,8 +1,3 @@
-using System.Collections;
-using Shiftbot.Engine.Core;
-using Shiftbot.Game.Kits.Motion;
-using Shiftbot.Game.Menu;
-
 namespace Shiftbot.Game.Mission;
 
 /// <summary>

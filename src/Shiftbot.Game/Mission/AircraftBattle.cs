@@ -1,5 +1,3 @@
-using Shiftbot.Engine.Core;
-
 namespace Shiftbot.Game.Mission;
 
 /// <summary>Marks the player's aircraft in an air battle; no behaviour of its own.</summary>

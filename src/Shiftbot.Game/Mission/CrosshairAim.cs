@@ -1,10 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Physics;
-using Shiftbot.Engine.Rendering;
-using Shiftbot.Engine.UI;
-using Shiftbot.Game.Kits.Enemies;
-
 namespace Shiftbot.Game.Mission;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using System.Collections;
-using Shiftbot.Engine.Core;
-
 namespace Shiftbot.Game.Mission;
 
 /// <summary>A cutscene that plays for <see cref="delay"/> seconds from its first frame and then hides itself.</summary>

@@ -1,6 +1,3 @@
-using System.Collections;
-using Shiftbot.Engine.Core;
-
 namespace Shiftbot.Game.Mission;
 
 /// <summary>After 6 s the enemy spawner and a second camera come in and the bike goes; <see cref="delay"/> later the cutscene hides.</summary>

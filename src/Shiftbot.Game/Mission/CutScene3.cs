@@ -1,6 +1,3 @@
-using System.Collections;
-using Shiftbot.Engine.Core;
-
 namespace Shiftbot.Game.Mission;
 
 /// <summary>The same as <see cref="CutScene1"/>, for a second set of animated objects.</summary>

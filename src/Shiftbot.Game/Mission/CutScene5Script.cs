@@ -1,6 +1,3 @@
-using System.Collections;
-using Shiftbot.Engine.Core;
-
 namespace Shiftbot.Game.Mission;
 
 /// <summary>A parked car comes to life for 1.5 s, then takes off as a flying car, and the cutscene ends 3 s later.</summary>

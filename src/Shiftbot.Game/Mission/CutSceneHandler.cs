@@ -1,6 +1,3 @@
-using System.Collections;
-using Shiftbot.Engine.Core;
-
 namespace Shiftbot.Game.Mission;
 
 /// <summary>After 5 s the flying car is swapped for the robot's transformation.</summary>

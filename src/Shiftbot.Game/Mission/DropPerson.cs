@@ -1,6 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Physics;
-
 namespace Shiftbot.Game.Mission;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Physics;
-
 namespace Shiftbot.Game.Mission;
 
 /// <summary>Arms another trigger: whatever enters this volume enables <see cref="triggerToActivate"/>.</summary>

@@ -1,7 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Game.Kits;
-using Shiftbot.Game.Kits.Flight;
-
 namespace Shiftbot.Game.Mission;
 
 /// <summary>Counts an enemy aircraft as a kill when the player's flying car is what brought it down.</summary>

@@ -1,9 +1,3 @@
-using System.Collections;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Physics;
-using Shiftbot.Game.Kits;
-using Shiftbot.Game.Kits.Character;
-
 namespace Shiftbot.Game.Mission;
 
 /// <summary>

@@ -1,14 +1,3 @@
-using System.Collections;
-using System.Globalization;
-using System.Numerics;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Rendering;
-using Shiftbot.Game.Kits;
-using Shiftbot.Game.Kits.Enemies;
-using Shiftbot.Game.Kits.Flight;
-using Shiftbot.Game.Menu;
-using Shiftbot.Game.Profile;
-
 namespace Shiftbot.Game.Mission;
 
 // Weapons, hits, the robot's health and death, rescues, the kill count and the end of a mission.

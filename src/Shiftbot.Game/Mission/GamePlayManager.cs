@@ -1,22 +1,3 @@
-using System.Collections;
-using System.Globalization;
-using System.Numerics;
-using Shiftbot.Engine.Animation;
-using Shiftbot.Engine.Audio;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Rendering;
-using Shiftbot.Engine.UI;
-using Shiftbot.Game.Hud;
-using Shiftbot.Game.Kits;
-using Shiftbot.Game.Kits.Cameras;
-using Shiftbot.Game.Kits.Character;
-using Shiftbot.Game.Kits.Enemies;
-using Shiftbot.Game.Kits.Flight;
-using Shiftbot.Game.Kits.Minimap;
-using Shiftbot.Game.Kits.Vehicles;
-using Shiftbot.Game.Menu;
-using Shiftbot.Game.Profile;
-
 namespace Shiftbot.Game.Mission;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Core;
-using Shiftbot.Game.Mission;
-
 namespace Shiftbot.Game.Mission;
 
 /// <summary>

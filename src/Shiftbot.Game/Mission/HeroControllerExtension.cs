@@ -1,9 +1,3 @@
-using Shiftbot.Engine.Audio;
-using Shiftbot.Engine.Core;
-using Shiftbot.Game.Kits;
-using Shiftbot.Game.Kits.Character;
-using Shiftbot.Game.Profile;
-
 namespace Shiftbot.Game.Mission;
 
 /// <summary>

@@ -1,8 +1,3 @@
-using System.Collections;
-using Shiftbot.Engine.Animation;
-using Shiftbot.Engine.Core;
-using Shiftbot.Game.Profile;
-
 namespace Shiftbot.Game.Mission;
 
 /// <summary>

@@ -1,11 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Audio;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Physics;
-using Shiftbot.Engine.Rendering;
-using Shiftbot.Game.Kits;
-using Shiftbot.Game.Kits.Motion;
-
 namespace Shiftbot.Game.Mission;
 
 /// <summary>

@@ -1,8 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Physics;
-using Shiftbot.Game.Kits.Flight;
-using Shiftbot.Game.Profile;
-
 namespace Shiftbot.Game.Mission;
 
 /// <summary>

@@ -1,12 +1,3 @@
-using System.Collections;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Physics;
-using Shiftbot.Engine.Rendering;
-using Shiftbot.Game.Kits;
-using Shiftbot.Game.Kits.Cameras;
-using Shiftbot.Game.Kits.Enemies;
-using Shiftbot.Game.Menu;
-
 namespace Shiftbot.Game.Mission;
 
 /// <summary>

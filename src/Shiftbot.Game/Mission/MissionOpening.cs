@@ -1,7 +1,3 @@
-using Shiftbot.Engine.Audio;
-using Shiftbot.Engine.Core;
-using Shiftbot.Game.Hud;
-
 namespace Shiftbot.Game.Mission;
 
 /// <summary>

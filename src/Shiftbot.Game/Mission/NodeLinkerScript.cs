@@ -1,10 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Shiftbot.Engine.Audio;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Physics;
-using Shiftbot.Game.Presentation;
-
 namespace Shiftbot.Game.Mission;
 
 /// <summary>

@@ -1,9 +1,3 @@
-using System.Collections;
-using Shiftbot.Engine.Animation;
-using Shiftbot.Engine.Core;
-using Shiftbot.Game.Kits.Motion;
-using Shiftbot.Game.Menu;
-
 namespace Shiftbot.Game.Mission;
 
 /// <summary>

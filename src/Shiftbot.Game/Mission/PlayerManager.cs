@@ -1,7 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Game.Kits;
-using Shiftbot.Game.Kits.Flight;
-
 namespace Shiftbot.Game.Mission;
 
 /// <summary>On the player's aircraft: hands its cockpit cameras to the scene's flight camera controller.</summary>

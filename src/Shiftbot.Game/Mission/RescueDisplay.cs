@@ -1,7 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Game.Hud;
-using Shiftbot.Game.Mission;
-
 namespace Shiftbot.Game.Mission;
 
 /// <summary>

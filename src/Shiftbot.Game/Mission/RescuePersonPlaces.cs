@@ -1,5 +1,3 @@
-using Shiftbot.Engine.Core;
-
 namespace Shiftbot.Game.Mission;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Shiftbot.Engine.Core;
-
 namespace Shiftbot.Game.Mission;
 
 /// <summary>Marks the robot battle's cutscene objects; the battle's handler runs them.</summary>

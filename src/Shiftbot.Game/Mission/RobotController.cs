@@ -1,7 +1,3 @@
-using System.Collections;
-using Shiftbot.Engine.Animation;
-using Shiftbot.Engine.Core;
-
 namespace Shiftbot.Game.Mission;
 
 /// <summary>

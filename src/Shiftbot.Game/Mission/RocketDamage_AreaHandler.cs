@@ -1,11 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Physics;
-using Shiftbot.Engine.Rendering;
-using Shiftbot.Game.Kits.Enemies;
-using Shiftbot.Game.Menu;
-
 namespace Shiftbot.Game.Mission;
 
 /// <summary>

@@ -1,9 +1,3 @@
-using Shiftbot.Engine.Animation;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Physics;
-using Shiftbot.Game.Kits;
-using Shiftbot.Game.Kits.Motion;
-
 namespace Shiftbot.Game.Mission;
 
 /// <summary>

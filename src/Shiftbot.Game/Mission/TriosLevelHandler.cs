@@ -1,10 +1,3 @@
-using System.Collections;
-using Shiftbot.Engine.Animation;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.UI;
-using Shiftbot.Game.Kits.Motion;
-using Color = Shiftbot.Engine.Core.Color;
-
 namespace Shiftbot.Game.Mission;
 
 /// <summary>

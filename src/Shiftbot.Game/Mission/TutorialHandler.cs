@@ -1,10 +1,3 @@
-using System.Collections;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.UI;
-using Shiftbot.Game.Kits.Joystick;
-using Shiftbot.Game.Menu;
-using Color = Shiftbot.Engine.Core.Color;
-
 namespace Shiftbot.Game.Mission;
 
 /// <summary>

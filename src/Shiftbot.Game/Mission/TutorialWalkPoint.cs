@@ -1,6 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Physics;
-
 namespace Shiftbot.Game.Mission;
 
 /// <summary>A checkpoint of the tutorial: the first time the player walks in it tells the tutorial which lesson is done.</summary>

@@ -1,6 +1,3 @@
-using System.Collections;
-using Shiftbot.Engine.Core;
-
 namespace Shiftbot.Game.Mission;
 
 /// <summary>A parked car turns into a robot after 4 s; the cutscene ends 3 s later.</summary>

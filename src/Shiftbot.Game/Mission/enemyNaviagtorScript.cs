@@ -1,8 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.UI;
-using Camera = Shiftbot.Engine.Rendering.Camera;
-
 namespace Shiftbot.Game.Mission;
 
 /// <summary>

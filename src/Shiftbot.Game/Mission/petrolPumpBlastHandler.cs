@@ -1,7 +1,3 @@
-using System.Collections;
-using Shiftbot.Engine.Core;
-using Shiftbot.Game.Menu;
-
 namespace Shiftbot.Game.Mission;
 
 /// <summary>

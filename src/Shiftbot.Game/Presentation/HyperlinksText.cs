@@ -1,8 +1,3 @@
-using System.Globalization;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Services;
-using Shiftbot.Engine.UI;
-
 namespace Shiftbot.Game.Presentation;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Services;
-
 namespace Shiftbot.Game.Presentation;
 
 /// <summary>Buttons that open the store pages of four other titles.</summary>

@@ -1,6 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Physics;
-
 namespace Shiftbot.Game.Presentation;
 
 /// <summary>Pushes a body forward with a steady force, once per rendered frame.</summary>

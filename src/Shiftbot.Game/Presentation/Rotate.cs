@@ -1,6 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Core;
-
 namespace Shiftbot.Game.Presentation;
 
 /// <summary>Spins a prop about the vertical axis at 100 degrees per second from the angles it starts with.</summary>

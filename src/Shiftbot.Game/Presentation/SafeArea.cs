@@ -1,7 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.UI;
-
 namespace Shiftbot.Game.Presentation;
 
 /// <summary>Fits its rectangle to the screen's safe area (the part no notch or system bar covers), once, on creation.</summary>

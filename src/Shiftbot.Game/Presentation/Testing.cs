@@ -1,6 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Game.Menu;
-
 namespace Shiftbot.Game.Presentation;
 
 /// <summary>A button that only clicks: plays the button sound.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Core;
-
 namespace Shiftbot.Game.Presentation;
 
 /// <summary>Turns a menu icon in the screen plane (about z) from the angles it starts with.</summary>

@@ -1,5 +1,3 @@
-using Shiftbot.Engine.Core;
-
 namespace Shiftbot.Game.Presentation;
 
 /// <summary>Eases the object round to face backwards: a tenth of the way every physics step.</summary>

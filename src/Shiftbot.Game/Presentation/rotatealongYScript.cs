@@ -1,5 +1,3 @@
-using Shiftbot.Engine.Core;
-
 namespace Shiftbot.Game.Presentation;
 
 /// <summary>Spins the object upright about the vertical axis (any tilt is dropped on the first frame).</summary>

@@ -1,5 +1,3 @@
-using Shiftbot.Engine.Core;
-
 namespace Shiftbot.Game.Presentation;
 
 /// <summary>Tips the object about its x axis by a fixed angle every physics step, tracing each angle.</summary>

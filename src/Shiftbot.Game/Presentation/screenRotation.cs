@@ -1,6 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Input;
-
 namespace Shiftbot.Game.Presentation;
 
 /// <summary>A view that turns about the vertical axis with the on-screen joystick's horizontal axis.</summary>

@@ -1,10 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Input;
-using Shiftbot.Engine.Storage;
-using Shiftbot.Game.Hud;
-using Shiftbot.Game.Kits;
-using Shiftbot.Game.Scenes.Stunt;
-
 namespace Shiftbot.Game.Profile;
 
 /// <summary>Where an action is offered; two actions may share a key only when they are never offered together.</summary>

@@ -1,7 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Storage;
-using Shiftbot.Engine.UI;
-
 namespace Shiftbot.Game.Profile;
 
 public enum FrameCap { Fps30, Fps60, Unlimited, VSync }

@@ -1,6 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Storage;
-
 namespace Shiftbot.Game.Profile;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using System.Globalization;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Storage;
-
 namespace Shiftbot.Game.Profile;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Shiftbot.Engine.Input;
-using Shiftbot.Engine.Storage;
-
 namespace Shiftbot.Game.Profile;
 
 /// <summary>The player's look settings: stored under "lookSensitivity" and "invertLook", applied to the desktop's mouse look.</summary>

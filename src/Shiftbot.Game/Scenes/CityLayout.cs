@@ -1,6 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Core;
-
 namespace Shiftbot.Game.Scenes;
 
 /// <summary>An axis-aligned rectangle on the ground plane, in world x and z.</summary>

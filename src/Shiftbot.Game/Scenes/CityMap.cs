@@ -1,6 +1,3 @@
-using Shiftbot.Game.Kits;
-using Shiftbot.Game.Kits.Minimap;
-
 namespace Shiftbot.Game.Scenes;
 
 /// <summary>The city as the minimap draws it: water, parks, sidewalks, roads and buildings from the layout.</summary>

@@ -1,15 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Animation;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Input;
-using Shiftbot.Game.Kits.Character;
-using Shiftbot.Game.Kits.Enemies;
-using Shiftbot.Game.Kits.Flight;
-using Shiftbot.Game.Kits.Vehicles;
-using Shiftbot.Game.Profile;
-using Shiftbot.Game.Scenes.Kit;
-using Camera = Shiftbot.Engine.Rendering.Camera;
-
 namespace Shiftbot.Game.Scenes;
 
 /// <summary>

@@ -1,13 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Rendering;
-using Shiftbot.Game.Kits.Enemies;
-using Shiftbot.Game.Kits.Minimap;
-using Shiftbot.Game.Kits.Motion;
-using Shiftbot.Game.Mission;
-using Shiftbot.Game.Scenes.Kit;
-
 namespace Shiftbot.Game.Scenes;
 
 /// <summary>A contract mission as the level handler holds it.</summary>

@@ -1,23 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Input;
-using Shiftbot.Engine.Physics;
-using Shiftbot.Engine.Rendering;
-using Shiftbot.Game.Audio;
-using Shiftbot.Game.Automation;
-using Shiftbot.Game.Hud;
-using Shiftbot.Game.Kits;
-using Shiftbot.Game.Kits.Cameras;
-using Shiftbot.Game.Kits.Flight;
-using Shiftbot.Game.Kits.Joystick;
-using Shiftbot.Game.Kits.Minimap;
-using Shiftbot.Game.Kits.Traffic;
-using Shiftbot.Game.Menu;
-using Shiftbot.Game.Mission;
-using Shiftbot.Game.Profile;
-using Shiftbot.Game.Scenes.Kit;
-using Camera = Shiftbot.Engine.Rendering.Camera;
-
 namespace Shiftbot.Game.Scenes;
 
 /// <summary>What the last build of "GamePlay" made (tests and tools look inside through it).</summary>

@@ -1,18 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Shiftbot.Engine.Audio;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.UI;
-using Shiftbot.Game.Ads;
-using Shiftbot.Game.Audio;
-using Shiftbot.Game.Hud;
-using Shiftbot.Game.Menu;
-using Shiftbot.Game.Profile;
-using Shiftbot.Game.Scenes.Kit;
-using Shiftbot.Game.Selection;
-using Shiftbot.Game.Startup;
-using Color = Shiftbot.Engine.Core.Color;
-
 namespace Shiftbot.Game.Scenes;
 
 /// <summary>What the HUD builder made, for the scene builder to wire to the mission controller and the director.</summary>

@@ -1,9 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Core;
-using Shiftbot.Game.Ads;
-using Shiftbot.Game.Menu;
-using Shiftbot.Game.Selection;
-
 namespace Shiftbot.Game.Scenes;
 
 /// <summary>What the menu builder made, for the scene builder to hand to the director.</summary>

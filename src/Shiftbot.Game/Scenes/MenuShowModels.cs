@@ -1,15 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Rendering;
-using Shiftbot.Game.Menu;
-using Shiftbot.Game.Presentation;
-using Shiftbot.Game.Profile;
-using Shiftbot.Game.Scenes.Kit;
-using Animation = Shiftbot.Engine.Animation.Animation;
-using AnimationClip = Shiftbot.Engine.Animation.AnimationClip;
-using WrapMode = Shiftbot.Engine.Animation.WrapMode;
-
 namespace Shiftbot.Game.Scenes;
 
 /// <summary>

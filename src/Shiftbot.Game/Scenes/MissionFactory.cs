@@ -1,12 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Rendering;
-using Shiftbot.Game.Kits.Flight;
-using Shiftbot.Game.Kits.Minimap;
-using Shiftbot.Game.Mission;
-using Shiftbot.Game.Profile;
-using Shiftbot.Game.Scenes.Kit;
-
 namespace Shiftbot.Game.Scenes;
 
 /// <summary>What the mission builder made.</summary>

@@ -1,14 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Animation;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Rendering;
-using Shiftbot.Game.Hud;
-using Shiftbot.Game.Kits;
-using Shiftbot.Game.Kits.Cameras;
-using Shiftbot.Game.Kits.Motion;
-using Shiftbot.Game.Mission;
-using Shiftbot.Game.Scenes.Kit;
-
 namespace Shiftbot.Game.Scenes;
 
 /// <summary>What a mission's rescue put in the world, for the opening to hide and show.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Core;
-
 namespace Shiftbot.Game.Scenes;
 
 /// <summary>The three kinds of mission, with the codes the level handler announces.</summary>

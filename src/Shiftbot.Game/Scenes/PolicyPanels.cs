@@ -1,9 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Services;
-using Shiftbot.Engine.UI;
-using Shiftbot.Game.Ads;
-using Shiftbot.Game.Scenes.Kit;
-
 namespace Shiftbot.Game.Scenes;
 
 /// <summary>

@@ -1,17 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Animation;
-using Shiftbot.Engine.Audio;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Physics;
-using Shiftbot.Engine.Rendering;
-using Shiftbot.Game.Audio;
-using Shiftbot.Game.Kits.Cameras;
-using Shiftbot.Game.Kits.Character;
-using Shiftbot.Game.Kits.Flight;
-using Shiftbot.Game.Kits.Vehicles;
-using Shiftbot.Game.Profile;
-using Shiftbot.Game.Scenes.Kit;
-
 namespace Shiftbot.Game.Scenes;
 
 /// <summary>

@@ -1,10 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.UI;
-using Shiftbot.Game.Ads;
-using Shiftbot.Game.Presentation;
-using Shiftbot.Game.Scenes.Kit;
-
 namespace Shiftbot.Game.Scenes;
 
 /// <summary>The two star rate panels (the classic one and the tap-to-rate one) and the object that opens one of them.</summary>

@@ -1,18 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Rendering;
-using Shiftbot.Engine.UI;
-using Shiftbot.Game.Ads;
-using Shiftbot.Game.Presentation;
-using Shiftbot.Game.Profile;
-using Shiftbot.Game.Scenes.Kit;
-using Shiftbot.Game.Selection;
-using Animation = Shiftbot.Engine.Animation.Animation;
-using AnimationClip = Shiftbot.Engine.Animation.AnimationClip;
-using Color = Shiftbot.Engine.Core.Color;
-using WrapMode = Shiftbot.Engine.Animation.WrapMode;
-
 namespace Shiftbot.Game.Scenes;
 
 /// <summary>

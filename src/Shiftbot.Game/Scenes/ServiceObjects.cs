@@ -1,8 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Game.Ads;
-using Shiftbot.Game.Messaging;
-using Shiftbot.Game.Startup;
-
 namespace Shiftbot.Game.Scenes;
 
 /// <summary>

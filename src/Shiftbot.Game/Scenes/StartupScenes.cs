@@ -1,11 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Animation;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.UI;
-using Shiftbot.Game.Scenes.Kit;
-using Shiftbot.Game.Startup;
-using Color = Shiftbot.Engine.Core.Color;
-
 namespace Shiftbot.Game.Scenes;
 
 /// <summary>

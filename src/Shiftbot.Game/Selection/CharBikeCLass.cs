@@ -1,6 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.UI;
-
 namespace Shiftbot.Game.Selection;
 
 /// <summary>The riders of one stunt vehicle: entry k of each array is rider k (0-based; roster rider k + 1).</summary>

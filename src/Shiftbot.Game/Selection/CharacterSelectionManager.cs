@@ -1,11 +1,3 @@
-using System.Globalization;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Storage;
-using Shiftbot.Engine.UI;
-using Shiftbot.Game.Menu;
-using Shiftbot.Game.Profile;
-using Shiftbot.Game.Stunt;
-
 namespace Shiftbot.Game.Selection;
 
 /// <summary>

@@ -1,9 +1,3 @@
-using System.Globalization;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Storage;
-using Shiftbot.Engine.UI;
-using Shiftbot.Game.Profile;
-
 namespace Shiftbot.Game.Selection;
 
 /// <summary>Shows the robot-mode coin balance ("coins") and follows it as it changes.</summary>

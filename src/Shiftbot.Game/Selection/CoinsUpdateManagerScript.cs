@@ -1,9 +1,3 @@
-using System.Globalization;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Storage;
-using Shiftbot.Engine.UI;
-using Shiftbot.Game.Profile;
-
 namespace Shiftbot.Game.Selection;
 
 /// <summary>Keeps the stunt-mode coin displays of a screen in step with the stored balance ("ZephyraCoins").</summary>

@@ -1,8 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Storage;
-using Shiftbot.Game.Menu;
-using Shiftbot.Game.Profile;
-
 namespace Shiftbot.Game.Selection;
 
 /// <summary>The daily award dialogue: claiming pays 50 coins and closes it; its animation plays the stamp and scroll sounds.</summary>

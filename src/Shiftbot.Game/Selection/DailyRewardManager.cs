@@ -1,9 +1,3 @@
-using System.Collections;
-using System.Globalization;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Storage;
-using Shiftbot.Game.Profile;
-
 namespace Shiftbot.Game.Selection;
 
 /// <summary>

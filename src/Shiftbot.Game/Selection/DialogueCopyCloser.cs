@@ -1,7 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.UI;
-using Shiftbot.Game.Menu;
-
 namespace Shiftbot.Game.Selection;
 
 /// <summary>

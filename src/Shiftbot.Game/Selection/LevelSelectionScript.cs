@@ -1,9 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Storage;
-using Shiftbot.Game.Menu;
-using Shiftbot.Game.Profile;
-using Shiftbot.Game.Startup;
-
 namespace Shiftbot.Game.Selection;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Services;
-
 namespace Shiftbot.Game.Selection;
 
 /// <summary>

@@ -1,8 +1,3 @@
-using System.Globalization;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.UI;
-using Shiftbot.Game.Profile;
-
 namespace Shiftbot.Game.Selection;
 
 /// <summary>

@@ -1,12 +1,3 @@
-using System.Globalization;
-using Shiftbot.Engine.Core;
-using Shiftbot.Game.Startup;
-using Shiftbot.Engine.Storage;
-using Shiftbot.Engine.UI;
-using Shiftbot.Game.Menu;
-using Shiftbot.Game.Profile;
-using Animation = Shiftbot.Engine.Animation.Animation;
-
 namespace Shiftbot.Game.Selection;
 
 /// <summary>

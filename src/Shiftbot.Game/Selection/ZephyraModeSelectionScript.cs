@@ -1,8 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Game.Menu;
-using Shiftbot.Game.Profile;
-using Shiftbot.Game.Startup;
-
 namespace Shiftbot.Game.Selection;
 
 /// <summary>The stunt mode's choice between the numbered levels (the level buttons follow) and the endless run.</summary>

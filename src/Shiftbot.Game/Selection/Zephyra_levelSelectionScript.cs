@@ -1,14 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Services;
-using Shiftbot.Engine.UI;
-using Shiftbot.Game.Menu;
-using Shiftbot.Game.Presentation;
-using Shiftbot.Game.Profile;
-using Shiftbot.Game.Startup;
-using Shiftbot.Game.Stunt;
-
 namespace Shiftbot.Game.Selection;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Services;
-using Shiftbot.Game.Ads;
-
 namespace Shiftbot.Game.Startup;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using System.Collections;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.UI;
-
 namespace Shiftbot.Game.Startup;
 
 /// <summary>Loads a scene by build index in the background; the bar shows the progress (0.9 is a full bar).</summary>

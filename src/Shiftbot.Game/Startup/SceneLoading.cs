@@ -1,5 +1,3 @@
-using Shiftbot.Engine.Core;
-
 namespace Shiftbot.Game.Startup;
 
 /// <summary>A scene change the player waits for: behind its loading screen, whose bar fills while the scene loads.</summary>

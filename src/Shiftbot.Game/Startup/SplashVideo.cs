@@ -1,6 +1,3 @@
-using System.Collections;
-using Shiftbot.Engine.Core;
-
 namespace Shiftbot.Game.Startup;
 
 /// <summary>The splash: after a short moment it shows its loading indicator and loads <see cref="sceneToLoad"/>.</summary>

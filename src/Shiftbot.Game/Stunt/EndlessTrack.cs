@@ -1,6 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Core;
-
 namespace Shiftbot.Game.Stunt;
 
 /// <summary>One recyclable piece of the endless course, built once at its own origin and laid along -Z.</summary>

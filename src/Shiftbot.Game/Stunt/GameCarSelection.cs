@@ -1,13 +1,3 @@
-using System.Collections;
-using System.Globalization;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Services;
-using Shiftbot.Engine.Storage;
-using Shiftbot.Engine.UI;
-using Shiftbot.Game.Menu;
-using Shiftbot.Game.Profile;
-using Shiftbot.Game.Selection;
-
 namespace Shiftbot.Game.Stunt;
 
 /// <summary>

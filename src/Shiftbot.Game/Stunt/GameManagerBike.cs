@@ -1,9 +1,3 @@
-using System.Collections;
-using Shiftbot.Engine.Animation;
-using Shiftbot.Engine.Core;
-using Shiftbot.Game.Kits;
-using Shiftbot.Game.Kits.Vehicles;
-
 namespace Shiftbot.Game.Stunt;
 
 /// <summary>

@@ -1,19 +1,3 @@
-using System.Collections;
-using System.Globalization;
-using System.Numerics;
-using Shiftbot.Engine.Animation;
-using Shiftbot.Engine.Audio;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Physics;
-using Shiftbot.Engine.Services;
-using Shiftbot.Engine.Storage;
-using Shiftbot.Engine.UI;
-using Shiftbot.Game.Kits;
-using Shiftbot.Game.Kits.Flight;
-using Shiftbot.Game.Kits.Vehicles;
-using Shiftbot.Game.Menu;
-using Shiftbot.Game.Profile;
-
 namespace Shiftbot.Game.Stunt;
 
 /// <summary>

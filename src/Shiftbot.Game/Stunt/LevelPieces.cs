@@ -1,11 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Audio;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Physics;
-using Shiftbot.Engine.Rendering;
-using Shiftbot.Game.Profile;
-using Shiftbot.Game.Scenes.Stunt;
-
 namespace Shiftbot.Game.Stunt;
 
 /// <summary>Shows the group of the way to play chosen before the load: 0 the numbered levels, 1 the endless run.</summary>

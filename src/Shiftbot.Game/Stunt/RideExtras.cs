@@ -1,13 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Input;
-using Shiftbot.Engine.Physics;
-using Shiftbot.Game.Hud;
-using Shiftbot.Game.Kits;
-using Shiftbot.Game.Kits.Flight;
-using Shiftbot.Game.Kits.Vehicles;
-using Shiftbot.Game.Menu;
-
 namespace Shiftbot.Game.Stunt;
 
 /// <summary>

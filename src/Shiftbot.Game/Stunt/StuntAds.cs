@@ -1,5 +1,3 @@
-using Shiftbot.Game.Ads;
-
 namespace Shiftbot.Game.Stunt;
 
 /// <summary>The stunt screens' reads of the remote switches and the ad policy, in one place.</summary>

@@ -1,6 +1,3 @@
-using System.Globalization;
-using Shiftbot.Engine.Core;
-
 namespace Shiftbot.Game.Stunt;
 
 /// <summary>

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Physics;
-using Shiftbot.Engine.Rendering;
-
 namespace Shiftbot.Game.Kits.Cameras;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Core;
-
 namespace Shiftbot.Game.Kits.Cameras;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Input;
-
 namespace Shiftbot.Game.Kits.Cameras;
 
 /// <summary>

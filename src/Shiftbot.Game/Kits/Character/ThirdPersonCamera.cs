@@ -1,9 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Input;
-using Shiftbot.Engine.Physics;
-using Shiftbot.Game.Kits.Cameras;
-
 namespace Shiftbot.Game.Kits.Character;
 
 /// <summary>

@@ -1,11 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Animation;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Input;
-using Shiftbot.Engine.Physics;
-using Shiftbot.Engine.Rendering;
-using Shiftbot.Game.Hud;
-
 namespace Shiftbot.Game.Kits.Character;
 
 /// <summary>

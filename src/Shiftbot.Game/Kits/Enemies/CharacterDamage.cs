@@ -1,13 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Shiftbot.Engine.Animation;
-using Shiftbot.Engine.Audio;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Physics;
-using Shiftbot.Game.Audio;
-using Shiftbot.Game.Kits;
-using Shiftbot.Game.Kits.Minimap;
-
 namespace Shiftbot.Game.Kits.Enemies;
 
 /// <summary>

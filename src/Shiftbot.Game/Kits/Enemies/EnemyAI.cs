@@ -1,10 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Animation;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Physics;
-using Shiftbot.Game.Kits.Flight;
-using Shiftbot.Game.Mission;
-
 namespace Shiftbot.Game.Kits.Enemies;
 
 public enum EnemyState

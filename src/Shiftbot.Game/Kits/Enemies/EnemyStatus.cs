@@ -1,6 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Game.Kits.Flight;
-
 namespace Shiftbot.Game.Kits.Enemies;
 
 /// <summary>What the aim helpers and the autopilot ask of an enemy, whether it walks or flies.</summary>

@@ -1,11 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Audio;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Physics;
-using Shiftbot.Game.Audio;
-using Shiftbot.Game.Kits;
-using Shiftbot.Game.Kits.Flight;
-
 namespace Shiftbot.Game.Kits.Enemies;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Physics;
-
 namespace Shiftbot.Game.Kits.Flight;
 
 /// <summary>

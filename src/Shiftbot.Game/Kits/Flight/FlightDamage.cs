@@ -1,8 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Audio;
-using Shiftbot.Engine.Core;
-using Shiftbot.Game.Audio;
-
 namespace Shiftbot.Game.Kits.Flight;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Core;
-using Shiftbot.Game.Kits.Cameras;
-
 namespace Shiftbot.Game.Kits.Flight;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Rendering;
-
 namespace Shiftbot.Game.Kits.Flight;
 
 /// <summary>

@@ -1,11 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Audio;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Physics;
-using Shiftbot.Game.Audio;
-using Shiftbot.Game.Kits.Enemies;
-using Shiftbot.Game.Mission;
-
 namespace Shiftbot.Game.Kits.Flight;
 
 /// <summary>

@@ -1,10 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Core;
-using Shiftbot.Game.Kits;
-using Shiftbot.Game.Kits.Enemies;
-using Shiftbot.Game.Kits.Minimap;
-using Shiftbot.Game.Mission;
-
 namespace Shiftbot.Game.Kits.Flight;
 
 /// <summary>

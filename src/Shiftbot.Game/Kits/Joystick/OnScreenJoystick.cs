@@ -1,8 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Input;
-using Shiftbot.Engine.UI;
-
 namespace Shiftbot.Game.Kits.Joystick;
 
 /// <summary>

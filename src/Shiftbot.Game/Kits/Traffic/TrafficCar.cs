@@ -1,8 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Physics;
-using Shiftbot.Game.Kits.Motion;
-
 namespace Shiftbot.Game.Kits.Traffic;
 
 /// <summary>

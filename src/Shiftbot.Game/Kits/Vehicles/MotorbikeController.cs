@@ -1,11 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Audio;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Input;
-using Shiftbot.Engine.Physics;
-using Shiftbot.Game.Audio;
-using Shiftbot.Game.Hud;
-
 namespace Shiftbot.Game.Kits.Vehicles;
 
 /// <summary>

@@ -1,11 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.UI;
-using Shiftbot.Game.Hud;
-using Shiftbot.Game.Menu;
-using Shiftbot.Game.Selection;
-
 namespace Shiftbot.Game.Scenes.Kit;
 
 // How to build a screen with the kit (every call is parent, name, place, then named options):

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Physics;
-using Shiftbot.Engine.Rendering;
-
 namespace Shiftbot.Game.Scenes.Kit;
 
 // How to build 3D content with the kit (every call is parent, name, then named options):

@@ -1,11 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Animation;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Physics;
-using Shiftbot.Engine.Rendering;
-using Shiftbot.Game.Scenes.Kit;
-using Shiftbot.Game.Stunt;
-
 namespace Shiftbot.Game.Scenes.Stunt;
 
 /// <summary>The kinds of course piece, laid end to end along -Z.</summary>

@@ -1,13 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Input;
-using Shiftbot.Engine.UI;
-using Shiftbot.Game.Hud;
-using Shiftbot.Game.Profile;
-using Shiftbot.Game.Scenes.Kit;
-using Shiftbot.Game.Stunt;
-using Color = Shiftbot.Engine.Core.Color;
-
 namespace Shiftbot.Game.Scenes.Stunt;
 
 /// <summary>The buttons of the stunt panels, for the autopilot and the tests that press them.</summary>

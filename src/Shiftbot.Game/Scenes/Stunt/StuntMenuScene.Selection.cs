@@ -1,15 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.UI;
-using Shiftbot.Game.Ads;
-using Shiftbot.Game.Menu;
-using Shiftbot.Game.Profile;
-using Shiftbot.Game.Scenes.Kit;
-using Shiftbot.Game.Selection;
-using Shiftbot.Game.Stunt;
-using Color = Shiftbot.Engine.Core.Color;
-
 namespace Shiftbot.Game.Scenes.Stunt;
 
 public static partial class StuntMenuScene

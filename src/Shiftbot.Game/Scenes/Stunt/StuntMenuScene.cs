@@ -1,19 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Rendering;
-using Shiftbot.Engine.Services;
-using Shiftbot.Engine.UI;
-using Shiftbot.Game.Ads;
-using Shiftbot.Game.Menu;
-using Shiftbot.Game.Presentation;
-using Shiftbot.Game.Profile;
-using Shiftbot.Game.Scenes.Kit;
-using Shiftbot.Game.Selection;
-using Shiftbot.Game.Stunt;
-using Camera = Shiftbot.Engine.Rendering.Camera;
-using Color = Shiftbot.Engine.Core.Color;
-
 namespace Shiftbot.Game.Scenes.Stunt;
 
 /// <summary>What the last build of "MainMenuFlying" made (tests and tools look inside through it).</summary>

@@ -1,23 +1,3 @@
-using System.Numerics;
-using Shiftbot.Engine.Audio;
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Input;
-using Shiftbot.Engine.Physics;
-using Shiftbot.Engine.Rendering;
-using Shiftbot.Game.Audio;
-using Shiftbot.Game.Automation;
-using Shiftbot.Game.Hud;
-using Shiftbot.Game.Kits;
-using Shiftbot.Game.Kits.Character;
-using Shiftbot.Game.Kits.Flight;
-using Shiftbot.Game.Kits.Vehicles;
-using Shiftbot.Game.Menu;
-using Shiftbot.Game.Presentation;
-using Shiftbot.Game.Profile;
-using Shiftbot.Game.Scenes.Kit;
-using Shiftbot.Game.Stunt;
-using Camera = Shiftbot.Engine.Rendering.Camera;
-
 namespace Shiftbot.Game.Scenes.Stunt;
 
 /// <summary>What the last build of a stunt gameplay scene made (tests and tools look inside through it).</summary>
