@@ -21,4 +21,6 @@ public static class HudInput
     public const string Skip = "HudSkip";
     /// <summary>The default button of a dialogue (OK, Next, Resume...).</summary>
     public const string Confirm = InputBindings.Submit;
+    /// <summary>"Save replay" on the pause and level-end dialogues.</summary>
+    public const string SaveReplay = "HudSaveReplay";
 }

@@ -72,6 +72,7 @@ public static class ControlBindings
         new("mute", "SOUND ON / OFF", new[] { StuntInput.Mute }, new[] { KeyCode.M }, Array.Empty<GamepadButton>(), ControlContext.Stunt),
         new("video", "WATCH VIDEO", new[] { StuntInput.Video }, new[] { KeyCode.V }, new[] { GamepadButton.Y }, ControlContext.Stunt),
         new("replay", "RESTART LEVEL", new[] { StuntInput.Replay }, new[] { KeyCode.R }, new[] { GamepadButton.X }, ControlContext.Stunt),
+        new("savereplay", "SAVE REPLAY", new[] { HudInput.SaveReplay }, new[] { KeyCode.F5 }, new[] { GamepadButton.Back }, ControlContext.Playing),
         new("pause", "PAUSE", new[] { HudInput.Pause }, new[] { KeyCode.Escape }, new[] { GamepadButton.Start }, ControlContext.Playing),
         new("skip", "SKIP OPENING", new[] { HudInput.Skip }, new[] { KeyCode.Escape }, new[] { GamepadButton.B, GamepadButton.Start }, ControlContext.Opening),
     };

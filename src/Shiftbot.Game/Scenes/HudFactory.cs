@@ -438,10 +438,10 @@ public static class HudFactory
         return handler;
     }
 
-    /// <summary>"Save replay": keeps this run's recording, watched from the mission's start, in the data folder.</summary>
-    static ReplaySaveButton SaveReplayButton(Transform body, string name, At place)
+    /// <summary>"Save replay": keeps this run's recording, watched from the mission's or level's start, in the data folder.</summary>
+    internal static ReplaySaveButton SaveReplayButton(Transform body, string name, At place)
     {
-        var button = Ui.Button(body, name, place, caption: ReplaySaveButton.Caption, color: Palette.Violet, icon: "play");
+        var button = Ui.Button(body, name, place, caption: ReplaySaveButton.Caption, color: Palette.Violet, icon: "play", input: HudInput.SaveReplay);
         var save = button.gameObject.AddComponent<ReplaySaveButton>();
         save.button = button;
         save.caption = button.GetComponentInChildren<Text>(includeInactive: true);

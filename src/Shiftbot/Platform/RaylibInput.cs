@@ -105,25 +105,20 @@ public sealed class RaylibInput
             _leftLook = false;
         }
 
-        FullscreenToggled = Raylib.IsKeyPressed(KeyboardKey.F11);
-        OverlayToggled = Raylib.IsKeyPressed(KeyboardKey.F3);
+        ReadTaps(RaylibKeyPressed, _tapped);
+        FullscreenToggled = Raylib.IsKeyPressed(KeyboardKey.F11) || Tapped(KeyboardKey.F11);
+        OverlayToggled = Raylib.IsKeyPressed(KeyboardKey.F3) || Tapped(KeyboardKey.F3);
 
         // a held pointer is nowhere on the screen for the UI
         var mouse = PointerLock.held ? new Vector2(-1f, -1f) : Raylib.GetMousePosition();
         bool leftPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool leftReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
         _pointerBlocked = router != null && router.RoutePointer(mouse, leftPressed, leftReleased);
-        bool backTaken = router != null && router.RouteBack(Raylib.IsKeyPressed(KeyboardKey.Escape));
+        bool backTaken = router != null && router.RouteBack(Raylib.IsKeyPressed(KeyboardKey.Escape) || Tapped(KeyboardKey.Escape));
 
         // while an ad covers the game, no key, button or stick reaches it: the ad is answered by pointer and back key
         bool covered = router != null && router.CoversGame;
-        for (int i = 0; i < Keys.Length; i++)
-        {
-            var (rk, ek) = Keys[i];
-            bool held = !covered && Raylib.IsKeyDown(rk);
-            if (ek == KeyCode.Escape && backTaken) held = false;
-            EInput.SetKey(ek, held);
-        }
+        SetKeys(RaylibKeyDown, _tapped, covered, backTaken);
 
         // Raylib's desktop build has no touch screen: its touch point 0 is the mouse again, and the UI
         // would take it as a second pointer. The mouse is the one pointer here.
@@ -172,6 +167,62 @@ public sealed class RaylibInput
         look *= PointerLock.sensitivity;
         if (PointerLock.invertY) look.Y = -look.Y;
         SetLook(look);
+    }
+
+    static readonly Func<KeyboardKey, bool> RaylibKeyDown = static k => Raylib.IsKeyDown(k);
+    static readonly Func<int> RaylibKeyPressed = Raylib.GetKeyPressed;
+
+    /// <summary>The slot in <see cref="Keys"/> of each raylib key code, or -1.</summary>
+    static readonly int[] SlotOf = BuildSlots();
+
+    // keys that went down since the last frame, from raylib's queue of presses
+    readonly bool[] _tapped = new bool[Keys.Length];
+
+    bool Tapped(KeyboardKey key) => (uint)key < (uint)SlotOf.Length && SlotOf[(int)key] >= 0 && _tapped[SlotOf[(int)key]];
+
+    /// <summary>
+    /// Empties raylib's queue of key presses into <paramref name="tapped"/>. A key pressed and released between two
+    /// frames is never down for <see cref="Raylib.IsKeyDown"/>, but its press is in the queue.
+    /// </summary>
+    internal static void ReadTaps(Func<int> nextPressed, bool[] tapped)
+    {
+        Array.Clear(tapped);
+        // the queue holds a few presses per frame at most; the bound keeps a stuck source from spinning
+        for (int n = 0; n < 64; n++)
+        {
+            int k = nextPressed();
+            if (k <= 0) break;
+            if (k < SlotOf.Length && SlotOf[k] >= 0) tapped[SlotOf[k]] = true;
+        }
+    }
+
+    /// <summary>
+    /// This frame's keys into the engine: held when down now or tapped since the last frame, so a quick tap is
+    /// one frame's press and the next frame's release; nothing while <paramref name="covered"/>; Escape not when
+    /// the ads took it.
+    /// </summary>
+    internal static void SetKeys(Func<KeyboardKey, bool> isDown, bool[] tapped, bool covered, bool backTaken)
+    {
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            var (rk, ek) = Keys[i];
+            bool held = !covered && (isDown(rk) || tapped[i]);
+            if (ek == KeyCode.Escape && backTaken) held = false;
+            EInput.SetKey(ek, held);
+        }
+    }
+
+    /// <summary>How many keys are read (the length of a tapped array).</summary>
+    internal static int KeyCount => Keys.Length;
+
+    static int[] BuildSlots()
+    {
+        int max = 0;
+        foreach (var (rk, _) in Keys) max = Math.Max(max, (int)rk);
+        var slots = new int[max + 1];
+        Array.Fill(slots, -1);
+        for (int i = 0; i < Keys.Length; i++) slots[(int)Keys[i].Raylib] = i;
+        return slots;
     }
 
     static void SetLook(Vector2 look)

@@ -185,8 +185,9 @@ public static class StuntHud
         var newUi = Ui.Node(complete.Body, "NewUI", At.TopCenter(0, 76, 600, 140)).gameObject;
         var coinsNew = RewardColumn(newUi.transform, out var distNew);
         newUi.SetActive(false);
-        var reward = Ui.Button(complete.Body, "TripleRewardButton", At.TopCenter(0, 236, 260, 60), caption: "x3 COINS", color: Palette.Violet,
+        var reward = Ui.Button(complete.Body, "TripleRewardButton", At.TopCenter(-140, 236, 260, 60), caption: "x3 COINS", color: Palette.Violet,
             icon: "play", input: StuntInput.Video);
+        HudFactory.SaveReplayButton(complete.Body, "CompleteSaveReplayButton", At.TopCenter(140, 236, 260, 60));
         var cMenu = Ui.Button(complete.Body, "CompleteMenuButton", At.BottomCenter(-210, -28, 180, 64), caption: "MENU", color: Palette.Steel,
             input: InputBindings.Cancel);
         var cRestart = Ui.Button(complete.Body, "CompleteRestartButton", At.BottomCenter(0, -28, 180, 64), caption: "REPLAY", color: Palette.Orange,
@@ -194,12 +195,13 @@ public static class StuntHud
         var next = Ui.Button(complete.Body, "NextLevelButton", At.BottomCenter(210, -28, 180, 64), caption: "NEXT", color: Palette.Green,
             input: HudInput.Confirm);
 
-        var fail = Dialogue(t, "LevelFail", new Vector2(560, 320), "LEVEL FAILED", Palette.Red);
+        var fail = Dialogue(t, "LevelFail", new Vector2(560, 380), "LEVEL FAILED", Palette.Red);
         Ui.Label(fail.Body, "FailText", At.TopCenter(0, 80, 500, 90), text: "Out of fuel before the finish. Ride again?", style: TextStyles.Body);
         var fMenu = Ui.Button(fail.Body, "FailMenuButton", At.BottomCenter(-130, -28, 220, 64), caption: "MAIN MENU", color: Palette.Steel,
             onClick: h.mainMenuButtonClicked, input: InputBindings.Cancel);
         var fRestart = Ui.Button(fail.Body, "FailRestartButton", At.BottomCenter(130, -28, 220, 64), caption: "RESTART", color: Palette.Orange,
             input: HudInput.Confirm);
+        HudFactory.SaveReplayButton(fail.Body, "FailSaveReplayButton", At.TopCenter(0, 184, 260, 52));
 
         h.LoadingScreen = HudFactory.BuildLoading(t);
 
@@ -270,13 +272,14 @@ public static class StuntHud
 
     static GameObject PausePanel(Transform parent, string name, out Button resume, out Button restart, out Button menu, GamePlay_Handler h)
     {
-        var d = Dialogue(parent, name, new Vector2(420, 430), "PAUSED", Palette.Cyan);
+        var d = Dialogue(parent, name, new Vector2(420, 500), "PAUSED", Palette.Cyan);
         resume = Ui.Button(d.Body, "ResumeButton", At.TopCenter(0, 90, 300, 64), caption: "RESUME", color: Palette.Cyan, input: HudInput.Pause);
         Ui.BindKey(resume.gameObject, InputBindings.Cancel);
         Ui.BindKey(resume.gameObject, HudInput.Confirm);
         restart = Ui.Button(d.Body, "PauseRestartButton", At.TopCenter(0, 176, 300, 64), caption: "RESTART", color: Palette.Orange, input: StuntInput.Replay);
         menu = Ui.Button(d.Body, "PauseMenuButton", At.TopCenter(0, 262, 300, 64), caption: "MAIN MENU", color: Palette.Steel, input: StuntInput.Mute);
         Ui.Button(d.Body, "PauseRateButton", At.TopCenter(0, 348, 300, 56), caption: "RATE US", color: Palette.Amber, onClick: h.rateUsButtonClicked, icon: "star");
+        HudFactory.SaveReplayButton(d.Body, "PauseSaveReplayButton", At.TopCenter(0, 420, 300, 56));
         return d.Root;
     }
 
