@@ -85,6 +85,16 @@ public static class Input
         Set(KeyHeld, KeyDown, KeyUp, i, held);
     }
 
+    /// <summary>
+    /// Something above the game (an ad) took the button this frame: the game sees it neither go down, nor held, nor
+    /// come up, as if the device had not reported it.
+    /// </summary>
+    public static void WithholdMouseButton(int button)
+    {
+        if ((uint)button >= MouseButtons) return;
+        MouseHeld[button] = MouseDown[button] = MouseUp[button] = false;
+    }
+
     /// <summary>0 left, 1 right, 2 middle.</summary>
     public static void SetMouseButton(int button, bool held)
     {

@@ -101,6 +101,10 @@ public sealed class InputScript
 
     static bool TryFloat(string s, out float v) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v);
 
+    /// <summary>The left button went down or came up this frame, as the device would say (before anything above the game took it).</summary>
+    public bool PointerPressed { get; private set; }
+    public bool PointerReleased { get; private set; }
+
     /// <summary>
     /// This frame's steps, reported as a host would (call once per frame, after the frame's input began and
     /// before the engine frame). What the script does not mention keeps its state.
@@ -108,12 +112,13 @@ public sealed class InputScript
     public void Apply()
     {
         _frame++;
+        PointerPressed = PointerReleased = false;
         // taps and clicks of the frame before lift now
         for (int i = 0; i < _release.Count; i++)
         {
             int code = _release[i];
             if (code >= 0) InputState.SetKey((KeyCode)code, false);
-            else InputState.SetMouseButton(0, false);
+            else { InputState.SetMouseButton(0, false); PointerReleased = true; }
         }
         _release.Clear();
         while (_next < _steps.Length && _steps[_next].Frame <= _frame)
@@ -128,9 +133,13 @@ public sealed class InputScript
                 case Kind.Click:
                     InputState.SetMousePosition(new Vector2(s.X, s.Y));
                     InputState.SetMouseButton(0, true);
+                    PointerPressed = true;
                     _release.Add(-1);
                     break;
-                case Kind.Button: InputState.SetMouseButton(s.Code, s.Down); break;
+                case Kind.Button:
+                    InputState.SetMouseButton(s.Code, s.Down);
+                    if (s.Code == 0) { if (s.Down) PointerPressed = true; else PointerReleased = true; }
+                    break;
                 case Kind.Pad:
                     _pad = true;
                     InputState.SetGamepadButton((GamepadButton)s.Code, s.Down);

@@ -32,6 +32,8 @@ static class ReplayFormat
     public const byte Drain = 0x11;
     public const byte DigestName = 0x12;
     public const byte Digest = 0x13;
+    /// <summary>Something the host's own screens did before the frame's input reached the game (an ad closed by a click).</summary>
+    public const byte HostAction = 0x14;
     public const byte EndOfRecording = 0xFF;
 
     public const int TrailerBytes = 1 + 4 + 8;

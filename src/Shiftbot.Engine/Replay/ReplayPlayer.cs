@@ -27,6 +27,9 @@ public sealed class ReplayPlayer : IClockSource, MainThread.IDrainTap
     readonly List<string> _digestNames = new();
     readonly StateDigest _recorded = new(), _current = new();
     readonly Queue<long> _clock = new();
+    // the host's own actions of the current frame; a frame holds a few at most
+    readonly byte[] _actions = new byte[16];
+    int _actionCount, _actionNext;
     Action<StateDigest>? _fillDigest;
     bool _digestDue, _attached, _ended;
     int _drain;
@@ -108,9 +111,21 @@ public sealed class ReplayPlayer : IClockSource, MainThread.IDrainTap
     {
         if (Finished) return false;
         Frame++;
+        _actionCount = _actionNext = 0;
         _tape.BeginReplayFrame();
         ReadBlock(prelude: false);
         _tape.ApplyReplayFrame();
+        return true;
+    }
+
+    /// <summary>
+    /// The next of this frame's recorded host actions (see <see cref="ReplayRecorder.HostAction"/>), in recorded order;
+    /// false when there are no more. Call after <see cref="ApplyInput"/>, before the engine frame.
+    /// </summary>
+    public bool TakeHostAction(out byte code)
+    {
+        if (_actionNext >= _actionCount) { code = 0; return false; }
+        code = _actions[_actionNext++];
         return true;
     }
 
@@ -151,6 +166,13 @@ public sealed class ReplayPlayer : IClockSource, MainThread.IDrainTap
                         break;
                     }
                 case ReplayFormat.Digest: ReadDigest(); break;
+                case ReplayFormat.HostAction:
+                    {
+                        byte code = _r.Byte();
+                        if (prelude || _actionCount == _actions.Length) throw Damaged();
+                        _actions[_actionCount++] = code;
+                        break;
+                    }
                 default:
                     if (prelude || !_tape.Read(tag, _r)) throw Damaged();
                     break;

@@ -99,6 +99,17 @@ public sealed class ReplayRecorder : IClockSource, MainThread.IDrainTap
         }
     }
 
+    /// <summary>
+    /// The host's own screens did <paramref name="code"/> this frame, before the engine frame (an ad overlay took a
+    /// click and closed its ad). Call after <see cref="CaptureInput"/>; a replay hands it back at the same point.
+    /// </summary>
+    public void HostAction(byte code)
+    {
+        if (_finished || Frames == 0) return;
+        _w.Byte(ReplayFormat.HostAction);
+        _w.Byte(code);
+    }
+
     DateTime IClockSource.Now()
     {
         var now = DateTime.Now;

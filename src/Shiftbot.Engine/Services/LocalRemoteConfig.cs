@@ -19,8 +19,11 @@ public sealed class RemoteConfigOptions
     /// <summary>How long a throttled fetch keeps the service throttled.</summary>
     public TimeSpan ThrottleDuration { get; set; } = TimeSpan.FromMinutes(1);
 
-    /// <summary>The local clock; tests may replace it.</summary>
-    public Func<DateTime> Clock { get; set; } = () => DateTime.Now;
+    /// <summary>
+    /// The clock of the throttle and the cache, read on the main thread when a fetch starts: the game's clock, so a
+    /// replay meets the throttle as the recording did. Tests may replace it.
+    /// </summary>
+    public Func<DateTime> Clock { get; set; } = static () => GameClock.Now;
 }
 
 /// <summary>
@@ -53,7 +56,9 @@ public sealed class LocalRemoteConfig : RemoteConfigStore
     {
         var source = _options.Source?.Trim() ?? "";
         Log.Info("remote config: fetch from " + (source.Length == 0 ? "(no source)" : "\"" + Shown(source) + "\""));
-        var task = Task.Run(() => FetchGuardedAsync(source, cacheExpiration));
+        // the time is taken here, on the main thread, where the game's clock may be read (and recorded)
+        var now = _options.Clock();
+        var task = Task.Run(() => FetchGuardedAsync(source, cacheExpiration, now));
         // The fault is reported through the fetch information; mark it seen so it is not reported twice.
         task.ContinueWith(t => _ = t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
         return task;
@@ -75,11 +80,11 @@ public sealed class LocalRemoteConfig : RemoteConfigStore
         return source;
     }
 
-    async Task FetchGuardedAsync(string source, TimeSpan cacheExpiration)
+    async Task FetchGuardedAsync(string source, TimeSpan cacheExpiration, DateTime now)
     {
         try
         {
-            await FetchCoreAsync(source, cacheExpiration);
+            await FetchCoreAsync(source, cacheExpiration, now);
         }
         catch (Exception e) when (e is not RemoteConfigFetchException and not OperationCanceledException)
         {
@@ -88,9 +93,8 @@ public sealed class LocalRemoteConfig : RemoteConfigStore
         }
     }
 
-    async Task FetchCoreAsync(string source, TimeSpan cacheExpiration)
+    async Task FetchCoreAsync(string source, TimeSpan cacheExpiration, DateTime now)
     {
-        var now = _options.Clock();
         var throttledUntil = Info.ThrottledEndTime;
         if (_options.Simulate == RemoteFetchSimulation.Throttled || now < throttledUntil)
         {
@@ -138,7 +142,7 @@ public sealed class LocalRemoteConfig : RemoteConfigStore
             var wrong = ConvertServerValues(doc.RootElement, out var values);
             if (wrong != null) throw Failed(RemoteFetchFailureReason.Error, wrong + " in \"" + Shown(source) + "\"");
             lock (Gate) _lastSource = source;
-            RecordSuccess(values, _options.Clock());
+            RecordSuccess(values, now);
         }
     }
 

@@ -30,6 +30,24 @@ public static class MainThreadTasks
         return done.Task;
     }
 
+    /// <summary>
+    /// The same outcome as <paramref name="task"/>, seen to end on the main thread: the returned task ends inside a
+    /// frame's drain, never in the middle of one, so code that polls it once per frame sees it end in the frame a
+    /// recording noted, however long the work itself took on the replay.
+    /// </summary>
+    public static Task<T> SeenOnMainThread<T>(this Task<T> task)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        var seen = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        task.ContinueWith(t => MainThread.Post(() =>
+        {
+            if (t.IsCanceled) seen.TrySetCanceled();
+            else if (t.IsFaulted) seen.TrySetException(t.Exception!.InnerExceptions);
+            else seen.TrySetResult(t.Result);
+        }), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return seen.Task;
+    }
+
     public static Task ContinueOnMainThread<T>(this Task<T> task, Action<Task<T>> continuation)
     {
         ArgumentNullException.ThrowIfNull(continuation);

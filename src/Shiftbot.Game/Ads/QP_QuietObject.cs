@@ -337,7 +337,8 @@ public class QP_QuietObject : Behaviour
 
     public IEnumerator IsInternetConnected()
     {
-        var request = GameServices.Current.Web.GetAsync(ProbeAddress, TimeSpan.FromSeconds(ProbeTimeoutSeconds));
+        // seen to end in a frame's drain, so a replay opens the no-internet panel on the recorded frame
+        var request = GameServices.Current.Web.GetAsync(ProbeAddress, TimeSpan.FromSeconds(ProbeTimeoutSeconds)).SeenOnMainThread();
         while (!request.IsCompleted) yield return null;
         bool ok = request.IsCompletedSuccessfully && request.Result.Success;
         if (ok) Close_Force_Internet();

@@ -72,6 +72,12 @@ public static class RunDigest
             d.Add("stunt level", levels.level);
             d.Add("stunt completing", levels.completing);
         }
+        // a replay that missed the click closing an ad still shows it
+        if (GameServices.Current.Ads is LocalAdNetwork ads)
+        {
+            d.Add("ad on screen", (int)ads.CurrentAd);
+            d.Add("ad debugger", ads.DebuggerVisible);
+        }
     }
 
     static string[][] BuildEnemyNames()

@@ -25,7 +25,7 @@ public class BriskoFCM : Behaviour
     public IEnumerator GetTokenAsync()
     {
         Log.Info("Start GetTokenAsync");
-        var request = GameServices.Current.Push.GetTokenAsync();
+        var request = GameServices.Current.Push.GetTokenAsync().SeenOnMainThread();
         Log.Info("Start task");
         while (!request.IsCompleted) yield return EndOfFrame;
         Log.Info("GET TOKEN ASYNC " + Log.Mask(request.IsCompletedSuccessfully ? request.Result : ""));

@@ -59,7 +59,7 @@ public class QuietFCM : Behaviour
         if (fcm_token.Length == 0)
         {
             Log.Info("Start GetTokenAsync");
-            var request = GameServices.Current.Push.GetTokenAsync();
+            var request = GameServices.Current.Push.GetTokenAsync().SeenOnMainThread();
             Log.Info("Start task");
             while (!request.IsCompleted) yield return EndOfFrame;
             if (!request.IsCompletedSuccessfully)
@@ -94,7 +94,7 @@ public class QuietFCM : Behaviour
     {
         Log.Info("QP_isQA2 : " + IsQA);
         Log.Info("Start GetTokenAsync");
-        var request = GameServices.Current.Push.GetTokenAsync();
+        var request = GameServices.Current.Push.GetTokenAsync().SeenOnMainThread();
         Log.Info("Start task");
         while (!request.IsCompleted) yield return EndOfFrame;
         Publish();

@@ -17,6 +17,9 @@ namespace Shiftbot.Desktop.Host;
 /// </summary>
 sealed class AdOverlay : IInputRouter
 {
+    /// <summary>What the overlay did to the ads in answer to the pointer or the back key; a recording keeps these.</summary>
+    public enum AdAction : byte { CloseFullScreen = 1, HideDebugger = 2 }
+
     enum Target { None, Surface, CloseFullScreen, CloseDebugger }
 
     static readonly Color Dim = new(0, 0, 0, 215);
@@ -78,9 +81,17 @@ sealed class AdOverlay : IInputRouter
     public Rectangle DebuggerRect => _debug;
     public Rectangle DebuggerCloseButton => _debugClose;
 
+    readonly AdAction[] _taken = new AdAction[4];
+
+    /// <summary>How many actions the overlay took this frame (see <see cref="TakenAt"/>).</summary>
+    public int TakenCount { get; private set; }
+
+    public AdAction TakenAt(int i) => _taken[i];
+
     /// <summary>Frame start: picks up the installed network and lays the screens out for the window size.</summary>
     public void BeginFrame(int width, int height)
     {
+        TakenCount = 0;
         _ads = GameServices.Current.Ads as LocalAdNetwork;
         if (_ads == null) return;
         if (width != _width || height != _height)
@@ -115,8 +126,8 @@ sealed class AdOverlay : IInputRouter
             var hit = HitTest(position);
             if (hit == _pressed)
             {
-                if (hit == Target.CloseFullScreen) _ads.CloseFullScreenAd();
-                else if (hit == Target.CloseDebugger) _ads.HideMediationDebugger();
+                if (hit == Target.CloseFullScreen) Take(AdAction.CloseFullScreen);
+                else if (hit == Target.CloseDebugger) Take(AdAction.HideDebugger);
             }
             _captured = false;
             _pressed = Target.None;
@@ -132,22 +143,46 @@ sealed class AdOverlay : IInputRouter
     public bool RouteBack(bool pressed)
     {
         if (!FullScreenShowing) return false;
-        if (pressed && _ads!.CanClose) _ads.CloseFullScreenAd();
+        if (pressed && _ads!.CanClose) Take(AdAction.CloseFullScreen);
         return true;
     }
+
+    void Take(AdAction action)
+    {
+        Perform(action);
+        if (TakenCount < _taken.Length) _taken[TakenCount++] = action;
+    }
+
+    /// <summary>Does what the overlay does for <paramref name="action"/>: a replay hands back the recorded ones here.</summary>
+    public static void Perform(AdAction action)
+    {
+        if (GameServices.Current.Ads is not LocalAdNetwork ads) return;
+        if (action == AdAction.CloseFullScreen) ads.CloseFullScreenAd();
+        else if (action == AdAction.HideDebugger) ads.HideMediationDebugger();
+    }
+
+    /// <summary>A recorded action code back as an action; false for a code this overlay never writes.</summary>
+    public static bool TryAction(byte code, out AdAction action)
+    {
+        action = (AdAction)code;
+        return action is AdAction.CloseFullScreen or AdAction.HideDebugger;
+    }
+
+    // managed, so routing never calls into the native library (headless runs route too)
+    static bool Inside(Vector2 p, Rectangle r) => p.X >= r.X && p.X < r.X + r.Width && p.Y >= r.Y && p.Y < r.Y + r.Height;
 
     Target HitTest(Vector2 p)
     {
         var ads = _ads!;
         if (ads.CurrentAd != FullScreenAdKind.None)
-            return ads.CanClose && Raylib.CheckCollisionPointRec(p, _close) ? Target.CloseFullScreen : Target.Surface;
+            return ads.CanClose && Inside(p, _close) ? Target.CloseFullScreen : Target.Surface;
         if (ads.DebuggerVisible)
         {
-            if (Raylib.CheckCollisionPointRec(p, _debugClose)) return Target.CloseDebugger;
-            if (Raylib.CheckCollisionPointRec(p, _debug)) return Target.Surface;
+            if (Inside(p, _debugClose)) return Target.CloseDebugger;
+            if (Inside(p, _debug)) return Target.Surface;
         }
-        if (ads.Banner != BannerSlot.None && Raylib.CheckCollisionPointRec(p, _banner)) return Target.Surface;
-        if (ads.MrecVisible && Raylib.CheckCollisionPointRec(p, _mrec)) return Target.Surface;
+        if (ads.Banner != BannerSlot.None && Inside(p, _banner)) return Target.Surface;
+        if (ads.MrecVisible && Inside(p, _mrec)) return Target.Surface;
         return Target.None;
     }
 

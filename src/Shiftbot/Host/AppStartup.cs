@@ -31,11 +31,11 @@ static class AppStartup
                  "), data folder \"" + options.DataDirectory + "\"");
     }
 
-    /// <summary>This machine's services; the settings store must be installed first.</summary>
-    public static GameServices CreateServices(LaunchOptions options, IClipboard? clipboard) =>
+    /// <summary>This machine's services (a replay's remote configuration is the recorded run's); the settings store must be installed first.</summary>
+    public static GameServices CreateServices(LaunchOptions options, RunRecording run, IClipboard? clipboard) =>
         GameServices.CreateLocal(options.DataDirectory, new LocalServicesOptions
         {
-            RemoteConfig = new RemoteConfigOptions { Source = options.RemoteConfigSource },
+            RemoteConfig = new RemoteConfigOptions { Source = run.RemoteConfigSource },
             Clipboard = clipboard,
             AppAssembly = App,
         });

@@ -108,7 +108,7 @@ public sealed class DesktopHost
             _audio = RaylibAudioBackend.TryCreate();
             if (_audio != null) AudioBackend.Current = _audio;
 
-            GameServices.Install(AppStartup.CreateServices(_options, new RaylibClipboard()));
+            GameServices.Install(AppStartup.CreateServices(_options, _run, new RaylibClipboard()));
             GameScenes.RegisterAll();
 
             _drawer = new FrameDrawer();
@@ -222,6 +222,7 @@ public sealed class DesktopHost
             if (_input.OverlayToggled) _drawer!.Overlay.Toggle();
         }
         _run.Recorder?.CaptureInput();
+        _run.HostActions(_ads);
 
         EngineLoop.Frame(dt);
         // Pointer routing, unless the frame loop already did it this frame.

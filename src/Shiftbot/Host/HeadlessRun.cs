@@ -52,18 +52,23 @@ static class HeadlessRun
                 OnAppStart = _ =>
                 {
                     if (replayStore != null) Prefs.Install(replayStore);
-                    GameServices.Install(AppStartup.CreateServices(options, clipboard: null));
+                    GameServices.Install(AppStartup.CreateServices(options, run, clipboard: null));
                 },
             });
             AppStartup.LogStart(options, "headless");
             // No input device here: each frame still starts a fresh input frame and routes the (idle) pointer.
             var player = run.Player;
+            // the ad network's screens take the pointer before the game, as in the window (nothing is drawn)
+            var ads = new AdOverlay();
             host.BeforeFrame += () =>
             {
+                ads.BeginFrame(Screen.width, Screen.height);
                 eachFrame?.Invoke(frames + 1);
                 script?.Apply();
-                player?.ApplyInput();
+                if (player != null) player.ApplyInput();
+                else if (script != null) RouteAdPointer(ads, script);
                 run.Recorder?.CaptureInput();
+                run.HostActions(ads);
             };
             host.AfterFrame += () =>
             {
@@ -89,5 +94,11 @@ static class HeadlessRun
             Log.CloseFile();
         }
         return code;
+    }
+
+    /// <summary>The scripted pointer goes to the ads first: what they take, the game never sees.</summary>
+    static void RouteAdPointer(AdOverlay ads, InputScript script)
+    {
+        if (ads.RoutePointer(Input.mousePosition, script.PointerPressed, script.PointerReleased)) Input.WithholdMouseButton(0);
     }
 }

@@ -175,8 +175,9 @@ public static class LaunchCommand
             if (r.GetValue(replay) != null)
             {
                 if (r.GetValue(record) != null) r.AddError("--record and --replay cannot be combined; replay the recording, then record anew.");
-                if (starts > 0 || r.GetValue(scene) != null || ValueOrDefault(r, seed) != null || r.GetValue(autopilot) || ValueOrDefault(r, fixedDt) != null)
-                    r.AddError("--replay starts the run as it was recorded; --scene, --mission, --stunt-level, --stunt-endless, --seed, --autopilot and --fixed-dt cannot be added.");
+                if (starts > 0 || r.GetValue(scene) != null || ValueOrDefault(r, seed) != null || r.GetValue(autopilot) || ValueOrDefault(r, fixedDt) != null ||
+                    r.GetValue(remote) != null)
+                    r.AddError("--replay starts the run as it was recorded; --scene, --mission, --stunt-level, --stunt-endless, --seed, --autopilot, --fixed-dt and --remote-config cannot be added.");
             }
             else if (r.GetValue(replayGoOn)) r.AddError("--replay-go-on needs --replay.");
             if (r.GetValue(inputScript) != null && (!r.GetValue(headless) || r.GetValue(replay) != null))

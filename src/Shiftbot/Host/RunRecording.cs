@@ -24,6 +24,12 @@ sealed class RunRecording
     public int WatchFrom => Player?.Header.LaunchValue(ReplayRecorder.WatchFromKey) is { } v &&
                             int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int f) ? f : 0;
 
+    /// <summary>The launch value that names the remote configuration's source of a recorded run.</summary>
+    public const string RemoteConfigKey = "remote-config";
+
+    /// <summary>Where the remote configuration is read from: a replay reads the recorded run's source.</summary>
+    public string? RemoteConfigSource => Player != null ? Player.Header.LaunchValue(RemoteConfigKey) : _options.RemoteConfigSource;
+
     public ReplayRecorder? Recorder { get; private set; }
     public ReplayPlayer? Player { get; }
 
@@ -80,6 +86,8 @@ sealed class RunRecording
             seed = _options.Seed ?? Environment.TickCount;
             Log.Info("random seed: " + seed.ToString(CultureInfo.InvariantCulture) + (_options.Seed == null ? " (repeat with --seed)" : ""));
             launch = RunStart.Describe(_options.Scene, _options.Mission, _options.StuntLevel, _options.StuntEndless, _options.Autopilot);
+            // a replay fetches from the same source (its answer is read again, not kept in the file)
+            if (!string.IsNullOrWhiteSpace(_options.RemoteConfigSource)) launch.Add(new(RemoteConfigKey, Absolute(_options.RemoteConfigSource.Trim())));
         }
         GameRandom.Seed(seed);
         if (_options.RecordPath != null || (keepInMemory && Player == null))
@@ -98,6 +106,30 @@ sealed class RunRecording
             ReplayShelf.Install(Recorder, _options.DataDirectory);
         }
         return RunStart.Prepare(launch);
+    }
+
+    /// <summary>
+    /// After the frame's input: the ad overlay's actions of this frame go into the recording, or, in a replay, the
+    /// recorded ones are done again at the same point of the frame.
+    /// </summary>
+    public void HostActions(AdOverlay ads)
+    {
+        if (Player is { } p)
+        {
+            while (p.TakeHostAction(out byte code))
+                if (AdOverlay.TryAction(code, out var action)) AdOverlay.Perform(action);
+            return;
+        }
+        if (Recorder == null) return;
+        for (int i = 0; i < ads.TakenCount; i++) Recorder.HostAction((byte)ads.TakenAt(i));
+    }
+
+    /// <summary>A file path as a full path, so a replay started elsewhere reads the same file; an address as given.</summary>
+    static string Absolute(string source)
+    {
+        if (Uri.TryCreate(source, UriKind.Absolute, out var uri) && !uri.IsFile) return source;
+        try { return uri != null ? uri.LocalPath : Path.GetFullPath(source); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return source; }
     }
 
     /// <summary>After the engine frame: the recording's digest, the replay's comparison.</summary>
