@@ -34,6 +34,8 @@ static class ReplayFormat
     public const byte Digest = 0x13;
     /// <summary>Something the host's own screens did before the frame's input reached the game (an ad closed by a click).</summary>
     public const byte HostAction = 0x14;
+    /// <summary>A watched task seen complete in this frame (<see cref="Core.MainThread.WhenSeen"/>), by its id.</summary>
+    public const byte Seen = 0x15;
     public const byte EndOfRecording = 0xFF;
 
     public const int TrailerBytes = 1 + 4 + 8;

@@ -30,6 +30,9 @@ public sealed class ReplayPlayer : IClockSource, MainThread.IDrainTap
     // the host's own actions of the current frame; a frame holds a few at most
     readonly byte[] _actions = new byte[16];
     int _actionCount, _actionNext;
+    // watched tasks the recording saw complete in the current frame
+    readonly int[] _seen = new int[32];
+    int _seenCount;
     Action<StateDigest>? _fillDigest;
     bool _digestDue, _attached, _ended;
     int _drain;
@@ -111,7 +114,7 @@ public sealed class ReplayPlayer : IClockSource, MainThread.IDrainTap
     {
         if (Finished) return false;
         Frame++;
-        _actionCount = _actionNext = 0;
+        _actionCount = _actionNext = _seenCount = 0;
         _tape.BeginReplayFrame();
         ReadBlock(prelude: false);
         _tape.ApplyReplayFrame();
@@ -166,6 +169,13 @@ public sealed class ReplayPlayer : IClockSource, MainThread.IDrainTap
                         break;
                     }
                 case ReplayFormat.Digest: ReadDigest(); break;
+                case ReplayFormat.Seen:
+                    {
+                        uint id = _r.VarUInt();
+                        if (prelude || _seenCount == _seen.Length || id > int.MaxValue) throw Damaged();
+                        _seen[_seenCount++] = (int)id;
+                        break;
+                    }
                 case ReplayFormat.HostAction:
                     {
                         byte code = _r.Byte();
@@ -215,6 +225,14 @@ public sealed class ReplayPlayer : IClockSource, MainThread.IDrainTap
         while (MainThread.Pending < want && DateTime.UtcNow < deadline) Thread.Sleep(1);
         return Math.Min(want, MainThread.Pending);
     }
+
+    bool MainThread.IDrainTap.Seen(int id)
+    {
+        for (int i = 0; i < _seenCount; i++) if (_seen[i] == id) return true;
+        return false;
+    }
+
+    ReadOnlySpan<int> MainThread.IDrainTap.MustSee => _seen.AsSpan(0, _seenCount);
 
     /// <summary>One line for the log and the command line: frames played, digests matched, the first difference.</summary>
     public string Summary()

@@ -123,6 +123,14 @@ public sealed class ReplayRecorder : IClockSource, MainThread.IDrainTap
         return queued;
     }
 
+    bool MainThread.IDrainTap.Seen(int id)
+    {
+        if (!_finished) { _w.Byte(ReplayFormat.Seen); _w.VarUInt((uint)id); }
+        return true;
+    }
+
+    ReadOnlySpan<int> MainThread.IDrainTap.MustSee => default;
+
     /// <summary>The finished file: the recording so far, closed with the frame count and the hash. Recording may go on.</summary>
     public byte[] ToFile()
     {

@@ -31,20 +31,20 @@ public static class MainThreadTasks
     }
 
     /// <summary>
-    /// The same outcome as <paramref name="task"/>, seen to end on the main thread: the returned task ends inside a
-    /// frame's drain, never in the middle of one, so code that polls it once per frame sees it end in the frame a
-    /// recording noted, however long the work itself took on the replay.
+    /// The same outcome as <paramref name="task"/>, seen to end on the main thread: the returned task ends in the drain
+    /// of the first frame that finds <paramref name="task"/> done (<see cref="MainThread.WhenSeen"/>), so code that polls
+    /// it once per frame sees it end in the frame a recording noted, however long the work took on the replay.
     /// </summary>
     public static Task<T> SeenOnMainThread<T>(this Task<T> task)
     {
         ArgumentNullException.ThrowIfNull(task);
         var seen = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        task.ContinueWith(t => MainThread.Post(() =>
+        MainThread.WhenSeen(task, () =>
         {
-            if (t.IsCanceled) seen.TrySetCanceled();
-            else if (t.IsFaulted) seen.TrySetException(t.Exception!.InnerExceptions);
-            else seen.TrySetResult(t.Result);
-        }), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            if (task.IsCanceled) seen.TrySetCanceled();
+            else if (task.IsFaulted) seen.TrySetException(task.Exception!.InnerExceptions);
+            else seen.TrySetResult(task.Result);
+        });
         return seen.Task;
     }
 

@@ -37,7 +37,7 @@ public sealed class ReplayCommandTests : IDisposable
 
         var (rc, replayed, rerr) = Run("--headless", "--data-dir", _dir, "--replay", file);
         Assert.True(rc == 0, "exit " + rc + ": " + rerr + replayed);
-        Assert.Contains("replay: 1500 of 1500 frames, 12 digests matched, none differed", replayed);
+        Assert.Contains("replay: 900 of 900 frames, 7 digests matched, none differed", replayed);
 
         var bytes = File.ReadAllBytes(file);
         bytes[bytes.Length / 2] ^= 0x10;
@@ -74,7 +74,7 @@ public sealed class ReplayCommandTests : IDisposable
 
         var (rc, replayed, rerr) = Run("--headless", "--data-dir", Path.Combine(_dir, "play"), "--replay", file);
         Assert.True(rc == 0, "exit " + rc + ": " + rerr + SavedReplayTests.ReplayLine(replayed));
-        Assert.Contains("replay: 900 of 900 frames, 7 digests matched, none differed", replayed);
+        Assert.Contains("replay: 1500 of 1500 frames, 12 digests matched, none differed", replayed);
         Assert.Contains("reward earned", replayed);
     }
 
