@@ -156,6 +156,9 @@ public sealed class AudioSource : Component
         return false;
     }
 
+    // the voice is made with the object, so the first shot or blast in a fight allocates nothing
+    protected internal override void Awake() => _ = Voice;
+
     protected internal override void OnEnable()
     {
         if (playOnAwake && _clip != null) Play();

@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Shiftbot.Engine.Core;
 
 /// <summary>Calls of a component's method by name after a delay in scaled seconds, once or repeating.</summary>
@@ -8,7 +10,7 @@ static class DelayedCalls
     {
         public Component Target = null!;
         public string Name = "";
-        public Action Call = null!;
+        public Action<Component> Call = null!;
         public double Due;
         public float Repeat;
         public int CreatedFrame;
@@ -16,30 +18,59 @@ static class DelayedCalls
     }
 
     static readonly List<Entry> Entries = new(64);
+    // finished entries, handed out again: a timed call made every few seconds in a fight makes no garbage
+    static readonly Stack<Entry> Spare = new(64);
 
-    internal static void ResetStatics() => Entries.Clear();
+    // one caller per method, made once for the process: the component is passed at the call
+    [KeptAcrossAppStarts("callers of methods, the same for every run")]
+    static readonly Dictionary<MethodInfo, Action<Component>?> Callers = new();
+    static readonly object CallersGate = new();
+
+    internal static void ResetStatics()
+    {
+        Entries.Clear();
+        Spare.Clear();
+    }
 
     internal static void Add(Component target, string methodName, float delay, float repeat)
     {
         var m = MethodCache.Find(target.GetType(), methodName, 0);
-        if (m == null)
-        {
-            Log.Error("Trying to Invoke method: " + target.GetType().Name + "." + methodName + " couldn't be called.");
-            return;
-        }
-        Action call;
-        try { call = (Action)Delegate.CreateDelegate(typeof(Action), target, m); }
-        catch (ArgumentException)
+        var call = m == null ? null : CallerOf(m);
+        if (call == null)
         {
             Log.Error("Trying to Invoke method: " + target.GetType().Name + "." + methodName + " couldn't be called.");
             return;
         }
         if (!float.IsFinite(delay) || delay < 0f) delay = 0f;
-        Entries.Add(new Entry
+        var e = Spare.Count > 0 ? Spare.Pop() : new Entry();
+        e.Target = target;
+        e.Name = methodName;
+        e.Call = call;
+        e.Due = Time.timeAsDouble + delay;
+        e.Repeat = repeat;
+        e.CreatedFrame = Time.frameCount;
+        e.Cancelled = false;
+        Entries.Add(e);
+    }
+
+    static Action<Component>? CallerOf(MethodInfo m)
+    {
+        lock (CallersGate)
         {
-            Target = target, Name = methodName, Call = call, Due = Time.timeAsDouble + delay,
-            Repeat = repeat, CreatedFrame = Time.frameCount,
-        });
+            if (Callers.TryGetValue(m, out var known)) return known;
+            Action<Component>? made = null;
+            if (m.ReturnType == typeof(void) && m.DeclaringType is { IsValueType: false } owner && !m.ContainsGenericParameters)
+                made = (Action<Component>)typeof(DelayedCalls).GetMethod(nameof(Caller), BindingFlags.NonPublic | BindingFlags.Static)!
+                    .MakeGenericMethod(owner).Invoke(null, [m])!;
+            Callers[m] = made;
+            return made;
+        }
+    }
+
+    static Action<Component> Caller<T>(MethodInfo m) where T : class
+    {
+        var open = m.CreateDelegate<Action<T>>();
+        return c => open((T)(object)c);
     }
 
     internal static void Cancel(Component target, string? name)
@@ -69,9 +100,20 @@ static class DelayedCalls
             if (e.CreatedFrame >= frame || e.Due > now) continue;
             if (e.Repeat > 0f) e.Due += e.Repeat;
             else { e.Cancelled = true; anyDone = true; }
-            try { e.Call(); }
+            try { e.Call(e.Target); }
             catch (Exception ex) { World.ReportException(e.Target, e.Name, ex); }
         }
-        if (anyDone) Entries.RemoveAll(static e => e.Cancelled);
+        if (!anyDone) return;
+        // keep the order of the ones still waiting; the finished ones go back for reuse
+        int keep = 0;
+        for (int i = 0; i < Entries.Count; i++)
+        {
+            var e = Entries[i];
+            if (!e.Cancelled) { Entries[keep++] = e; continue; }
+            e.Target = null!;
+            e.Call = null!;
+            Spare.Push(e);
+        }
+        Entries.RemoveRange(keep, Entries.Count - keep);
     }
 }

@@ -69,5 +69,8 @@ public abstract class EngineObject
 
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class => World.FindObjectsOfType<T>(includeInactive);
 
+    /// <summary>Fills <paramref name="into"/> (cleared first) instead of making an array: for searches repeated in play.</summary>
+    public static void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class => World.FindObjectsOfType(into, includeInactive);
+
     public override string ToString() => name;
 }

@@ -18,7 +18,11 @@ public sealed class ObjectPool : Behaviour
     static ObjectPool? _current;
 
     readonly Dictionary<GameObject, Stack<GameObject>> _free = new();
+    // templates with a cap on copies out at once: the copies out, oldest first
+    readonly Dictionary<GameObject, Capped> _capped = new();
     readonly List<PooledObject> _pending = new(64);
+    // prewarmed copies made while their scene was being built, set up (Awake) on the pool's first frame
+    readonly List<GameObject> _toAwaken = new();
     int _prewarmed;
 
     /// <summary>Copies handed out by <see cref="Spawn"/> since the scene loaded, reused or new.</summary>
@@ -65,14 +69,24 @@ public sealed class ObjectPool : Behaviour
         tag.owner!.Return(tag, delay);
     }
 
+    sealed class Capped(int limit)
+    {
+        public readonly int limit = limit;
+        public readonly List<PooledObject> outNow = new(limit);
+    }
+
     /// <summary>
     /// Makes resting copies of <paramref name="template"/> until <paramref name="count"/> rest, at load time,
-    /// so the first seconds of a fight do not make them one by one.
+    /// so the first seconds of a fight do not make them one by one. A <paramref name="limit"/> above 0 caps
+    /// the copies out at once: past it, <see cref="Spawn"/> takes back the oldest one out and hands that out
+    /// again (for short-lived effects whose count would otherwise follow the time scale, as sparks in slow
+    /// motion do).
     /// </summary>
-    public static void Prewarm(GameObject template, int count)
+    public static void Prewarm(GameObject template, int count, int limit = 0)
     {
         ArgumentNullException.ThrowIfNull(template);
         var pool = Current;
+        if (limit > 0) pool._capped[template] = new Capped(limit);
         int have = pool.RestingCount(template);
         if (!pool._free.ContainsKey(template)) pool._free[template] = new Stack<GameObject>(Math.Max(count, 8));
         // every prewarmed copy may wait for its timed return at once
@@ -83,6 +97,9 @@ public sealed class ObjectPool : Behaviour
             var copy = pool.Make(template, template.transform.position, template.transform.rotation, active: false);
             foreach (var ps in copy.GetComponentsInChildren<Rendering.ParticleSystem>(true)) ps.Reserve();
             pool.Rest(copy.GetComponent<PooledObject>()!);
+            // set up now (or on the first frame, once the scene is built), not at its first spawn in a fight
+            if (pool._started) World.Awaken(copy);
+            else pool._toAwaken.Add(copy);
         }
     }
 
@@ -92,6 +109,20 @@ public sealed class ObjectPool : Behaviour
     GameObject Take(GameObject template, Vector3 position, Quaternion rotation)
     {
         spawnCount++;
+        _capped.TryGetValue(template, out var capped);
+        if (capped != null && capped.outNow.Count >= capped.limit && (!_free.TryGetValue(template, out var spare) || spare.Count == 0))
+        {
+            // the oldest copy out goes back at once and comes out again here
+            while (capped.outNow.Count > 0 && !capped.outNow[0]) capped.outNow.RemoveAt(0);
+            if (capped.outNow.Count > 0) Rest(capped.outNow[0]);
+        }
+        var go = TakeResting(template, position, rotation) ?? Make(template, position, rotation, active: true);
+        capped?.outNow.Add(go.GetComponent<PooledObject>()!);
+        return go;
+    }
+
+    GameObject? TakeResting(GameObject template, Vector3 position, Quaternion rotation)
+    {
         if (_free.TryGetValue(template, out var stack))
         {
             while (stack.Count > 0)
@@ -105,7 +136,7 @@ public sealed class ObjectPool : Behaviour
                 return go;
             }
         }
-        return Make(template, position, rotation, active: true);
+        return null;
     }
 
     GameObject Make(GameObject template, Vector3 position, Quaternion rotation, bool active)
@@ -145,6 +176,11 @@ public sealed class ObjectPool : Behaviour
             if (i >= 0) _pending.RemoveAt(i);
         }
         tag.resting = true;
+        if (_capped.TryGetValue(tag.template!, out var capped))
+        {
+            int k = capped.outNow.IndexOf(tag);
+            if (k >= 0) capped.outNow.RemoveAt(k);
+        }
         var go = tag.gameObject;
         if (go.activeSelf) go.SetActive(false);
         var template = tag.template!;
@@ -154,6 +190,13 @@ public sealed class ObjectPool : Behaviour
             _free[template] = stack;
         }
         stack.Push(go);
+    }
+
+    protected internal override void Start()
+    {
+        for (int i = 0; i < _toAwaken.Count; i++)
+            if (_toAwaken[i] && !_toAwaken[i].activeSelf) World.Awaken(_toAwaken[i]);
+        _toAwaken.Clear();
     }
 
     protected internal override void LateUpdate()
@@ -179,7 +222,9 @@ public sealed class ObjectPool : Behaviour
     {
         if (ReferenceEquals(_current, this)) _current = null;
         _free.Clear();
+        _capped.Clear();
         _pending.Clear();
+        _toAwaken.Clear();
     }
 }
 

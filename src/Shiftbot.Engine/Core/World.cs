@@ -130,6 +130,25 @@ static class World
         }
     }
 
+    /// <summary>
+    /// Runs <c>Awake</c> now for the components of an inactive hierarchy that have not had it, so that a copy
+    /// kept hidden for later (a pool's) is set up with the scene and its first activation only enables it.
+    /// </summary>
+    internal static void Awaken(GameObject go)
+    {
+        if (go._destroyed || IsPending(go)) return;
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c._destroyed || c._awoken || c is Transform) continue;
+            c._awoken = true;
+            Safe(c, static x => x.Awake(), "Awake");
+        }
+        var ch = go.transform._children;
+        for (int i = 0; i < ch.Count; i++) Awaken(ch[i].gameObject);
+    }
+
     static void ActivateComponent(Component c)
     {
         if (c._destroyed || c is Transform) return;
@@ -433,13 +452,19 @@ static class World
     internal static T[] FindObjectsOfType<T>(bool includeInactive) where T : class
     {
         var r = new List<T>();
+        FindObjectsOfType(r, includeInactive);
+        return r.ToArray();
+    }
+
+    internal static void FindObjectsOfType<T>(List<T> into, bool includeInactive) where T : class
+    {
+        into.Clear();
         foreach (var go in Objects)
         {
             if (go._destroyed || !includeInactive && !go.activeInHierarchy) continue;
             foreach (var c in go._components)
-                if (c is T t && !c._destroyed) r.Add(t);
+                if (c is T t && !c._destroyed) into.Add(t);
         }
-        return r.ToArray();
     }
 
     internal static int ObjectCount => Objects.Count;

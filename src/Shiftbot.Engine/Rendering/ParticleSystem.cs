@@ -107,7 +107,7 @@ public sealed class ParticleSystem : Component
             value = Math.Clamp(value, 0, 100_000);
             if (value == _max) return;
             _max = value;
-            if (_particles.Length > 0) Resize();
+            if (_particles.Length > _max) Grow(_max);
         }
     }
 
@@ -126,6 +126,8 @@ public sealed class ParticleSystem : Component
     {
         // each system draws its own sequence, independent of the game's random source
         _rng = 0x9E3779B9u * ++_seedCounter | 1u;
+        // the store is made with the scene, so the first shot, jet or blast in play allocates nothing
+        Reserve();
     }
 
     protected internal override void OnEnable()
@@ -159,21 +161,35 @@ public sealed class ParticleSystem : Component
 
     public void Clear() => _count = 0;
 
-    /// <summary>Makes the particle store now (it is otherwise made by the first emission), so that a copy kept for later emits without allocating.</summary>
+    /// <summary>
+    /// Makes the particle store now (it is otherwise made by the first emission), so that a copy kept for later
+    /// emits without allocating: room for as many particles as the emitter can keep alive at once (a burst plus
+    /// the rate over the longest life), at most <see cref="maxParticles"/>.
+    /// </summary>
     public void Reserve()
     {
-        if (_particles.Length != _max) Resize();
+        int need = Math.Min(_max, Steady());
+        if (_particles.Length < need) Grow(need);
+    }
+
+    // The most particles alive at once at the emitter's settings (with one frame's slack).
+    int Steady()
+    {
+        float life = MathF.Max(startLifetime.min, startLifetime.max);
+        double alive = burstCount + (emissionRate > 0f && float.IsFinite(emissionRate) && float.IsFinite(life) ? emissionRate * (double)life : 0d);
+        return (int)Math.Min(int.MaxValue / 2, Math.Ceiling(alive * 1.25) + 4);
     }
 
     /// <summary>Emits <paramref name="count"/> particles now (as many as fit).</summary>
     public void Emit(int count)
     {
         if (count <= 0 || _max == 0) return;
-        if (_particles.Length != _max) Resize();
+        int n = Math.Min(count, _max - _count);
+        if (n <= 0) return;
+        if (_particles.Length < _count + n) Grow(Math.Min(_max, Math.Max(_count + n, Math.Max(Steady(), _particles.Length * 2))));
         var tr = transform;
         var origin = tr.position;
         var rot = tr.rotation;
-        int n = Math.Min(count, _max - _count);
         for (int i = 0; i < n; i++) Spawn(origin, rot);
     }
 
@@ -248,11 +264,11 @@ public sealed class ParticleSystem : Component
         p.color = color;
     }
 
-    void Resize()
+    void Grow(int size)
     {
-        var fresh = new Particle[_max];
-        _count = Math.Min(_count, _max);
-        Array.Copy(_particles, fresh, Math.Min(_particles.Length, _count));
+        var fresh = new Particle[size];
+        _count = Math.Min(_count, size);
+        Array.Copy(_particles, fresh, _count);
         _particles = fresh;
     }
 

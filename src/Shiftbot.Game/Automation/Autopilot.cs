@@ -67,9 +67,9 @@ public sealed class Autopilot : Behaviour
     int _routeIndex;
     Vector3 _routeGoal;
     readonly List<Vector3> _route = new(24);
-    PickUpHandler[] _pickUps = Array.Empty<PickUpHandler>();
-    FinalSpotHandler[] _dropOffs = Array.Empty<FinalSpotHandler>();
-    FirstRescueDropOff[] _handOvers = Array.Empty<FirstRescueDropOff>();
+    readonly List<PickUpHandler> _pickUps = new(8);
+    readonly List<FinalSpotHandler> _dropOffs = new(8);
+    readonly List<FirstRescueDropOff> _handOvers = new(8);
     bool _fireHeld;
     bool _jetFire;
     bool _wasDone;
@@ -207,14 +207,15 @@ public sealed class Autopilot : Behaviour
     void Scan()
     {
         _nextScan = Time.time + 5f;
-        _pickUps = FindObjectsOfType<PickUpHandler>(true);
-        _dropOffs = FindObjectsOfType<FinalSpotHandler>(true);
-        _handOvers = FindObjectsOfType<FirstRescueDropOff>(true);
+        // into kept lists: the scan makes no garbage
+        FindObjectsOfType(_pickUps, true);
+        FindObjectsOfType(_dropOffs, true);
+        FindObjectsOfType(_handOvers, true);
     }
 
-    static T? FirstOpen<T>(T[] list) where T : Behaviour
+    static T? FirstOpen<T>(List<T> list) where T : Behaviour
     {
-        for (int i = 0; i < list.Length; i++)
+        for (int i = 0; i < list.Count; i++)
         {
             var h = list[i];
             if (h == null || !h.isActiveAndEnabled) continue;

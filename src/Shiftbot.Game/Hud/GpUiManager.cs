@@ -86,7 +86,6 @@ public class GpUiManager : Behaviour
     public int levelNumber;
     public GameObject? jetCanvas, robotCanvas, rccCanvas;
 
-    Coroutine? _fillNow, _startFilling;
 
     internal static void ResetStatics()
     {
@@ -184,7 +183,7 @@ public class GpUiManager : Behaviour
         var overlay = RocketOverlay;
         if (button!.interactable != check)
         {
-            _fillNow = StartCoroutine(fillNow());
+            Invoke(nameof(fillNow), 1f);
             if (overlay)
             {
                 overlay!.gameObject.SetActive(true);
@@ -194,8 +193,7 @@ public class GpUiManager : Behaviour
         else
         {
             if (overlay != null) overlay.gameObject.SetActive(false);
-            if (_fillNow != null) StopCoroutine(_fillNow);
-            _fillNow = null;
+            CancelInvoke(nameof(fillNow));
         }
         button.interactable = check;
         if (check && Sound != null) Sound.playRocketSoundOnce = false;
@@ -212,24 +210,26 @@ public class GpUiManager : Behaviour
         }
     }
 
-    IEnumerator fillNow()
+    // A second after the change the overlay starts filling, a tenth a second (timed calls: the cooldown of every
+    // rocket makes no garbage).
+    void fillNow()
     {
-        yield return new WaitForSeconds(1f);
         var overlay = RocketOverlay;
-        if (overlay != null && overlay.fillAmount > 0f && _startFilling != null) StopCoroutine(_startFilling);
-        _startFilling = StartCoroutine(startFilling(0.1f));
+        if (overlay != null && overlay.fillAmount > 0f) CancelInvoke(nameof(startFilling));
+        Invoke(nameof(startFilling), 1f);
     }
 
-    IEnumerator startFilling(float val)
+    const float FillStep = 0.1f;
+
+    void startFilling()
     {
-        yield return new WaitForSeconds(1f);
-        if (!rocketLauncherButton || rocketLauncherButton!.interactable) yield break;
+        if (!rocketLauncherButton || rocketLauncherButton!.interactable) return;
         var overlay = RocketOverlay;
-        if (!overlay) yield break;
+        if (!overlay) return;
         if (overlay!.fillAmount != 1f)
         {
-            overlay.fillAmount += val;
-            _startFilling = StartCoroutine(startFilling(0.1f));
+            overlay.fillAmount += FillStep;
+            Invoke(nameof(startFilling), 1f);
         }
         else
         {

@@ -15,6 +15,7 @@ public class TimerReadout : Behaviour
     const string NoTimer = "--:--";
 
     string[]? _texts;
+    int _max;
     int _shown = -2;
 
     protected override void Start()
@@ -22,9 +23,23 @@ public class TimerReadout : Behaviour
         if (!hud) return;
         float drain = hud!.timeDecreaseAmount;
         int max = drain > 0f && float.IsFinite(drain) ? (int)MathF.Min(MaxSeconds, MathF.Ceiling(1f / drain)) : 0;
-        _texts = new string[max + 1];
-        for (int s = 0; s <= max; s++)
-            _texts[s] = (s / 60).ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+        _max = max;
+        _texts = Texts(max);
+    }
+
+    // "m:ss" for every second up to the longest shown, made once for the process and grown as needed
+    [KeptAcrossAppStarts("texts of numbers, the same for every run")]
+    static string[] _all = [];
+
+    static string[] Texts(int max)
+    {
+        if (_all.Length > max) return _all;
+        var grown = new string[max + 1];
+        Array.Copy(_all, grown, _all.Length);
+        for (int s = _all.Length; s <= max; s++)
+            grown[s] = (s / 60).ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+        _all = grown;
+        return grown;
     }
 
     protected override void Update()
@@ -33,7 +48,7 @@ public class TimerReadout : Behaviour
         var h = hud!;
         int seconds;
         if (h.levelNumber > Profile.GameConstants.TotalLevels || !h.timerFiller || !(h.timeDecreaseAmount > 0f)) seconds = -1;
-        else seconds = Math.Clamp((int)MathF.Ceiling(h.timerFiller!.fillAmount / h.timeDecreaseAmount - 1e-3f), 0, _texts.Length - 1);
+        else seconds = Math.Clamp((int)MathF.Ceiling(h.timerFiller!.fillAmount / h.timeDecreaseAmount - 1e-3f), 0, _max);
         if (seconds == _shown) return;
         _shown = seconds;
         label!.text = seconds < 0 ? NoTimer : _texts[seconds];

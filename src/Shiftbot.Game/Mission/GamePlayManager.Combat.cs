@@ -49,27 +49,23 @@ public partial class GamePlayManager
     /// <summary>The fire control went down: the barrels open, then the guns fire.</summary>
     public void OnFireDown()
     {
-        if (fireCo != null) StopCoroutine(fireCo);
-        fireCo = StartCoroutine(FireRoutine());
+        CancelInvoke(nameof(GunsOpened));
+        PlayClip(Gun, GunOpenClip, GunClipSpeed);
+        PlayClip(Gun1, GunOpenClip, GunClipSpeed);
+        // a timed call, not a routine: every press of the fire control would otherwise leave garbage
+        Invoke(nameof(GunsOpened), GunOpenTime);
     }
 
     /// <summary>The fire control was let go: a release before the barrels opened fires nothing.</summary>
     public void OnFireUp()
     {
-        if (fireCo != null) StopCoroutine(fireCo);
-        fireCo = null;
+        CancelInvoke(nameof(GunsOpened));
         OnFirePressed(false);
         PlayClip(Gun, GunCloseClip, GunClipSpeed);
         PlayClip(Gun1, GunCloseClip, GunClipSpeed);
     }
 
-    IEnumerator FireRoutine()
-    {
-        PlayClip(Gun, GunOpenClip, GunClipSpeed);
-        PlayClip(Gun1, GunOpenClip, GunClipSpeed);
-        yield return new WaitForSeconds(GunOpenTime);
-        OnFirePressed(true);
-    }
+    void GunsOpened() => OnFirePressed(true);
 
     public void OnRocketFirePressed() => rocketLauncherHandler?.rocketLauncher_Clicked();
 
@@ -198,19 +194,18 @@ public partial class GamePlayManager
     public void SetEnemiesToKill(int count)
     {
         totalEnemiesToKill = count;
-        StartCoroutine(UpdateEnemyBar(0f));
+        Invoke(nameof(RefreshEnemyBar), 0f);
     }
 
-    IEnumerator UpdateEnemyBar(float wait)
+    // The next frame (a timed call: a kill makes no garbage).
+    void RefreshEnemyBar()
     {
-        yield return new WaitForSeconds(wait);
         gpUiManager?.ShowTargets(totalEnemiesToKill > 0);
         gpUiManager?.UpdateEnemyBar(EnemyBarText(enemiesKilledSoFar, totalEnemiesToKill));
     }
 
-    /// <summary>"3/10": kills so far over the target.</summary>
-    public static string EnemyBarText(int killed, int total)
-        => killed.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture);
+    /// <summary>"3/10": kills so far over the target (made once per pair for the run of the process).</summary>
+    public static string EnemyBarText(int killed, int total) => EnemyBarTexts.Get(killed, total);
 
     public void EnemyKilled()
     {
@@ -219,7 +214,7 @@ public partial class GamePlayManager
         enemiesKilledSoFar += 1;
         if (GameConstants.currentLevel <= GameConstants.TotalLevels)
         {
-            StartCoroutine(UpdateEnemyBar(0f));
+            Invoke(nameof(RefreshEnemyBar), 0f);
             // a dual mission is completed only by its drop-off
             if (enemiesKilledSoFar == totalEnemiesToKill && currentLevelType != 3)
             {
@@ -274,5 +269,27 @@ public partial class GamePlayManager
     {
         if (gpUiManager != null) gpUiManager.LoadWithBar(SceneName);
         else SceneManager.LoadScene(SceneName);
+    }
+}
+
+/// <summary>The kill counter's texts, "killed/total", kept so that a kill shows its count without a new string.</summary>
+static class EnemyBarTexts
+{
+    // a target's whole row is made at its first use (the mission's start or a wave's), not kill by kill
+    [KeptAcrossAppStarts("texts of numbers, the same for every run")]
+    static readonly Dictionary<int, string[]> Rows = new();
+
+    public static string Get(int killed, int total)
+    {
+        if (total < 0 || killed < 0 || killed > total || total > 10_000)
+            return killed.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture);
+        if (!Rows.TryGetValue(total, out var row))
+        {
+            row = new string[total + 1];
+            string of = "/" + total.ToString(CultureInfo.InvariantCulture);
+            for (int k = 0; k <= total; k++) row[k] = k.ToString(CultureInfo.InvariantCulture) + of;
+            Rows[total] = row;
+        }
+        return row[killed];
     }
 }

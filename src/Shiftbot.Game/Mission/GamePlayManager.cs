@@ -64,7 +64,6 @@ public partial class GamePlayManager : Behaviour
     public GameObject? flyingConversionButtons, robocarConversionButtons;
     public GameObject? dummyenv;
     /// <summary>The running fire routine; null when none.</summary>
-    public Coroutine? fireCo;
     /// <summary>Watches the transformation model while a change hides the old form's camera and the new one's is not up yet.</summary>
     public TransformationCamera? transformCam;
 
@@ -126,7 +125,7 @@ public partial class GamePlayManager : Behaviour
     {
         dummyenv.Show(false);
         SoundManager.instance?.SetGp(true);
-        StartCoroutine(UpdateEnemyBar(10f));
+        Invoke(nameof(RefreshEnemyBar), 10f);
         if (convertedBike)
         {
             var first = convertedBike!.transform.GetChild(0);

@@ -47,6 +47,8 @@ public class HomingMissile_Launcher : Behaviour
     {
         _followAtLaunch = followTarget;
         _arrived = Arrived;
+        // room for the busiest scene's enemies: a launch fills the list without growing it
+        if (enemiesInScene.Capacity < 64) enemiesInScene.Capacity = 64;
     }
 
     // Each launch, the first from a new copy or another from a pooled one: a fresh rocket looking for targets.

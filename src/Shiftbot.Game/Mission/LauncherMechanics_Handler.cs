@@ -27,21 +27,19 @@ public class LauncherMechanics_Handler : Behaviour
         // a hidden launcher (a mission without weapons) could never re-arm the button
         if (!gameObject.activeInHierarchy) return;
         SetRocketButton?.Invoke(false);
-        StartCoroutine(CoolDown());
-        StartCoroutine(LaunchRocket());
-    }
-
-    IEnumerator CoolDown()
-    {
-        yield return new WaitForSeconds(Cooldown);
-        SetRocketButton?.Invoke(true);
-    }
-
-    IEnumerator LaunchRocket()
-    {
+        // timed calls, not routines: a launch makes no garbage. The cooldown runs out even if the robot was
+        // hidden meanwhile (a change of form), so the button always comes back.
+        Invoke(nameof(CoolDown), Cooldown);
         SoundManager.instance?.SetRocketFiredSound(true);
-        yield return null;
-        if (!rocket || !rocketSpawn_Point) yield break;
+        Invoke(nameof(LaunchRocket), 0f);
+    }
+
+    void CoolDown() => SetRocketButton?.Invoke(true);
+
+    // the frame after the press
+    void LaunchRocket()
+    {
+        if (!gameObject.activeInHierarchy || !rocket || !rocketSpawn_Point) return;
         // the template waits hidden in the scene; its copies fly, and come back to the pool after
         ObjectPool.Spawn(rocket!, rocketSpawn_Point!.transform.position, rocket!.transform.rotation);
     }

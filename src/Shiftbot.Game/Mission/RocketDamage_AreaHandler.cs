@@ -20,15 +20,16 @@ public class RocketDamage_AreaHandler : Behaviour
             var enemy = GetComponentInParent<CharacterDamage>();
             if (enemy != null) enemy.ApplyDamage(Damage, Vector3.Zero, Vector3.Zero, transform, true, false, null, 0f);
         }
-        StartCoroutine(DestroyMissile(other.gameObject));
+        DestroyMissile(other.gameObject);
     }
 
-    IEnumerator DestroyMissile(GameObject rocket)
+    // The pool's timed return, not a routine: no garbage, and the rocket goes back even if this zone's
+    // enemy is gone before the second is up.
+    void DestroyMissile(GameObject rocket)
     {
         var r = rocket.GetComponent<MeshRenderer>();
         if (r != null) r.enabled = false;
         SoundManager.instance?.PlayBlastSound();
-        yield return new WaitForSeconds(RemoveDelay);
-        if (rocket) ObjectPool.Release(rocket);
+        ObjectPool.Release(rocket, RemoveDelay);
     }
 }

@@ -187,15 +187,15 @@ public static class GamePlayScene
         launcher.rocketSpawn_Point = p.RocketSpawnPoint;
         launcher.rocket = p.RocketTemplate;
         Rocket(p.RocketTemplate, p.RocketExplosion);
-        // Enough copies for a fight in full swing: each gun's sparks live 1 s at one a frame, its shells
+        // Enough copies for a fight in full swing: each gun's sparks live 1 s at one a frame (capped, so slow motion reuses the oldest), its shells
         // 0.5 s at ten a second; a rocket and its blast linger 5 s and come at most every 10 s.
         foreach (var parts in new[] { p.GunPartsL, p.GunPartsR })
         {
-            ObjectPool.Prewarm(parts.ImpactTemplate, 64);
+            ObjectPool.Prewarm(parts.ImpactTemplate, 64, limit: 64);
             ObjectPool.Prewarm(parts.ShellTemplate, 8);
         }
-        ObjectPool.Prewarm(p.RocketTemplate, 2);
-        ObjectPool.Prewarm(p.RocketExplosion, 2);
+        ObjectPool.Prewarm(p.RocketTemplate, 3);
+        ObjectPool.Prewarm(p.RocketExplosion, 3);
         return new Weapons { Hero = hero, GunL = gunL, GunR = gunR, Launcher = launcher };
     }
 

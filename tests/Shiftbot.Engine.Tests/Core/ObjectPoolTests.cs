@@ -112,4 +112,49 @@ public sealed class ObjectPoolTests
         Assert.NotSame(pool, ObjectPool.Current);
         Assert.False(a.IsAlive);
     }
+
+    sealed class Awoken : Behaviour
+    {
+        public int awakes;
+        protected internal override void Awake() => awakes++;
+    }
+
+    [Fact]
+    public void A_capped_template_hands_out_its_oldest_copy_again_past_the_cap_and_prewarmed_copies_are_set_up_before_their_first_spawn()
+    {
+        GameObject template = null!;
+        using var host = TestScene.Loaded(_ =>
+        {
+            template = Template();
+            template.AddComponent<Awoken>();
+            ObjectPool.Prewarm(template, 3, limit: 3);
+        });
+        host.Step(); // the pool's first frame sets up the copies made with the scene
+        var pool = ObjectPool.Current;
+        Assert.Equal(3, pool.madeCount);
+
+        var out1 = new List<GameObject>();
+        for (int i = 0; i < 3; i++)
+        {
+            var go = ObjectPool.Spawn(template, new Vector3(i, 0, 0), Quaternion.Identity);
+            ObjectPool.Release(go, 10f);  // still out when the next ones come
+            Assert.Equal(1, go.GetComponent<Awoken>()!.awakes);
+            out1.Add(go);
+        }
+        // a fourth while three are out: the oldest comes back at once, at the new pose, as a fresh life
+        var fourth = ObjectPool.Spawn(template, new Vector3(9, 0, 0), Quaternion.Identity);
+        Assert.Same(out1[0], fourth);
+        Assert.Equal(new Vector3(9, 0, 0), fourth.transform.position);
+        Assert.Equal(2, fourth.GetComponent<Lives>()!.enables);
+        Assert.Same(out1[1], ObjectPool.Spawn(template, Vector3.Zero, Quaternion.Identity));
+        Assert.Equal(3, pool.madeCount);
+        Assert.Equal(1, fourth.GetComponent<Awoken>()!.awakes);
+
+        // the first release time of the reused copy is gone: it lives its new life to its own release
+        ObjectPool.Release(fourth, 20f);
+        host.RunFor(15f);
+        Assert.True(fourth.activeSelf);
+        host.RunFor(6f);
+        Assert.False(fourth.activeSelf);
+    }
 }

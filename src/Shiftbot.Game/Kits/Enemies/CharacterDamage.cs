@@ -32,8 +32,6 @@ public sealed class CharacterDamage : Behaviour
         if (!_dead && !_living.Contains(this)) _living.Add(this);
     }
 
-    protected override void OnDisable() => _living.Remove(this);
-
     public float hitPoints = 100f;
     /// <summary>Full hit points; taken from <see cref="hitPoints"/> when 0.</summary>
     public float maxHitPoints;
@@ -103,53 +101,117 @@ public sealed class CharacterDamage : Behaviour
         _living.Remove(this);
         var ai = GetComponent<EnemyAI>();
         if (ai != null) ai.enabled = false;
-        foreach (var gun in GetComponentsInChildren<NPCAttack>(true)) gun.enabled = false;
-        foreach (var dot in GetComponentsInChildren<MiniMapMarker>(true)) dot.enabled = false;
+        Scratch.Clear();
+        gameObject.GetComponentsInChildren(Scratch, true);
+        for (int i = 0; i < Scratch.Count; i++)
+            if (Scratch[i] is NPCAttack or MiniMapMarker) Scratch[i].enabled = false;
+        Scratch.Clear();
         var cc = GetComponent<CharacterController>();
         if (cc != null) cc.enabled = false;
         EnemyKilled?.Invoke();
         if (deathSound != null) deathSound.Play();
-        if (isActiveAndEnabled) StartCoroutine(DeathRoutine(fallDir, explosion));
+        if (isActiveAndEnabled) BeginFall(fallDir, explosion);
     }
 
-    IEnumerator DeathRoutine(Vector3 fallDir, bool explosion)
+    static readonly List<Behaviour> Scratch = new(32);
+
+    // The body's way down as timed calls (not a routine: a kill makes no garbage), run where a routine's
+    // steps would be, after the updates: the fall a frame at a time, the corpse lying, the sink a frame at a
+    // time, then the removal. Hiding the body stops it there for good, as it would a routine.
+    float _fallClock, _fallTime;
+    Vector3 _fallDir, _fallFrom;
+    Quaternion _fallStart, _fallEnd;
+    bool _fallByBlast;
+
+    void BeginFall(Vector3 fallDir, bool explosion)
     {
         var t = transform;
         var anim = animationPlayer;
         if (anim != null && anim.GetState(deathClip) != null)
         {
             anim.Play(deathClip);
+            AfterFall();
+            return;
         }
-        else
+        if (anim != null) anim.Stop();
+        // topple about the feet, away from the hit; a blast throws the body back first
+        _fallStart = t.rotation;
+        var axis = Vector3.Cross(Vector3.UnitY, fallDir);
+        if (axis.LengthSquared() < 1e-6f) axis = Vector3.UnitX;
+        axis = Vector3.Normalize(axis);
+        _fallEnd = Quaternion.CreateFromAxisAngle(axis, MathF.PI * 0.5f) * _fallStart;
+        _fallFrom = t.position;
+        _fallDir = fallDir;
+        _fallByBlast = explosion;
+        _fallTime = MathF.Max(0.05f, fallTime) * (explosion ? 1.6f : 1f);
+        _fallClock = 0f;
+        Topple();
+    }
+
+    void Topple()
+    {
+        var t = transform;
+        if (_fallClock < _fallTime)
         {
-            if (anim != null) anim.Stop();
-            // topple about the feet, away from the hit; a blast throws the body back first
-            var start = t.rotation;
-            var axis = Vector3.Cross(Vector3.UnitY, fallDir);
-            if (axis.LengthSquared() < 1e-6f) axis = Vector3.UnitX;
-            axis = Vector3.Normalize(axis);
-            var end = Quaternion.CreateFromAxisAngle(axis, MathF.PI * 0.5f) * start;
-            var p0 = t.position;
-            float time = MathF.Max(0.05f, fallTime) * (explosion ? 1.6f : 1f);
-            for (float k = 0f; k < time; k += Time.deltaTime)
-            {
-                float u = k / time;
-                t.rotation = Quaternion.Slerp(start, end, u * u);
-                if (explosion) t.position = p0 + fallDir * (3f * u) + new Vector3(0f, 2.2f * MathF.Sin(MathF.PI * u), 0f);
-                yield return null;
-            }
-            t.rotation = end;
-            if (explosion) t.position = p0 + fallDir * 3f;
+            float u = _fallClock / _fallTime;
+            t.rotation = Quaternion.Slerp(_fallStart, _fallEnd, u * u);
+            if (_fallByBlast) t.position = _fallFrom + _fallDir * (3f * u) + new Vector3(0f, 2.2f * MathF.Sin(MathF.PI * u), 0f);
+            Invoke(nameof(NextTopple), 0f);
+            return;
         }
-        if (!removeCorpse) yield break;
-        yield return new WaitForSeconds(MathF.Max(0f, corpseTime));
-        var top = t.position;
-        float sink = MathF.Max(0.05f, sinkTime);
-        for (float k = 0f; k < sink; k += Time.deltaTime)
+        t.rotation = _fallEnd;
+        if (_fallByBlast) t.position = _fallFrom + _fallDir * 3f;
+        AfterFall();
+    }
+
+    void NextTopple()
+    {
+        _fallClock += Time.deltaTime;
+        Topple();
+    }
+
+    void AfterFall()
+    {
+        if (!removeCorpse) return;
+        Invoke(nameof(BeginSink), MathF.Max(0f, corpseTime));
+    }
+
+    void BeginSink()
+    {
+        _fallFrom = transform.position;
+        _fallTime = MathF.Max(0.05f, sinkTime);
+        _fallClock = 0f;
+        Sink();
+    }
+
+    void NextSink()
+    {
+        _fallClock += Time.deltaTime;
+        Sink();
+    }
+
+    void Sink()
+    {
+        if (_fallClock < _fallTime)
         {
-            t.position = top - new Vector3(0f, sinkDepth * (k / sink), 0f);
-            yield return null;
+            transform.position = _fallFrom - new Vector3(0f, sinkDepth * (_fallClock / _fallTime), 0f);
+            Invoke(nameof(NextSink), 0f);
+            return;
         }
         Destroy(gameObject);
+    }
+
+    protected override void OnDisable()
+    {
+        _living.Remove(this);
+        // as a routine would be, the way down stops with the body hidden
+        if (!gameObject.activeInHierarchy) CancelFall();
+    }
+
+    void CancelFall()
+    {
+        CancelInvoke(nameof(NextTopple));
+        CancelInvoke(nameof(BeginSink));
+        CancelInvoke(nameof(NextSink));
     }
 }

@@ -16,8 +16,12 @@ public sealed class HitFlash : Behaviour
     float _left;
     bool _lit;
 
+    // made once: a method group would make a new delegate at every subscription and removal
+    CharacterDamage.Damaged? _onHit;
+
     protected override void Awake()
     {
+        _onHit = OnHit;
         damage ??= GetComponent<CharacterDamage>();
         var renderers = GetComponentsInChildren<MeshRenderer>(true);
         _materials = new Material[renderers.Length];
@@ -31,12 +35,12 @@ public sealed class HitFlash : Behaviour
 
     protected override void OnEnable()
     {
-        if (damage != null) damage.OnDamaged += OnHit;
+        if (damage != null) damage.OnDamaged += _onHit;
     }
 
     protected override void OnDisable()
     {
-        if (damage != null) damage.OnDamaged -= OnHit;
+        if (damage != null) damage.OnDamaged -= _onHit;
         Light(false);
     }
 

@@ -207,6 +207,8 @@ sealed record ParticlePreset(FloatRange Lifetime, FloatRange Speed, FloatRange S
         ps.fadeOut = FadeOut;
         ps.maxParticles = MaxParticles;
         if (!StartsEmitting) ps.emissionEnabled = false;
+        // the store is made with the scene: an effect first shown in a fight then allocates nothing
+        ps.Reserve();
         return ps;
     }
 }
