@@ -29,5 +29,18 @@ public static class KitFx
         return new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y));
     }
 
+    /// <summary>
+    /// A gun's effects made ready before its first shot: a fire sound without a clip gets the gunfire sound, the
+    /// tracer is hidden; the tracer's width as built comes back (zero without one) for <see cref="PlaceTracer"/>.
+    /// </summary>
+    public static Vector2 ReadyGun(AudioSource? fireSound, GameObject? tracer)
+    {
+        if (fireSound != null && fireSound.clip == null) fireSound.clip = SoundSynth.Shared.Make(SoundId.EnemyFire);
+        if (tracer == null) return Vector2.Zero;
+        var width = WidthOf(tracer);
+        tracer.SetActive(false);
+        return width;
+    }
+
     static float Div(float a, float b) => MathF.Abs(b) > 1e-6f ? a / MathF.Abs(b) : a;
 }

@@ -228,29 +228,21 @@ public static class HudFactory
         var b = bar.transform;
 
         // Health and stamina, top left.
-        var health = Ui.Panel(b, "HealthMeter", At.TopLeft(24, 24, 360, 44), style: PanelStyle.Hud).transform;
-        Ui.Icon(health, "HeartIcon", At.TopLeft(10, 8, 28, 28), icon: "heart", color: Palette.Red);
-        ui.healthBarFiller = Ui.Meter(health, "HealthBar", At.TopLeft(48, 13, 296, 18), color: Palette.Green);
-
-        var stamina = Ui.Panel(b, "StaminaMeter", At.TopLeft(24, 76, 300, 32), style: PanelStyle.Hud).transform;
-        Ui.Label(stamina, "StaminaLabel", At.TopLeft(12, 0, 70, 32), text: "ENERGY", style: TextStyles.Caption);
-        ui.staminaFiller = Ui.Meter(stamina, "StaminaBar", At.TopLeft(84, 10, 204, 12), color: Palette.Blue);
+        ui.healthBarFiller = Ui.Gauge(b, "HealthMeter", At.TopLeft(24, 24, 360, 44), color: Palette.Green, icon: "heart", iconColor: Palette.Red).Meter;
+        ui.staminaFiller = Ui.Gauge(b, "StaminaMeter", At.TopLeft(24, 76, 300, 32), color: Palette.Blue, caption: "ENERGY", captionWidth: 70f).Meter;
 
         // Timer and kill count, top centre.
-        var timer = Ui.Panel(b, "TimerMeter", At.TopCenter(0, 20, 420, 44), style: PanelStyle.Hud).transform;
-        Ui.Label(timer, "TimerLabel", At.TopLeft(14, 0, 60, 44), text: "TIME", style: TextStyles.Caption);
-        ui.timerFiller = Ui.Meter(timer, "TimerBar", At.TopLeft(70, 15, 260, 14), color: Palette.Amber);
-        var readout = Ui.Label(timer, "TimerText", At.TopRight(-14, 0, 70, 44), text: "--:--", style: TextStyles.Figure.In(Palette.Text));
-        var timerReadout = timer.gameObject.AddComponent<TimerReadout>();
+        var timer = Ui.Gauge(b, "TimerMeter", At.TopCenter(0, 20, 420, 44), color: Palette.Amber, caption: "TIME", figure: "--:--");
+        ui.timerFiller = timer.Meter;
+        var timerReadout = timer.Panel.gameObject.AddComponent<TimerReadout>();
         timerReadout.hud = ui;
-        timerReadout.label = readout;
+        timerReadout.label = timer.Figure;
 
-        var enemies = Ui.Panel(b, "EnemyCounter", At.TopCenter(0, 72, 200, 36), style: PanelStyle.Hud).transform;
-        Ui.Label(enemies, "EnemyLabel", At.TopLeft(14, 0, 90, 36), text: "TARGETS", style: TextStyles.Caption);
-        ui.criminalCount = Ui.Label(enemies, "EnemyCount", At.TopRight(-14, 0, 90, 36), text: "0/0", style: TextStyles.Figure.In(Palette.Red));
+        var enemies = Ui.Readout(b, "EnemyCounter", At.TopCenter(0, 72, 200, 36), caption: "TARGETS", figure: "0/0", color: Palette.Red);
+        ui.criminalCount = enemies.Figure;
         // shown once the mission names a kill target
-        ui.targetsPanel = enemies.gameObject;
-        enemies.gameObject.SetActive(false);
+        ui.targetsPanel = enemies.Panel.gameObject;
+        enemies.Panel.gameObject.SetActive(false);
 
         pause = Ui.RoundButton(b, "PauseButton", At.TopRight(-24, 24, 64, 64), accent: Palette.Cyan, icon: "pause", input: HudInput.Pause);
         bar.SetActive(false);

@@ -193,11 +193,8 @@ public static partial class PrefabFactory
         convertedBike.SetActive(false);
 
         // cameras
-        var playerCam = World.Node(rt, "PlayerCam", at: new Vector3(0f, 3f, 7f));
-        playerCam.tag = Engine.Rendering.Camera.MainCameraTag;
-        var cam = playerCam.AddComponent<Engine.Rendering.Camera>();
-        cam.fieldOfView = 60f;
-        cam.farClipPlane = 700f;
+        var cam = World.ViewCamera(rt, "PlayerCam", new Vector3(0f, 3f, 7f), fieldOfView: 60f, far: 700f);
+        var playerCam = cam.gameObject;
         var orbit = playerCam.AddComponent<ThirdPersonCamera>();
         orbit.target = robot.transform;
         orbit.distance = 7f;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Hosting;
 using Shiftbot.Engine.Rendering;
+using Shiftbot.Engine.UI;
 using Shiftbot.Game.Scenes;
 using Shiftbot.Game.Scenes.Kit;
 using Color = Shiftbot.Engine.Core.Color;
@@ -80,5 +81,38 @@ public sealed class BuilderKitTests
         var label = button.transform.Find("Label")!.GetComponent<Shiftbot.Engine.UI.RectTransform>()!.GetWorldRect();
         Assert.False(icon.Overlaps(label), $"caption box {label} overlaps icon {icon}");
         Assert.True(label.width > 0f);
+    }
+
+    [Theory]
+    [InlineData(360f, 44f, "", "heart", "")]      // the robot's health
+    [InlineData(300f, 32f, "ENERGY", "", "")]     // stamina, a thin one
+    [InlineData(420f, 44f, "TIME", "", "--:--")]  // the mission clock with its figure
+    [InlineData(330f, 44f, "FUEL", "", "")]       // the stunt ride's fuel
+    public void A_gauge_meter_keeps_inside_its_panel_clear_of_its_caption_icon_and_figure(float w, float h, string caption, string icon, string figure)
+    {
+        GaugeParts gauge = default;
+        using var host = Load(() =>
+        {
+            var canvas = Ui.Canvas(null, "Canvas", sortingOrder: 0);
+            gauge = Ui.Gauge(canvas.transform, "G", At.TopLeft(24, 24, w, h), color: Palette.Green, caption: caption, icon: icon, figure: figure);
+        });
+        host.Step(1);
+        static Rect RectOf(Component c) => c.GetComponent<Shiftbot.Engine.UI.RectTransform>()!.GetWorldRect();
+        var panel = gauge.Panel.GetComponent<Shiftbot.Engine.UI.RectTransform>()!.GetWorldRect();
+        // the meter's track is the fill's parent
+        var track = gauge.Meter.transform.parent!.GetComponent<Shiftbot.Engine.UI.RectTransform>()!.GetWorldRect();
+        Assert.True(track.xMin > panel.xMin && track.xMax < panel.xMax && track.yMin > panel.yMin && track.yMax < panel.yMax, $"meter {track} leaves panel {panel}");
+        Assert.True(track.width > w * 0.4f, $"meter {track} too short in {panel}");
+        foreach (var name in new[] { "GLabel", "GIcon" })
+        {
+            var side = gauge.Panel.Find(name);
+            if (side != null) Assert.True(RectOf(side).xMax <= track.xMin, $"{name} {RectOf(side)} runs into meter {track}");
+        }
+        Assert.Equal(figure.Length > 0, gauge.Figure != null);
+        if (gauge.Figure != null)
+        {
+            Assert.Equal(figure, gauge.Figure.text);
+            Assert.True(RectOf(gauge.Figure).xMin >= track.xMax, $"figure {RectOf(gauge.Figure)} runs into meter {track}");
+        }
     }
 }

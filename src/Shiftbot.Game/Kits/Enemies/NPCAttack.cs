@@ -52,12 +52,7 @@ public sealed class NPCAttack : Behaviour
 
     protected override void Awake()
     {
-        if (fireSound != null && fireSound.clip == null) fireSound.clip = SoundSynth.Shared.Make(SoundId.EnemyFire);
-        if (tracer != null)
-        {
-            _tracerWidth = KitFx.WidthOf(tracer);
-            tracer.SetActive(false);
-        }
+        _tracerWidth = KitFx.ReadyGun(fireSound, tracer);
         if (muzzleFlash != null) muzzleFlash.SetActive(false);
     }
 

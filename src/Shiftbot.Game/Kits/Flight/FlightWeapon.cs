@@ -41,12 +41,7 @@ public sealed class FlightWeapon : Behaviour
 
     protected override void Awake()
     {
-        if (fireSound != null && fireSound.clip == null) fireSound.clip = SoundSynth.Shared.Make(SoundId.EnemyFire);
-        if (tracer != null)
-        {
-            _tracerWidth = KitFx.WidthOf(tracer);
-            tracer.SetActive(false);
-        }
+        _tracerWidth = KitFx.ReadyGun(fireSound, tracer);
     }
 
     Vector2 _tracerWidth;

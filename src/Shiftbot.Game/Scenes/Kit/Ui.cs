@@ -161,6 +161,12 @@ readonly record struct DialogueParts(GameObject Root, RectTransform Panel)
     public Transform Body => Panel.transform;
 }
 
+/// <summary>A gauge as <see cref="Ui.Gauge"/> makes it: its panel, the meter (its fill amount the value) and its figure, when it has one.</summary>
+readonly record struct GaugeParts(Transform Panel, Image Meter, Text? Figure);
+
+/// <summary>A readout as <see cref="Ui.Readout"/> makes it: its panel and its figure.</summary>
+readonly record struct ReadoutParts(Transform Panel, Text Figure);
+
 /// <summary>How a dialogue takes the keys.</summary>
 enum DialogueKeys
 {
@@ -273,6 +279,53 @@ static class Ui
         fill.fillOrigin = (int)FillOrigin.Left;
         fill.fillAmount = value;
         return fill;
+    }
+
+    /// <summary>The inner margin of a gauge or readout panel.</summary>
+    const float GaugePad = 14f;
+
+    /// <summary>
+    /// A HUD gauge on a glass panel: a caption in small capitals (or an <paramref name="icon"/>) at the left, a meter
+    /// filling the rest and, with <paramref name="figure"/>, a figure at the right end (its text the figure's first value).
+    /// The icon takes the meter's colour unless <paramref name="iconColor"/> is given.
+    /// </summary>
+    public static GaugeParts Gauge(Transform parent, string name, At place, Color color, string caption = "", string icon = "",
+        Color? iconColor = null, float captionWidth = 60f, string figure = "", float figureWidth = 70f, float value = 1f)
+    {
+        var panel = Panel(parent, name, place, PanelStyle.Hud).transform;
+        var (w, h) = (place.Size.X, place.Size.Y);
+        float left = GaugePad;
+        if (icon.Length > 0)
+        {
+            float s = MathF.Round(h * 0.64f);
+            Icon(panel, name + "Icon", At.MiddleLeft(10, 0, s, s), icon: icon, color: iconColor ?? color);
+            left = 20f + s;
+        }
+        else if (caption.Length > 0)
+        {
+            Label(panel, name + "Label", At.TopLeft(GaugePad, 0, captionWidth, h), text: caption, style: TextStyles.Caption);
+            left = GaugePad + captionWidth;
+        }
+        Text? readout = null;
+        float right = GaugePad;
+        if (figure.Length > 0)
+        {
+            readout = Label(panel, name + "Text", At.TopRight(-GaugePad, 0, figureWidth, h), text: figure, style: TextStyles.Figure.In(Palette.Text));
+            right += figureWidth + 6f;
+        }
+        float barHeight = MathF.Round(h * 0.4f);
+        var meter = Meter(panel, name + "Bar", At.TopLeft(left, (h - barHeight) * 0.5f, w - left - right, barHeight), color: color, value: value);
+        return new GaugeParts(panel, meter, readout);
+    }
+
+    /// <summary>A HUD readout on a glass panel: a caption in small capitals at the left, a figure at the right.</summary>
+    public static ReadoutParts Readout(Transform parent, string name, At place, string caption, string figure, Color color, float captionWidth = 90f)
+    {
+        var panel = Panel(parent, name, place, PanelStyle.Hud).transform;
+        var (w, h) = (place.Size.X, place.Size.Y);
+        Label(panel, name + "Label", At.TopLeft(GaugePad, 0, captionWidth, h), text: caption, style: TextStyles.Caption);
+        var text = Label(panel, name + "Text", At.TopRight(-GaugePad, 0, w - 2f * GaugePad - captionWidth, h), text: figure, style: TextStyles.Figure.In(color));
+        return new ReadoutParts(panel, text);
     }
 
     // ------------------------------------------------------------------ text

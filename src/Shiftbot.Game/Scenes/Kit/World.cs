@@ -141,6 +141,20 @@ static class World
     }
 
     /// <summary>
+    /// A view the player sees the world through (tagged as the main camera) at <paramref name="at"/> (local), facing
+    /// down −Z until the follower the caller adds moves it.
+    /// </summary>
+    public static Camera ViewCamera(Transform? parent, string name, Vector3 at, float fieldOfView, float far)
+    {
+        var go = Node(parent, name, at);
+        go.tag = Engine.Rendering.Camera.MainCameraTag;
+        var cam = go.AddComponent<Camera>();
+        cam.fieldOfView = fieldOfView;
+        cam.farClipPlane = far;
+        return cam;
+    }
+
+    /// <summary>
     /// A camera of its own object under <paramref name="parent"/>, at <paramref name="at"/> looking at <paramref name="lookAt"/>
     /// (both local). <paramref name="depth"/> orders it over the others while it is shown.
     /// </summary>

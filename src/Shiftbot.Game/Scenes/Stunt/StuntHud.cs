@@ -73,12 +73,10 @@ public static class StuntHud
         var run = Ui.Node(t, "PlayerUI", At.Fill()).gameObject;
         var r = run.transform;
 
-        var fuel = Ui.Panel(r, "FuelMeter", At.TopLeft(24, 24, 330, 44), style: PanelStyle.Hud).transform;
-        Ui.Label(fuel, "FuelLabel", At.TopLeft(14, 0, 60, 44), text: "FUEL", style: TextStyles.Caption);
-        h.fuelFiller = Ui.Meter(fuel, "FuelBar", At.TopLeft(72, 13, 244, 18), color: Palette.Orange);
-        var dist = Ui.Panel(r, "DistanceMeter", At.TopLeft(24, 76, 240, 36), style: PanelStyle.Hud).transform;
-        Ui.Label(dist, "DistanceLabel", At.TopLeft(14, 0, 90, 36), text: "DISTANCE", style: TextStyles.Caption);
-        h.distanceText = Ui.Label(dist, "DistanceText", At.TopRight(-14, 0, 120, 36), text: "0.00", style: TextStyles.Figure.In(Palette.Text));
+        var fuel = Ui.Gauge(r, "FuelMeter", At.TopLeft(24, 24, 330, 44), color: Palette.Orange, caption: "FUEL");
+        h.fuelFiller = fuel.Meter;
+        var dist = Ui.Readout(r, "DistanceMeter", At.TopLeft(24, 76, 240, 36), caption: "DISTANCE", figure: "0.00", color: Palette.Text);
+        h.distanceText = dist.Figure;
 
         var titlePanel = Ui.Panel(r, "LevelTitle", At.TopCenter(0, 20, 420, 40), style: PanelStyle.Hud).transform;
         int lvl = Math.Clamp(GameConstantsZephyra.getSnowLevelSelected(), 0, LevelManager.LevelCount - 1);
@@ -211,8 +209,8 @@ public static class StuntHud
             lm.LevelComplete = complete.Root;
             lm.LevelFail = fail.Root;
             lm.LevelPause = levelPause;
-            lm.EnemyCounter = dist;
-            lm.LevelTimer = fuel;
+            lm.EnemyCounter = dist.Panel;
+            lm.LevelTimer = fuel.Panel;
             lm.ControlsOff = new[] { conv.transform };
             lm.LevelTxt = levelTxt;
             lm.OldUI = oldUi;
@@ -248,7 +246,7 @@ public static class StuntHud
         root.AddComponent<HudContrast>();
         return new StuntHudRefs
         {
-            Root = root, PlayerUI = run, FuelPanel = fuel.gameObject, Pause = pause.gameObject,
+            Root = root, PlayerUI = run, FuelPanel = fuel.Panel.gameObject, Pause = pause.gameObject,
             TakeOff = takeOff, Land = land, ToBike = toBike.gameObject, ToRobot = toRobot.gameObject,
             RideControls = ride, BikeControls = bike, FlyControls = fly, RobotControls = robot,
             HintPanel = hint.gameObject, HintText = hintText, Title = titleText,

@@ -97,11 +97,7 @@ public static class StuntScene
         follow.target = vehicles[StuntRoster.ClampVehicle(GameConstants.vehicle_no)].transform;
 
         // ---- cameras
-        var bikeCamGo = World.Node(null, "BikeCamera", new Vector3(0f, StuntLevels.DeckHeight + 3f, 8f));
-        bikeCamGo.tag = Camera.MainCameraTag;
-        var bikeView = bikeCamGo.AddComponent<Camera>();
-        bikeView.fieldOfView = 62f;
-        bikeView.farClipPlane = 460f;
+        var bikeCamGo = World.ViewCamera(null, "BikeCamera", new Vector3(0f, StuntLevels.DeckHeight + 3f, 8f), fieldOfView: 62f, far: 460f).gameObject;
         var bikeCam = bikeCamGo.AddComponent<BikeFollowCamera>();
         bikeCam.distance = 7.5f;
         bikeCam.height = 3f;
@@ -113,11 +109,7 @@ public static class StuntScene
         horn.clip = SoundSynth.Shared.Make(SoundId.WarningBeep);
         bikeCamGo.SetActive(false);
 
-        var flyCamGo = World.Node(null, "FlyingCamera");
-        flyCamGo.tag = Camera.MainCameraTag;
-        var flyView = flyCamGo.AddComponent<Camera>();
-        flyView.fieldOfView = 64f;
-        flyView.farClipPlane = 460f;
+        var flyCamGo = World.ViewCamera(null, "FlyingCamera", Vector3.Zero, fieldOfView: 64f, far: 460f).gameObject;
         var flyCam = flyCamGo.AddComponent<FlightFollowCamera>();
         flyCam.distance = 10f;
         flyCam.height = 3.2f;
@@ -283,11 +275,7 @@ public static class StuntScene
         transformer.SetActive(false);
 
         // the robot's camera: child 1 / 0 / 0 is the aim mark hidden while riding
-        var camGo = World.Node(null, "RobotCam", new Vector3(0f, StuntLevels.DeckHeight + 3f, 2f));
-        camGo.tag = Camera.MainCameraTag;
-        var view = camGo.AddComponent<Camera>();
-        view.fieldOfView = 60f;
-        view.farClipPlane = 460f;
+        var camGo = World.ViewCamera(null, "RobotCam", new Vector3(0f, StuntLevels.DeckHeight + 3f, 2f), fieldOfView: 60f, far: 460f).gameObject;
         var orbit = camGo.AddComponent<ThirdPersonCamera>();
         orbit.target = robotGo.transform;
         orbit.distance = 7f;
