@@ -35,6 +35,9 @@ public sealed class Autopilot : Behaviour
     public CityLayout? city;
     /// <summary>Knows whether the person rides with the player (in the robot's arms or on board a vehicle).</summary>
     public RescueDisplay? rescue;
+    /// <summary>The training mission's flow, when the training is played: its lessons ask for walks and fly presses.</summary>
+    public TutorialFlow? tutorial;
+    public Button? tutorialFlyButton;
 
     // ---- tuning
     /// <summary>Seconds a dialogue stays before the autopilot presses its button, as a reader would.</summary>
@@ -79,6 +82,7 @@ public sealed class Autopilot : Behaviour
     static readonly string[] Activities =
     {
         "idle", "reading", "to pick-up", "picking up", "to drop-off", "hunting", "shooting", "changing form", "done", "opening",
+        "to walk point", "pressing fly", "following the lesson",
     };
 
     void Say(int i) => activity = Activities[i];
@@ -99,7 +103,7 @@ public sealed class Autopilot : Behaviour
             Say(0);
             return;
         }
-        if (GameConstants.levelComplete || GameConstants.levelFailed)
+        if (GameConstants.levelComplete || GameConstants.levelFailed || tutorial != null && tutorial.finished)
         {
             if (!_wasDone) { ReleaseControls(); _wasDone = true; }
             Say(8);
@@ -144,6 +148,12 @@ public sealed class Autopilot : Behaviour
         {
             ReleaseControls();
             Say(7);
+            return;
+        }
+
+        if (tutorial != null && tutorial.handler != null)
+        {
+            Train(gm, form, tutorial.handler);
             return;
         }
 
@@ -198,6 +208,40 @@ public sealed class Autopilot : Behaviour
             Say(0);
             Stop(form);
         }
+    }
+
+    // ================================================================== the training
+
+    float _flyOffered = -1f;
+
+    /// <summary>Does what the lesson on show asks: walk or fly to its point, press the tutorial's fly button after reading the line.</summary>
+    void Train(GamePlayManager gm, Form form, TutorialHandler lessons)
+    {
+        if (form != Form.Robot)
+        {
+            Stop(form);
+            return;
+        }
+        var fly = tutorialFlyButton;
+        if (fly != null && fly.gameObject.activeInHierarchy)
+        {
+            Stop(form);
+            Say(11);
+            if (_flyOffered < 0f) _flyOffered = Time.time;
+            else if (Time.time - _flyOffered >= readTime && Tap(fly)) _flyOffered = -1f;
+            return;
+        }
+        _flyOffered = -1f;
+        var goal = lessons.playerPoint != null && lessons.playerPoint.activeInHierarchy ? lessons.playerPoint
+            : lessons.secondPosition != null && lessons.secondPosition.activeInHierarchy ? lessons.secondPosition : null;
+        if (goal == null)
+        {
+            Stop(form);
+            Say(12);
+            return;
+        }
+        Say(10);
+        RobotTo(gm, goal.transform.position, 0.5f);
     }
 
     // ================================================================== what is where

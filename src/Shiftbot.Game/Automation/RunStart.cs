@@ -11,12 +11,14 @@ public static class RunStart
     public const string StuntLevelKey = "stunt-level";
     public const string StuntEndlessKey = "stunt-endless";
     public const string AutopilotKey = "autopilot";
+    public const string TutorialKey = "tutorial";
 
     /// <summary>The game's version as recordings carry it; a recording of another version is refused.</summary>
     public static string GameVersion { get; } = typeof(RunStart).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 
     /// <summary>The launch values of a run started this way.</summary>
-    public static List<KeyValuePair<string, string>> Describe(string? scene, int? mission, int? stuntLevel, bool stuntEndless, bool autopilot)
+    public static List<KeyValuePair<string, string>> Describe(string? scene, int? mission, int? stuntLevel, bool stuntEndless, bool autopilot,
+        bool tutorial = false)
     {
         var list = new List<KeyValuePair<string, string>>();
         if (scene != null) list.Add(new(SceneKey, scene));
@@ -24,6 +26,8 @@ public static class RunStart
         if (stuntLevel is { } l) list.Add(new(StuntLevelKey, l.ToString(CultureInfo.InvariantCulture)));
         if (stuntEndless) list.Add(new(StuntEndlessKey, "1"));
         if (autopilot) list.Add(new(AutopilotKey, "1"));
+        // by name, not number: the training's number follows the last contract
+        if (tutorial) list.Add(new(TutorialKey, "1"));
         return list;
     }
 
@@ -35,7 +39,7 @@ public static class RunStart
     {
         string? scene = null;
         int? mission = null, stuntLevel = null;
-        bool endless = false, autopilot = false;
+        bool endless = false, autopilot = false, tutorial = false;
         foreach (var (k, v) in launch)
         {
             switch (k)
@@ -45,6 +49,7 @@ public static class RunStart
                 case StuntLevelKey: stuntLevel = Number(v); break;
                 case StuntEndlessKey: endless = v == "1"; break;
                 case AutopilotKey: autopilot = v == "1"; break;
+                case TutorialKey: tutorial = v == "1"; break;
             }
         }
         Autopilot.Enabled = autopilot;
@@ -59,6 +64,7 @@ public static class RunStart
             StuntLauncher.PrepareEndless();
             return StuntLauncher.SceneName;
         }
+        if (tutorial) mission = Scenes.TutorialMission.Number;
         if (mission is { } m)
         {
             MissionLauncher.Prepare(m);

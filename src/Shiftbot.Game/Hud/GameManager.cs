@@ -32,6 +32,9 @@ public class GameManager : Behaviour
     /// <summary>Seconds before a robot mission's controls appear.</summary>
     public const float RobotControlsDelay = 12f;
 
+    /// <summary>Seconds before mission <paramref name="mission"/>'s robot controls appear: the training hands them over as its first fade ends.</summary>
+    public static float ControlsDelay(int mission) => TutorialMission.Is(mission) ? TutorialMission.FadeSeconds() : RobotControlsDelay;
+
     /// <summary>The missions that start on the ground bike rather than as the robot.</summary>
     public static bool StartsOnBike(int mission) => mission is 1 or 2 or 4 or 6 or 7 or 9 or 10 or 11;
 
@@ -96,8 +99,9 @@ public class GameManager : Behaviour
 
     IEnumerator CutsceneControls()
     {
-        yield return new WaitForSeconds(RobotControlsDelay);
-        convertToJetButton.Show(true);
+        yield return new WaitForSeconds(ControlsDelay(GameConstants.currentLevel));
+        // the training teaches the robot alone
+        if (!TutorialMission.Is(GameConstants.currentLevel)) convertToJetButton.Show(true);
         robotControls.Show(true);
         jetControls.Show(false);
     }

@@ -1,7 +1,7 @@
 namespace Shiftbot.Game.Menu;
 
 /// <summary>
-/// The robot mode's main menu: Play, Settings and About, the rate-us dialogue every third opening (until the
+/// The robot mode's main menu: Play, Tutorial, Stunt mode, Settings and About, the rate-us dialogue every third opening (until the
 /// player rates or declines for good), and the daily award when a completed day has been recognised.
 /// </summary>
 public class MainMenuHandler : Behaviour
@@ -21,8 +21,14 @@ public class MainMenuHandler : Behaviour
     public GameObject? dummyEnvironment;
     /// <summary>The daily award dialogue (<see cref="DailyAwardHandler"/>), opened when a day's reward is due.</summary>
     public GameObject? dailyAwardDialogue;
+    /// <summary>The badge on the Tutorial button, shown until the training has been finished once.</summary>
+    public GameObject? tutorialOffer;
 
-    protected override void OnEnable() => DailyRewardManager.OnClaimReward += OpenDailyAward;
+    protected override void OnEnable()
+    {
+        DailyRewardManager.OnClaimReward += OpenDailyAward;
+        tutorialOffer.Show(Prefs.GetInt(MyProfileKeys.TutorialDone, 0) == 0);
+    }
 
     protected override void OnDisable() => DailyRewardManager.OnClaimReward -= OpenDailyAward;
 
@@ -61,6 +67,15 @@ public class MainMenuHandler : Behaviour
         levelSelection.Show(true);
         dummyEnvironment.Show(false);
         gameObject.SetActive(false);
+    }
+
+    /// <summary>The training mission at once, behind the loading screen.</summary>
+    public void TutorialClicked()
+    {
+        SoundManager.instance?.PlayButtonClickSound();
+        SoundManager.instance?.SetMainMenuMusic(false);
+        MissionLauncher.Prepare(TutorialMission.Number);
+        SceneLoading.Load(loadingScreen, MissionLauncher.SceneName);
     }
 
     /// <summary>Over to the stunt mode's own menu scene.</summary>

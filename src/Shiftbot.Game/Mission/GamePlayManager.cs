@@ -160,7 +160,8 @@ public partial class GamePlayManager : Behaviour
         {
             yield return new WaitForSeconds(12f);
             playerCam.Show(true);
-            robocarConversionButtons.Show(true);
+            // the training teaches the robot alone: no change of form
+            if (!Scenes.TutorialMission.Is(mission)) robocarConversionButtons.Show(true);
         }
     }
 

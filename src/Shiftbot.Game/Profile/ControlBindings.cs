@@ -216,8 +216,11 @@ public static class ControlBindings
 
     /// <summary>
     /// A hint with the player's keys in it: each "{id}" becomes the first key of that action ("{forward}/{back}  ACCELERATE"
-    /// reads "W/S  ACCELERATE"), an action with no key reads "—". Unknown ids stay as written.
+    /// reads "W/S  ACCELERATE") and each "{pad:id}" its first pad button ("{pad:fly}" reads "Y"); an action with no key
+    /// or button reads "—". Unknown ids stay as written.
     /// </summary>
+    const string PadMark = "pad:";
+
     public static string Format(string template)
     {
         var sb = new System.Text.StringBuilder(template.Length + 16);
@@ -228,8 +231,15 @@ public static class ControlBindings
             int close = open < 0 ? -1 : template.IndexOf('}', open + 1);
             if (open < 0 || close < 0) { sb.Append(template, i, template.Length - i); break; }
             sb.Append(template, i, open - i);
-            var action = Find(template.Substring(open + 1, close - open - 1));
+            var id = template.Substring(open + 1, close - open - 1);
+            bool pad = id.StartsWith(PadMark, StringComparison.Ordinal);
+            var action = Find(pad ? id.Substring(PadMark.Length) : id);
             if (action == null) sb.Append(template, open, close - open + 1);
+            else if (pad)
+            {
+                var pads = Pads(action);
+                sb.Append(pads.Count > 0 ? PadName(pads[0]) : "—");
+            }
             else
             {
                 var keys = Keys(action);

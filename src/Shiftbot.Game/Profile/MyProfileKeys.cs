@@ -21,6 +21,9 @@ public static class MyProfileKeys
     /// <summary>int, 1 once the robot selection screen has run its first-visit tutorial.</summary>
     public const string RobotSelectionFirstTime = "RobotSelectionFirstTime";
 
+    /// <summary>int, 1 once the player has finished the training mission (until then the main menu offers it).</summary>
+    public const string TutorialDone = "TutorialDone";
+
     /// <summary>int, 1 once the daily reward has made its first check.</summary>
     public const string playingForTheFirstTime = "playingForTheFirstTime";
 

@@ -14,6 +14,8 @@ public sealed class GamePlayRefs
     public required MenuRefs Menus { get; init; }
     /// <summary>The contract missions, the level handler's children 17 upward.</summary>
     public required List<ContractRefs> Contracts { get; init; }
+    /// <summary>The training mission, the level handler's child after the contracts.</summary>
+    public required TutorialRefs Tutorial { get; init; }
     public required GameObject Traffic { get; init; }
     public required MiniMap MiniMap { get; init; }
     public required RescueDisplay Rescue { get; init; }
@@ -62,11 +64,12 @@ public static class GamePlayScene
         Crosshairs(hud, weapons, player);
         BuildGoalMarker(hud, map);
         var joystick = OnScreenJoystick.Create(hud.JoystickSlot.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, hud.JoystickSlot.sizeDelta.X);
-        _ = joystick;
 
         // ---- the missions
         var missions = MissionFactory.Build(city, player);
         var contracts = ContractArenas.Build(missions.Root.transform, traffic, city.Layout);
+        var tutorial = TutorialMission.Build(missions.Root.transform, city.Layout, hud, player, joystick.gameObject, null,
+            populate: TutorialMission.Is(GameConstants.currentLevel));
         var levelHandler = missions.LevelHandler;
         foreach (var opening in missions.Root.GetComponentsInChildren<MissionOpening>(true))
         {
@@ -97,6 +100,7 @@ public static class GamePlayScene
         gmGo.SetActive(false);
         var gm = gmGo.AddComponent<GamePlayManager>();
         Wire(gm, player, weapons, hud, map, levelHandler);
+        if (tutorial.Flow != null) tutorial.Flow.manager = gm;
         // a change of form is watched from behind the transformation model, not from the sky
         var changeCam = World.Camera(null, "TransformationCamera", Vector3.Zero, -Vector3.UnitZ, fieldOfView: 55f, far: 700f, depth: 3f).gameObject;
         gm.transformCam = changeCam.AddComponent<TransformationCamera>();
@@ -128,6 +132,8 @@ public static class GamePlayScene
             pilot.skipButton = hud.OpeningSkip.skipButton!.GetComponent<Engine.UI.Button>();
             pilot.city = city.Layout;
             pilot.rescue = rescue;
+            pilot.tutorial = tutorial.Flow;
+            pilot.tutorialFlyButton = tutorial.FlyButton;
         }
 
         // ---- the director, last: it shows what this load of the scene opens
@@ -152,7 +158,7 @@ public static class GamePlayScene
         {
             City = city, Player = player, Hud = hud, Sound = sound,
             LevelHandlerObject = missions.Root, LevelHandler = levelHandler,
-            Manager = gm, Director = director, Menus = menus, Contracts = contracts, Traffic = traffic, MiniMap = map, Rescue = rescue, Autopilot = pilot,
+            Manager = gm, Director = director, Menus = menus, Contracts = contracts, Tutorial = tutorial, Traffic = traffic, MiniMap = map, Rescue = rescue, Autopilot = pilot,
         };
     }
 

@@ -44,6 +44,8 @@ public sealed class HudRefs
     public required LevelEndHandler CompleteDialogue { get; init; }
     public required LevelEndHandler FailDialogue { get; init; }
     public required GameObject LoadingOverlay { get; init; }
+    /// <summary>The mission timer's panel in the top bar.</summary>
+    public required GameObject TimerPanel { get; init; }
     /// <summary>Skips a mission's opening; shown while one plays.</summary>
     public required OpeningSkip OpeningSkip { get; init; }
     /// <summary>The black cover over a skipped opening's last seconds.</summary>
@@ -123,7 +125,7 @@ public static class HudFactory
         var pickOff = GoalIndicator(goals, "PickUpOffScreen", SpriteKind.Circle, Palette.Green);
         var dropOn = GoalIndicator(goals, "DropOnScreen", SpriteKind.Ring, Palette.Blue);
         var dropOff = GoalIndicator(goals, "DropOffScreen", SpriteKind.Circle, Palette.Blue);
-        var top = BuildTopBar(t, ui, out var pause);
+        var top = BuildTopBar(t, ui, out var pause, out var timerPanel);
         var robot = BuildRobotControls(t, ui, out var fly, out var fire, out var rocket, out var equip, out var pickUp);
         var rcc = BuildGroundControls(t);
         var jet = BuildJetControls(t, ui, out var boost, out var jetFire);
@@ -166,7 +168,7 @@ public static class HudFactory
             ToBikeButton = toBike, ToRobotButton = toRobot, TakeOffButton = takeOff, LandButton = land,
             MapSlot = map, JoystickSlot = joystick,
             ObjectiveDialogue = objective, PauseDialogue = pauseDialogue, CompleteDialogue = complete, FailDialogue = fail,
-            LoadingOverlay = loading,
+            LoadingOverlay = loading, TimerPanel = timerPanel,
             OpeningSkip = skip, SkipCover = skipCover, FadeImage = fade,
             GoalIndicators = goals, PickUpOnScreen = pickOn, PickUpOffScreen = pickOff, DropOnScreen = dropOn, DropOffScreen = dropOff,
             JetFireButton = jetFire,
@@ -222,7 +224,7 @@ public static class HudFactory
     }
 
 
-    static GameObject BuildTopBar(Transform parent, GpUiManager ui, out Button pause)
+    static GameObject BuildTopBar(Transform parent, GpUiManager ui, out Button pause, out GameObject timerPanel)
     {
         var bar = Ui.Node(parent, "TopBar", At.Fill()).gameObject;
         var b = bar.transform;
@@ -237,6 +239,7 @@ public static class HudFactory
         var timerReadout = timer.Panel.gameObject.AddComponent<TimerReadout>();
         timerReadout.hud = ui;
         timerReadout.label = timer.Figure;
+        timerPanel = timer.Panel.gameObject;
 
         var enemies = Ui.Readout(b, "EnemyCounter", At.TopCenter(0, 72, 200, 36), caption: "TARGETS", figure: "0/0", color: Palette.Red);
         ui.criminalCount = enemies.Figure;

@@ -32,10 +32,16 @@ public static class MainMenuBuilder
         Ui.Label(t, "MainMenuTagline", At.TopLeft(76, 190, 460, 32), text: "ROBOT  ·  BIKE  ·  JET", style: TextStyles.Label.In(Palette.Cyan));
 
         var play = Ui.Button(t, "MainMenuPlayButton", At.TopLeft(70, 250, 340, 84), caption: "PLAY", color: Palette.Green, onClick: h.PlayButtonClicked, icon: "play");
-        Ui.Button(t, "MainMenuSettingsButton", At.TopLeft(70, 352, 340, 64), caption: "SETTINGS", color: Palette.Steel, onClick: h.SettingsClicked, icon: "settings");
-        Ui.Button(t, "MainMenuAboutButton", At.TopLeft(70, 432, 340, 64), caption: "ABOUT", color: Palette.Steel, onClick: h.AboutUsClicked, icon: "star");
-        Ui.Button(t, "MainMenuStuntModeButton", At.TopLeft(70, 512, 340, 64), caption: "STUNT MODE", color: Palette.Orange, onClick: h.StuntModeClicked,
+        var training = Ui.Button(t, "MainMenuTutorialButton", At.TopLeft(70, 352, 340, 64), caption: "TUTORIAL", color: Palette.Cyan, onClick: h.TutorialClicked,
+            icon: "star");
+        Ui.Button(t, "MainMenuStuntModeButton", At.TopLeft(70, 432, 340, 64), caption: "STUNT MODE", color: Palette.Orange, onClick: h.StuntModeClicked,
             icon: "next");
+        Ui.Button(t, "MainMenuSettingsButton", At.TopLeft(70, 512, 166, 64), caption: "SETTINGS", color: Palette.Steel, onClick: h.SettingsClicked, fontSize: 20);
+        Ui.Button(t, "MainMenuAboutButton", At.TopLeft(244, 512, 166, 64), caption: "ABOUT", color: Palette.Steel, onClick: h.AboutUsClicked, fontSize: 20);
+        // until the training has been played, the menu offers it to a new player
+        var offer = Ui.Image(training.transform, "MainMenuTutorialBadge", At.TopRight(-12, -10, 56, 22), SpriteKind.RoundedRect, Palette.Amber, 6f);
+        Ui.Label(offer.transform, "MainMenuTutorialBadgeText", At.Fill(), text: "NEW", style: TextStyles.KeyCap);
+        handler.tutorialOffer = offer.gameObject;
         Ui.Focus(root, first: play);
 
         Ui.CoinBadge(t, "MainMenuCoins", At.TopRight(-28, 28, 200, 56), live: true);

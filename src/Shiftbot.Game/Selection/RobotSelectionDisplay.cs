@@ -60,5 +60,6 @@ public class RobotSelectionDisplay : Behaviour
 
     /// <summary>"MISSION 7" for campaign mission 6, "CONTRACT 18" for mission 17: numbers as the player reads them.</summary>
     public static string MissionTitle(int mission) =>
-        (mission > GameConstants.TotalLevels ? "CONTRACT " : "MISSION ") + (mission + 1).ToString(CultureInfo.InvariantCulture);
+        Scenes.TutorialMission.Is(mission) ? Scenes.TutorialMission.Title
+        : (mission > GameConstants.TotalLevels ? "CONTRACT " : "MISSION ") + (mission + 1).ToString(CultureInfo.InvariantCulture);
 }

@@ -105,6 +105,11 @@ public static class LaunchCommand
                 "a mission number from 0 to " + ContractTable.HighestMission),
         };
 
+        var tutorial = new Option<bool>("--tutorial")
+        {
+            Description = "Start the training mission at once, as the main menu's Tutorial button does",
+        };
+
         var seed = new Option<int?>("--seed")
         {
             Description = "Seed the game's random numbers, so a run can be repeated",
@@ -159,25 +164,27 @@ public static class LaunchCommand
 
         var root = new RootCommand("Shiftbot: drive a transforming robot through the city.")
         {
-            dataDir, scene, frames, screenshot, headless, fixedDt, remote, logLevel, mission, autopilot, seed, stuntLevel, stuntEndless,
+            dataDir, scene, frames, screenshot, headless, fixedDt, remote, logLevel, mission, tutorial, autopilot, seed, stuntLevel, stuntEndless,
             record, replay, replayGoOn, inputScript,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) != null)
                 r.AddError("--screenshot needs a window to draw in; it cannot be combined with --headless.");
-            if (ValueOrDefault(r, mission) != null && r.GetValue(scene) is { } sc && sc != GameScenes.GamePlay)
-                r.AddError("--mission plays in the \"" + GameScenes.GamePlay + "\" scene; it cannot be combined with --scene " + sc + ".");
-            int starts = (ValueOrDefault(r, mission) != null ? 1 : 0) + (ValueOrDefault(r, stuntLevel) != null ? 1 : 0) + (r.GetValue(stuntEndless) ? 1 : 0);
-            if (starts > 1) r.AddError("--mission, --stunt-level and --stunt-endless each start a game at once; give only one.");
-            if (starts == 1 && ValueOrDefault(r, mission) == null && r.GetValue(scene) != null)
+            bool robotStart = ValueOrDefault(r, mission) != null || r.GetValue(tutorial);
+            if (robotStart && r.GetValue(scene) is { } sc && sc != GameScenes.GamePlay)
+                r.AddError((r.GetValue(tutorial) ? "--tutorial" : "--mission") + " plays in the \"" + GameScenes.GamePlay + "\" scene; it cannot be combined with --scene " + sc + ".");
+            int starts = (ValueOrDefault(r, mission) != null ? 1 : 0) + (r.GetValue(tutorial) ? 1 : 0) + (ValueOrDefault(r, stuntLevel) != null ? 1 : 0) +
+                         (r.GetValue(stuntEndless) ? 1 : 0);
+            if (starts > 1) r.AddError("--mission, --tutorial, --stunt-level and --stunt-endless each start a game at once; give only one.");
+            if (starts == 1 && !robotStart && r.GetValue(scene) != null)
                 r.AddError("--stunt-level and --stunt-endless play in the stunt scene; they cannot be combined with --scene.");
             if (r.GetValue(replay) != null)
             {
                 if (r.GetValue(record) != null) r.AddError("--record and --replay cannot be combined; replay the recording, then record anew.");
                 if (starts > 0 || r.GetValue(scene) != null || ValueOrDefault(r, seed) != null || r.GetValue(autopilot) || ValueOrDefault(r, fixedDt) != null ||
                     r.GetValue(remote) != null)
-                    r.AddError("--replay starts the run as it was recorded; --scene, --mission, --stunt-level, --stunt-endless, --seed, --autopilot, --fixed-dt and --remote-config cannot be added.");
+                    r.AddError("--replay starts the run as it was recorded; --scene, --mission, --tutorial, --stunt-level, --stunt-endless, --seed, --autopilot, --fixed-dt and --remote-config cannot be added.");
             }
             else if (r.GetValue(replayGoOn)) r.AddError("--replay-go-on needs --replay.");
             if (r.GetValue(inputScript) != null && (!r.GetValue(headless) || r.GetValue(replay) != null))
@@ -198,6 +205,7 @@ public static class LaunchCommand
                 RemoteConfigSource = parse.GetValue(remote),
                 LogLevel = parse.GetValue(logLevel),
                 Mission = parse.GetValue(mission),
+                Tutorial = parse.GetValue(tutorial),
                 Autopilot = parse.GetValue(autopilot),
                 Seed = parse.GetValue(seed),
                 StuntLevel = parse.GetValue(stuntLevel),

@@ -31,6 +31,9 @@ public sealed class LaunchOptions
     /// <summary>A robot mission to start at once; null opens the scene as usual.</summary>
     public int? Mission { get; init; }
 
+    /// <summary>Start the training mission at once.</summary>
+    public bool Tutorial { get; init; }
+
     /// <summary>Seed of the game's random numbers; null picks one (and logs it).</summary>
     public int? Seed { get; init; }
 

@@ -85,7 +85,7 @@ sealed class RunRecording
             // Without --seed every run differs; the seed is logged so that any run can be repeated.
             seed = _options.Seed ?? Environment.TickCount;
             Log.Info("random seed: " + seed.ToString(CultureInfo.InvariantCulture) + (_options.Seed == null ? " (repeat with --seed)" : ""));
-            launch = RunStart.Describe(_options.Scene, _options.Mission, _options.StuntLevel, _options.StuntEndless, _options.Autopilot);
+            launch = RunStart.Describe(_options.Scene, _options.Mission, _options.StuntLevel, _options.StuntEndless, _options.Autopilot, _options.Tutorial);
             // a replay fetches from the same source (its answer is read again, not kept in the file)
             if (!string.IsNullOrWhiteSpace(_options.RemoteConfigSource)) launch.Add(new(RemoteConfigKey, Absolute(_options.RemoteConfigSource.Trim())));
         }

@@ -217,9 +217,9 @@ public sealed class StuntMenuRouteTests
         f.WaitBehindBar(GameScenes.GamePlay);
         InRobotMainMenu();
 
-        // Keys: the mode buttons are the fourth in each menu's column.
+        // Keys: the mode button is the third in the robot menu's column (under Play and Tutorial), the fourth in the stunt menu's.
         f.Host.Step();
-        for (int i = 0; i < 3; i++) f.Key(KeyCode.DownArrow);
+        for (int i = 0; i < 2; i++) f.Key(KeyCode.DownArrow);
         Assert.Equal("MainMenuStuntModeButton", UIEventSystem.selected?.name);
         f.Key(KeyCode.Return);
         f.WaitBehindBar(StuntMenuScene.Name);
@@ -233,7 +233,7 @@ public sealed class StuntMenuRouteTests
 
         // Pad: d-pad down and A.
         f.Host.Step();
-        for (int i = 0; i < 3; i++) f.Pad(GamepadButton.DpadDown);
+        for (int i = 0; i < 2; i++) f.Pad(GamepadButton.DpadDown);
         Assert.Equal("MainMenuStuntModeButton", UIEventSystem.selected?.name);
         f.Pad(GamepadButton.A);
         f.WaitBehindBar(StuntMenuScene.Name);

@@ -87,7 +87,7 @@ public sealed class GameConstantsTests : ProfileTestBase
             .ToDictionary(f => f.Name, f => (string?)f.GetValue(null));
 
         Assert.Equal(
-            ["LevelsUnlocked", "RobotSelectionFirstTime", "coins", "fxValue", "musicValue", "playingForTheFirstTime", "robot1", "robot2", "robot3"],
+            ["LevelsUnlocked", "RobotSelectionFirstTime", "TutorialDone", "coins", "fxValue", "musicValue", "playingForTheFirstTime", "robot1", "robot2", "robot3"],
             keys.Keys.Order(StringComparer.Ordinal));
         foreach (var (name, value) in keys) Assert.Equal(name, value);
     }
