@@ -356,6 +356,34 @@ public sealed class TutorialMissionTests
         }
     }
 
+    [Fact]
+    public void Steady_frames_of_a_lesson_allocate_nothing()
+    {
+        using var host = Host();
+        var scene = LoadTraining(host);
+        var h = scene.Tutorial.Handler!;
+        CloseObjective(host, scene);
+        host.Step(120);
+        long Measure(int frames)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(frames);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // the first lesson, the goal marker counting the metres to the ring
+        Assert.Equal(0L, Measure(240));
+        Assert.Equal(0, h.currentLine);
+
+        // the fly lesson: the robot up, the pointer pulsing, the lessons' clock running
+        scene.Player.Robot.transform.position = TutorialMission.FirstPoint(CityLayout.Shared);
+        UntilLine(host, h, 2, 12f);
+        host.Step();
+        host.PressKey(KeyCode.F);
+        host.Step(60);
+        Assert.Equal(0L, Measure(240));
+        Assert.Equal(3, h.currentLine);
+    }
+
     public static IEnumerable<object[]> Seeds() => new[] { new object[] { 12345 }, new object[] { 7 }, new object[] { 2026 } };
 
     [Theory, MemberData(nameof(Seeds))]
