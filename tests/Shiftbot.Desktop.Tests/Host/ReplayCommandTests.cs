@@ -59,7 +59,7 @@ public sealed class ReplayCommandTests : IDisposable
         File.WriteAllText(script, """
             1.0   mouse 600 300
             3.0   click 253 461      # ROBOT MODE
-            7.0   click 240 543      # STUNT MODE: the menu comes back with the video button on
+            7.0   click 240 470      # STUNT MODE: the menu comes back with the video button on
             11.0  click 965 56       # +coins video
             18.0  click 1054 116     # close it
             20.0  mouse 600 300
