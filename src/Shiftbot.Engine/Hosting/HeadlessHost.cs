@@ -35,7 +35,14 @@ public sealed class HeadlessHost : IDisposable
     SettingsStore? _store;
     bool _quit;
 
-    public float FrameTime { get; }
+    float _frameTime;
+
+    /// <summary>The time step of the next frames; a replay of a measured run sets each frame's (in <see cref="BeforeFrame"/>).</summary>
+    public float FrameTime
+    {
+        get => _frameTime;
+        set { if (value > 0 && float.IsFinite(value)) _frameTime = value; }
+    }
     public IKeyValueStore Store => Prefs.Store;
     public string? DataDirectory => _options.DataDirectory;
 
@@ -48,7 +55,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(HeadlessHostOptions? options = null)
     {
         _options = options ?? new HeadlessHostOptions();
-        FrameTime = _options.FrameTime > 0 && float.IsFinite(_options.FrameTime) ? _options.FrameTime : 1f / 60f;
+        _frameTime = _options.FrameTime > 0 && float.IsFinite(_options.FrameTime) ? _options.FrameTime : 1f / 60f;
         EngineLoop.AppStartReset();
         Log.ConsoleEnabled = _options.LogToConsole;
         GameRandom.Seed(_options.Seed);

@@ -36,6 +36,13 @@ static class ReplayFormat
     public const byte HostAction = 0x14;
     /// <summary>A watched task seen complete in this frame (<see cref="Core.MainThread.WhenSeen"/>), by its id.</summary>
     public const byte Seen = 0x15;
+    /// <summary>The frame's time step from here on, in <see cref="DeltaUnitsPerSecond"/>ths of a second.</summary>
+    public const byte FrameDelta = 0x16;
+
+    /// <summary>A measured frame time is kept in these units: a byte or two per change, finer than a player can feel.</summary>
+    public const int DeltaUnitsPerSecond = 3840;
+
+    public static float Delta(uint units) => units / (float)DeltaUnitsPerSecond;
     public const byte EndOfRecording = 0xFF;
 
     public const int TrailerBytes = 1 + 4 + 8;

@@ -48,6 +48,9 @@ public sealed class ReplayPlayer : IClockSource, MainThread.IDrainTap
 
     public bool StopOnMismatch { get; set; }
 
+    /// <summary>The time step of the frame being replayed: the recorded one of a measured run, else the header's.</summary>
+    public float FrameDelta { get; private set; }
+
     public ReplayMismatch? FirstMismatch { get; private set; }
 
     /// <summary>Digests that matched and that did not.</summary>
@@ -65,6 +68,7 @@ public sealed class ReplayPlayer : IClockSource, MainThread.IDrainTap
         _file = file;
         var (header, start, end, frames) = ReplayFormat.Open(file, gameVersion);
         Header = header;
+        FrameDelta = header.FrameTime;
         RecordedFrames = frames;
         _r = new ReplayBytesReader(file, start, end);
     }
@@ -169,6 +173,13 @@ public sealed class ReplayPlayer : IClockSource, MainThread.IDrainTap
                         break;
                     }
                 case ReplayFormat.Digest: ReadDigest(); break;
+                case ReplayFormat.FrameDelta:
+                    {
+                        uint units = _r.VarUInt();
+                        if (prelude || units == 0 || units > ReplayFormat.DeltaUnitsPerSecond) throw Damaged();
+                        FrameDelta = ReplayFormat.Delta(units);
+                        break;
+                    }
                 case ReplayFormat.Seen:
                     {
                         uint id = _r.VarUInt();

@@ -29,8 +29,12 @@ public sealed class ReplayRecorder : IClockSource, MainThread.IDrainTap
     /// <summary>The frame a viewer of this recording starts watching at (the start of the last mission); 0 for the whole run.</summary>
     public int WatchFrom { get; private set; }
 
-    /// <summary>The launch value that carries <see cref="WatchFrom"/>.</summary>
+    /// <summary>What is played from <see cref="WatchFrom"/> on ("MISSION 3"), or null.</summary>
+    public string? WatchWhat { get; private set; }
+
+    /// <summary>The launch values that carry <see cref="WatchFrom"/> and <see cref="WatchWhat"/>.</summary>
     public const string WatchFromKey = "watch-from";
+    public const string WatchWhatKey = "watch-what";
 
     public ReplayRecorder(ReplayHeader header, Action<StateDigest>? fillDigest)
     {
@@ -39,7 +43,11 @@ public sealed class ReplayRecorder : IClockSource, MainThread.IDrainTap
     }
 
     /// <summary>What is played from the next frame on is what a viewer wants to see (a mission starts).</summary>
-    public void MarkWatchFrom() => WatchFrom = Frames + 1;
+    public void MarkWatchFrom(string? what)
+    {
+        WatchFrom = Frames + 1;
+        WatchWhat = what;
+    }
 
     /// <summary>From now on the game's clock and its finished background work go through this recording.</summary>
     public void Attach()
@@ -99,6 +107,29 @@ public sealed class ReplayRecorder : IClockSource, MainThread.IDrainTap
         }
     }
 
+    uint _deltaUnits;
+    double _deltaCarry;
+
+    /// <summary>
+    /// A host that measures its frames: the time step this frame plays with, <paramref name="measured"/> rounded to
+    /// the recording's units (what is rounded off is carried to the next frame, so play keeps pace with the clock),
+    /// kept when it changed. Call after <see cref="CaptureInput"/>; a replay plays the same steps.
+    /// </summary>
+    public float KeepFrameDelta(float measured)
+    {
+        double want = Math.Clamp(float.IsFinite(measured) ? measured : 0f, 0f, 1f) + _deltaCarry;
+        uint units = (uint)Math.Clamp(Math.Round(want * ReplayFormat.DeltaUnitsPerSecond), 1, ReplayFormat.DeltaUnitsPerSecond);
+        float dt = ReplayFormat.Delta(units);
+        _deltaCarry = Math.Clamp(want - dt, -0.1, 0.1);
+        if (!_finished && Frames > 0 && units != _deltaUnits)
+        {
+            _deltaUnits = units;
+            _w.Byte(ReplayFormat.FrameDelta);
+            _w.VarUInt(units);
+        }
+        return dt;
+    }
+
     /// <summary>
     /// The host's own screens did <paramref name="code"/> this frame, before the engine frame (an ad overlay took a
     /// click and closed its ad). Call after <see cref="CaptureInput"/>; a replay hands it back at the same point.
@@ -139,8 +170,9 @@ public sealed class ReplayRecorder : IClockSource, MainThread.IDrainTap
         if (WatchFrom > 0)
         {
             var launch = new List<KeyValuePair<string, string>>(header.Launch);
-            launch.RemoveAll(static kv => kv.Key == WatchFromKey);
+            launch.RemoveAll(static kv => kv.Key is WatchFromKey or WatchWhatKey);
             launch.Add(new(WatchFromKey, WatchFrom.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            if (WatchWhat != null) launch.Add(new(WatchWhatKey, WatchWhat));
             header = new ReplayHeader
             {
                 GameVersion = header.GameVersion, FrameTime = header.FrameTime, Seed = header.Seed,

@@ -18,6 +18,14 @@ public static class RunDigest
     public static bool InPlay() =>
         GamePlayManager.instance != null || EngineObject.FindObjectOfType<LevelManager>() != null;
 
+    /// <summary>What is being played, as a replay list names it ("MISSION 3", "STUNT LEVEL 2"), or null.</summary>
+    public static string? PlayName()
+    {
+        if (GamePlayManager.instance != null) return RobotSelectionDisplay.MissionTitle(GameConstants.currentLevel);
+        var levels = EngineObject.FindObjectOfType<LevelManager>();
+        return levels == null ? null : "STUNT LEVEL " + (levels.level + 1).ToString(CultureInfo.InvariantCulture);
+    }
+
     /// <summary>Fills <paramref name="d"/> with the state now.</summary>
     public static void Fill(StateDigest d)
     {

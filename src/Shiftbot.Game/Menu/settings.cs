@@ -23,6 +23,7 @@ public class settings : Behaviour
     /// <summary>The Controls and Display pages, opened over the settings.</summary>
     public GameObject? controlsPage;
     public GameObject? displayPage;
+    public GameObject? replaysPage;
 
     public const string InvertOn = "INVERT Y: ON", InvertOff = "INVERT Y: OFF";
 
@@ -66,6 +67,12 @@ public class settings : Behaviour
     {
         SoundManager.instance?.PlayButtonClickSound();
         displayPage?.SetActive(true);
+    }
+
+    public void ReplaysClicked()
+    {
+        SoundManager.instance?.PlayButtonClickSound();
+        replaysPage?.SetActive(true);
     }
 
     public void MusicSliderValueChanged()

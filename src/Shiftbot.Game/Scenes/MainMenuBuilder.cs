@@ -73,10 +73,10 @@ public static class MainMenuBuilder
             onClick: p.InvertClicked);
         p.invertLabel = invert.GetComponentInChildren<Text>(true);
 
-        Ui.Button(d.Body, "SettingsControlsButton", At.TopLeft(40, 370, 220, 60), caption: "CONTROLS", color: Palette.Cyan, icon: "settings",
-            onClick: p.ControlsClicked);
-        Ui.Button(d.Body, "SettingsDisplayButton", At.TopLeft(300, 370, 220, 60), caption: "DISPLAY", color: Palette.Cyan, icon: "star",
-            onClick: p.DisplayClicked);
+        // the three pages side by side, captions only: an icon would leave the words no room
+        Ui.Button(d.Body, "SettingsControlsButton", At.TopLeft(40, 370, 148, 60), caption: "CONTROLS", color: Palette.Cyan, onClick: p.ControlsClicked);
+        Ui.Button(d.Body, "SettingsDisplayButton", At.TopLeft(206, 370, 148, 60), caption: "DISPLAY", color: Palette.Cyan, onClick: p.DisplayClicked);
+        Ui.Button(d.Body, "SettingsReplaysButton", At.TopLeft(372, 370, 148, 60), caption: "REPLAYS", color: Palette.Cyan, onClick: p.ReplaysClicked);
 
         Ui.Button(d.Body, "SettingsRateButton", At.TopLeft(40, 450, 220, 60), caption: "RATE US", color: Palette.Amber, icon: "star", onClick: () =>
         {
@@ -88,6 +88,42 @@ public static class MainMenuBuilder
         Ui.Focus(d.Root, first: p.musicSlider, back: back);
         p.controlsPage = BuildControls(parent);
         p.displayPage = BuildDisplay(parent);
+        p.replaysPage = BuildReplays(parent);
+        return d.Root;
+    }
+
+    /// <summary>The Replays page: a page of saved replays, each a row with its date, what was played, PLAY and DELETE.</summary>
+    static GameObject BuildReplays(Transform parent)
+    {
+        var d = Ui.Dialogue(parent, "ReplaysDialogue", new Vector2(780, 540), title: "REPLAYS", accent: Palette.Violet);
+        var page = d.Root.AddComponent<ReplaysPage>();
+        Selectable? first = null;
+        for (int i = 0; i < ReplaysPage.RowsPerPage; i++)
+        {
+            int row = i;
+            var r = Ui.Panel(d.Body, "ReplayRow" + i, At.TopCenter(0, 72 + i * 74, 730, 66), style: PanelStyle.Glass).transform;
+            var title = Ui.Label(r, "ReplayTitle", At.TopLeft(18, 6, 440, 30), text: "", style: TextStyles.Label with { Size = 18 });
+            var detail = Ui.Label(r, "ReplayDetail", At.TopLeft(18, 36, 440, 24), text: "", style: TextStyles.Caption);
+            var play = Ui.Button(r, "ReplayPlayButton", At.MiddleRight(-132, 0, 110, 48), caption: "PLAY", color: Palette.Green,
+                onClick: () => page.PlayClicked(row));
+            var delete = Ui.Button(r, "ReplayDeleteButton", At.MiddleRight(-12, 0, 110, 48), caption: ReplaysPage.DeleteCaption, color: Palette.Red,
+                onClick: () => page.DeleteClicked(row));
+            first ??= play;
+            page.rows.Add(new ReplaysPage.Row
+            {
+                root = r.gameObject, title = title, detail = detail, play = play, delete = delete,
+                deleteCaption = delete.GetComponentInChildren<Text>(true),
+            });
+        }
+        page.empty = Ui.Label(d.Body, "ReplaysEmpty", At.TopCenter(0, 150, 620, 120), text: ReplaysPage.EmptyText, style: TextStyles.Lead);
+        page.status = Ui.Label(d.Body, "ReplaysStatus", At.BottomCenter(0, -84, 700, 26), text: "", style: TextStyles.Body.In(Palette.Amber));
+        page.previous = Ui.Button(d.Body, "ReplaysPreviousButton", At.BottomLeft(30, -18, 130, 52), caption: "PREV", color: Palette.Steel, onClick: page.PreviousClicked);
+        page.pageText = Ui.Label(d.Body, "ReplaysPageText", At.BottomLeft(170, -18, 90, 52), text: "", style: TextStyles.Label.Centered);
+        page.next = Ui.Button(d.Body, "ReplaysNextButton", At.BottomLeft(270, -18, 130, 52), caption: "NEXT", color: Palette.Steel, onClick: page.NextClicked);
+        var root = d.Root;
+        page.back = Ui.Button(d.Body, "ReplaysBackButton", At.BottomRight(-30, -18, 200, 52), caption: "BACK", color: Palette.Steel, onClick: () => Ui.Close(root),
+            icon: "back");
+        page.navigation = Ui.Focus(d.Root, first: first, back: page.back);
         return d.Root;
     }
 

@@ -8,6 +8,7 @@ using Shiftbot.Engine.Replay;
 using Shiftbot.Engine.Services;
 using Shiftbot.Engine.Storage;
 using Shiftbot.Engine.UI;
+using Shiftbot.Game.Automation;
 using Shiftbot.Game.Profile;
 using Shiftbot.Game.Scenes;
 
@@ -37,9 +38,12 @@ public sealed class DesktopHost
     RaylibAudioBackend? _audio;
     RaylibInput? _input;
     FrameDrawer? _drawer;
-    readonly AdOverlay _ads = new();
+    AdOverlay _ads = new();
 
-    readonly RunRecording _run;
+    RunRecording _run;
+    // a replay chosen from the game's list: at its end, or on Esc, the player's own game comes back
+    bool _watching;
+    string? _returnScene;
 
     DesktopHost(LaunchOptions options, RunRecording run)
     {
@@ -108,13 +112,10 @@ public sealed class DesktopHost
             _audio = RaylibAudioBackend.TryCreate();
             if (_audio != null) AudioBackend.Current = _audio;
 
-            GameServices.Install(AppStartup.CreateServices(_options, _run, new RaylibClipboard()));
-            GameScenes.RegisterAll();
-
             _drawer = new FrameDrawer();
             _drawer.Overlay.AdPolicy = AdPolicyRead.Current;
             _input = new RaylibInput(_drawer.IsOverUi);
-            EngineLoop.LoadSceneNow(_run.Begin(keepInMemory: true));
+            StartRun();
 
             FrameStatistics.Drawing = true;
             int frames = Loop(signals);
@@ -130,6 +131,81 @@ public sealed class DesktopHost
         }
     }
 
+    /// <summary>The services, the scenes and the first scene of the run in <see cref="_run"/> (after an app start).</summary>
+    void StartRun()
+    {
+        // the player's replays can be watched from the game, but not from inside a replay
+        ReplayShelf.UseFolder(_options.DataDirectory, RunStart.GameVersion, canWatch: _run.Player == null && _store != null);
+        GameServices.Install(AppStartup.CreateServices(_options, _run, new RaylibClipboard()));
+        GameScenes.RegisterAll();
+        EngineLoop.LoadSceneNow(_run.Begin(keepInMemory: true));
+    }
+
+    /// <summary>
+    /// Ends this run as a quit would (without closing the window) and starts <paramref name="next"/> from a fresh
+    /// app start: a saved replay the player chose, or the player's own game again after it.
+    /// </summary>
+    void SwitchRun(RunRecording next)
+    {
+        EngineLoop.Quit();
+        _run.End();
+        _store?.Flush();
+        EngineLoop.AppStartReset();
+        if (_audio != null) AudioBackend.Current = _audio;
+        Raylib.EnableCursor();
+        _run = next;
+        _replayEnded = false;
+        _ads = new AdOverlay();
+        Prefs.Install(next.ReplayStore ?? (IKeyValueStore?)_store ?? new MemoryKeyValueStore());
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // a watched replay leaves the window as the player set it up; the player's own run applies the settings again
+        _displayVersion = _watching ? DisplaySettings.Version : -1;
+        StartRun();
+    }
+
+    /// <summary>The game asked to watch a saved replay: it plays from a fresh app start, fast-forwarded to its mission.</summary>
+    void Watch(string path, string? returnScene)
+    {
+        var run = RunRecording.Open(_options with
+        {
+            ReplayPath = path, ReplayGoesOn = true, RecordPath = null, Scene = null, Mission = null, StuntLevel = null,
+            StuntEndless = false, Autopilot = false, Seed = null, RemoteConfigSource = null,
+        });
+        if (run == null) return; // refused (the reason is on standard error); the list showed it playable a moment ago
+        _returnScene = returnScene;
+        _watching = true;
+        Log.Info("replay: watching \"" + path + "\" from the game");
+        SwitchRun(run);
+    }
+
+    /// <summary>Back from a watched replay to the player's own game, at the screen the replay was chosen from.</summary>
+    void StopWatching()
+    {
+        _watching = false;
+        var run = RunRecording.Open(_options with
+        {
+            ReplayPath = null, ReplayGoesOn = false, RecordPath = null, Scene = _returnScene, Mission = null, StuntLevel = null,
+            StuntEndless = false, Autopilot = false, Seed = null,
+        });
+        Log.Info("replay: back to the game");
+        SwitchRun(run!);
+    }
+
+    const string WatchingBanner = "REPLAY  ·  Esc: stop watching";
+    const string WatchedBanner = "REPLAY OVER  ·  Enter or Esc: back to the game";
+    const string PreparingCaption = "PREPARING THE REPLAY";
+
+    // the player's devices only answer the replay's own keys while it plays (taps count, as in play)
+    bool StopPressed()
+    {
+        _input!.PollTaps();
+        return _input.Pressed(KeyboardKey.Escape) ||
+               (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, Raylib_cs.GamepadButton.RightFaceRight));
+    }
+
+    bool DonePressed() => StopPressed() || _input!.Pressed(KeyboardKey.Enter) || _input.Pressed(KeyboardKey.KpEnter) ||
+                          (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, Raylib_cs.GamepadButton.RightFaceDown));
+
     int Loop(QuitSignals signals)
     {
         string? shot = _options.ScreenshotPath;
@@ -142,11 +218,45 @@ public sealed class DesktopHost
             if (_options.Frames is { } limit && frames >= limit) break;
             if (Raylib.WindowShouldClose() || signals.Requested || GameServices.Current.Lifetime.QuitRequested) break;
 
-            float dt = _run.FrameTime ?? Raylib.GetFrameTime();
-            Frame(dt);
+            if (_watching && _run.Player is { Finished: true })
+            {
+                // the replay is over: its last frame stays up until the player goes back
+                if (!_replayEnded)
+                {
+                    _replayEnded = true;
+                    Log.Info(_run.Player.Summary());
+                }
+                _drawer!.Banner = WatchedBanner;
+                _drawer.Draw(_ads, null);
+                pacer.Wait();
+                if (DonePressed()) { StopWatching(); pacer = new FramePacer(TargetFps); }
+                continue;
+            }
+
+            Frame(Raylib.GetFrameTime());
             frames++;
-            // a saved replay fast-forwards, undrawn, to the start of its mission
-            if (_run.Player is { Finished: false } p && p.Frame < _run.WatchFrom) continue;
+            if (ReplayShelf.TakeWatchRequest(out var returnScene) is { } watch)
+            {
+                Watch(watch, returnScene);
+                continue;
+            }
+            // a saved replay fast-forwards, undrawn, to the start of its mission; a bar shows how far
+            if (_run.Player is { Finished: false } p && p.Frame < _run.WatchFrom)
+            {
+                if (_progressClock.ElapsedMilliseconds >= ProgressEveryMs)
+                {
+                    _progressClock.Restart();
+                    _drawer!.DrawProgress(PreparingCaption, (float)p.Frame / _run.WatchFrom);
+                    if (_watching && StopPressed()) StopWatching();
+                }
+                continue;
+            }
+            if (_watching && StopPressed())
+            {
+                StopWatching();
+                continue;
+            }
+            _drawer!.Banner = _watching ? WatchingBanner : null;
 
             bool last = _options.Frames is { } n && frames >= n;
             FrameStatistics.BeginDraw();
@@ -161,6 +271,9 @@ public sealed class DesktopHost
         if (shot != null && !captured) _drawer!.Draw(_ads, shot);
         return frames;
     }
+
+    const int ProgressEveryMs = 100;
+    readonly System.Diagnostics.Stopwatch _progressClock = System.Diagnostics.Stopwatch.StartNew();
 
     // The first few scenes of a run (splash, consent, the menu) each say when they were first drawn.
     const int FirstFramesLogged = 4;
@@ -201,7 +314,7 @@ public sealed class DesktopHost
     /// <summary>Low detail shades objects simply from this many metres on (instead of the renderer's default).</summary>
     const float LowDetailFarShading = 18f;
 
-    void Frame(float dt)
+    void Frame(float measured)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (Screen.width != w || Screen.height != h)
@@ -217,12 +330,13 @@ public sealed class DesktopHost
         else
         {
             if (player != null && !_replayEnded) EndReplay(player);
-            _input!.Capture(dt, _ads);
+            _input!.Capture(_run.FrameTime ?? measured, _ads);
             if (_input.FullscreenToggled) DisplaySettings.SetFullscreen(!DisplaySettings.Fullscreen);
             if (_input.OverlayToggled) _drawer!.Overlay.Toggle();
         }
         _run.Recorder?.CaptureInput();
         _run.HostActions(_ads);
+        float dt = _run.FrameDelta(measured);
 
         EngineLoop.Frame(dt);
         // Pointer routing, unless the frame loop already did it this frame.

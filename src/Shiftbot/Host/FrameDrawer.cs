@@ -62,8 +62,44 @@ sealed class FrameDrawer : IDisposable
         _post.EndScene();
         _ui.Draw(_fonts);
         ads?.Draw(_fonts);
+        DrawBanner(w);
         DrawOverlay();
         if (screenshotPath != null) Screenshot.Write(screenshotPath);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>A line over everything at the top of the window (a replay being watched says so), or null for none.</summary>
+    public string? Banner { get; set; }
+
+    static readonly Raylib_cs.Color BannerBack = new(12, 14, 22, 220);
+    static readonly Raylib_cs.Color BannerInk = new(235, 225, 255, 255);
+    static readonly Raylib_cs.Color BannerAccent = new(167, 139, 250, 255);
+
+    void DrawBanner(int w)
+    {
+        if (Banner is not { } text) return;
+        float size = 20f;
+        var m = _fonts.MeasureText(text, size, bold: true);
+        // low in the window, clear of the HUD's title strips, above its bottom strip
+        var r = new Rectangle((w - m.X) * 0.5f - 18f, Raylib.GetScreenHeight() - 112f, m.X + 36f, m.Y + 16f);
+        Raylib.DrawRectangleRounded(r, 0.5f, 8, BannerBack);
+        Raylib.DrawRectangleRoundedLinesEx(r, 0.5f, 8, 2f, BannerAccent);
+        _fonts.DrawText(text, new Vector2(r.X + 18f, r.Y + 8f), size, BannerInk, bold: true);
+    }
+
+    /// <summary>A frame of its own with a caption and a bar <paramref name="fraction"/> full (a replay fast-forwarding to its mission).</summary>
+    public void DrawProgress(string caption, float fraction)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(20, 34, 58, 255));
+        float size = 34f;
+        var m = _fonts.MeasureText(caption, size, bold: true);
+        _fonts.DrawText(caption, new Vector2((w - m.X) * 0.5f, h * 0.5f - 60f), size, BannerInk, bold: true);
+        var bar = new Rectangle(w * 0.5f - 180f, h * 0.5f + 10f, 360f, 12f);
+        Raylib.DrawRectangleRounded(bar, 1f, 6, new Raylib_cs.Color(40, 56, 84, 255));
+        float f = Math.Clamp(fraction, 0f, 1f);
+        if (f > 0f) Raylib.DrawRectangleRounded(new Rectangle(bar.X, bar.Y, bar.Width * f, bar.Height), 1f, 6, BannerAccent);
         Raylib.EndDrawing();
     }
 

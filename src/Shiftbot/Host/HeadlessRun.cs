@@ -53,6 +53,8 @@ static class HeadlessRun
                 {
                     if (replayStore != null) Prefs.Install(replayStore);
                     GameServices.Install(AppStartup.CreateServices(options, run, clipboard: null));
+                    // the replays list reads the data folder; watching one needs the window
+                    ReplayShelf.UseFolder(replayStore == null ? options.DataDirectory : null, Shiftbot.Game.Automation.RunStart.GameVersion, canWatch: false);
                 },
             });
             AppStartup.LogStart(options, "headless");
@@ -65,7 +67,12 @@ static class HeadlessRun
                 ads.BeginFrame(Screen.width, Screen.height);
                 eachFrame?.Invoke(frames + 1);
                 script?.Apply();
-                if (player != null) player.ApplyInput();
+                if (player != null)
+                {
+                    player.ApplyInput();
+                    // a window session's recorded time steps
+                    host.FrameTime = player.FrameDelta;
+                }
                 else if (script != null) RouteAdPointer(ads, script);
                 run.Recorder?.CaptureInput();
                 run.HostActions(ads);

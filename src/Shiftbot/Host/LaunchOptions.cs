@@ -3,7 +3,7 @@ using Shiftbot.Engine.Core;
 namespace Shiftbot.Desktop.Host;
 
 /// <summary>What the command line asked for, already validated.</summary>
-public sealed class LaunchOptions
+public sealed record LaunchOptions
 {
     /// <summary>Absolute path of the data folder (settings store, log, analytics).</summary>
     public required string DataDirectory { get; init; }

@@ -59,6 +59,18 @@ sealed class RunRecording
     /// <summary>The frame time of the run: a replay's own, a recording's fixed one, or what the command line asked.</summary>
     public float? FrameTime => Player?.Header.FrameTime ?? (_options.RecordPath != null ? _options.FixedDeltaTime ?? DefaultFrameTime : _options.FixedDeltaTime);
 
+    /// <summary>
+    /// The time step of this frame, after its input: a replay's recorded one, the fixed one of a recording or of
+    /// <c>--fixed-dt</c>, else <paramref name="measured"/>, which the run's recording keeps (rounded finely) so that a
+    /// replay of a window session steps as it did.
+    /// </summary>
+    public float FrameDelta(float measured)
+    {
+        if (Player is { Finished: false } p) return p.FrameDelta;
+        if (FrameTime is { } fixedTime) return fixedTime;
+        return Recorder != null ? Recorder.KeepFrameDelta(measured) : measured;
+    }
+
     /// <summary>A replay runs on a copy of the saved values it started from; the player's store is never touched.</summary>
     public IKeyValueStore? ReplayStore => Player?.Header.CreateStore();
 
@@ -140,7 +152,7 @@ sealed class RunRecording
         if (!ReferenceEquals(scene, _scene))
         {
             _scene = scene;
-            if (Recorder != null && RunDigest.InPlay()) Recorder.MarkWatchFrom();
+            if (Recorder != null && RunDigest.InPlay()) Recorder.MarkWatchFrom(RunDigest.PlayName());
         }
         Recorder?.EndFrame();
         Player?.EndFrame();

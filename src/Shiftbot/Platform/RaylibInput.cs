@@ -178,6 +178,12 @@ public sealed class RaylibInput
     // keys that went down since the last frame, from raylib's queue of presses
     readonly bool[] _tapped = new bool[Keys.Length];
 
+    /// <summary>While the host reads no input for the game (a replay plays): takes the key presses since the last call.</summary>
+    public void PollTaps() => ReadTaps(RaylibKeyPressed, _tapped);
+
+    /// <summary>The key went down since the last <see cref="PollTaps"/> (or is down now and was pressed this frame).</summary>
+    public bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Tapped(key);
+
     bool Tapped(KeyboardKey key) => (uint)key < (uint)SlotOf.Length && SlotOf[(int)key] >= 0 && _tapped[SlotOf[(int)key]];
 
     /// <summary>

@@ -163,6 +163,51 @@ public sealed class ReplayTests
     }
 
     [Fact]
+    public void Measured_frame_times_are_kept_finely_keep_pace_with_the_clock_and_replay_step_for_step()
+    {
+        byte[] file;
+        double measuredSum = 0, playedSum = 0;
+        using (var host = Host(4))
+        {
+            var rec = new ReplayRecorder(new ReplayHeader { GameVersion = Version, FrameTime = 1f / 60f, Seed = 4, DigestEveryFrames = 30 }, Digest);
+            rec.Attach();
+            int f = 0;
+            host.BeforeFrame += () =>
+            {
+                rec.CaptureInput();
+                // a window under load: 14 to 24 ms frames
+                float measured = (14 + (f++ * 7919 % 11)) / 1000f;
+                measuredSum += measured;
+                host.FrameTime = rec.KeepFrameDelta(measured);
+                playedSum += host.FrameTime;
+            };
+            host.AfterFrame += rec.EndFrame;
+            host.LoadScene("walk");
+            Play(host, 240);
+            rec.Finish();
+            file = rec.ToFile();
+        }
+        // what is rounded off one frame is played the next
+        Assert.InRange(playedSum - measuredSum, -1.0 / ReplayFormat.DeltaUnitsPerSecond, 1.0 / ReplayFormat.DeltaUnitsPerSecond);
+
+        var player = ReplayPlayer.FromBytes(file, Version);
+        player.StopOnMismatch = true;
+        double replayedSum = 0;
+        using (var host = Host(4, player.Header.CreateStore()))
+        {
+            host.BeforeFrame += () => { player.ApplyInput(); host.FrameTime = player.FrameDelta; replayedSum += host.FrameTime; };
+            host.AfterFrame += player.EndFrame;
+            player.Attach(Digest);
+            host.LoadScene("walk");
+            while (!player.Finished) host.Step();
+            player.Detach();
+        }
+        Assert.Null(player.FirstMismatch);
+        Assert.Equal(8, player.DigestsMatched);
+        Assert.Equal(playedSum, replayedSum, 9);
+    }
+
+    [Fact]
     public void Idle_frames_cost_a_byte_and_recording_allocates_nothing_per_frame()
     {
         using var host = Host(1);
