@@ -63,6 +63,12 @@ public class TutorialFlow : Behaviour
     {
         finished = true;
         hudFlyButton.Show(false);
+        // the hints live on the HUD, not under the lessons' object: they go with the lessons
+        if (handler != null)
+        {
+            foreach (var hint in handler.touchDetails) hint.Show(false);
+            handler.pointerToFly.Show(false);
+        }
         Prefs.SetInt(MyProfileKeys.TutorialDone, 1);
         hud?.HideControls();
         SoundManager.instance?.PlayLevelCompleteSound();

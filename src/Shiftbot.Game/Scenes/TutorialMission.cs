@@ -40,11 +40,11 @@ public static class TutorialMission
     {
         "Walk with {forward} {left} {back} {right} or the left stick into the green ring ahead. Hold {run} to run.",
         "Look around with the mouse or the right stick. The sight in the middle shows where your guns hit.",
-        "Now take to the air: press {fly} or {pad:fly}, or click FLY.",
+        "Now take to the air: press {fly} or {pad:fly}, the FLY button.",
         "You are flying! Hold {jump} or {pad:jump} to climb and {descend} or {pad:descend} to sink. FLY lands you.",
         "Steer in the air as on foot: {forward} {left} {back} {right} or the left stick. Flying uses up ENERGY.",
         "Fly over the pond to the blue beacon and come down into its ring.",
-        "Well done! Press {fly} or {pad:fly} to land and finish the training.",
+        "Well done, you reached the beacon! Press {fly} or {pad:fly} once more to finish the training.",
     };
 
     /// <summary>The look, aim and fire hints of the second lesson; the first is shown again while flying.</summary>
@@ -164,7 +164,8 @@ public static class TutorialMission
         var details = new GameObject[Hints.Length];
         var places = new[]
         {
-            At.Center(300, -40, 340, 48), At.Center(0, 16, 240, 40), At.BottomRight(-300, -180, 520, 48), At.BottomRight(-300, -236, 300, 40),
+            // the look hint right of the sight, clear of the minimap and the fly arrow; the aim hint left of it
+            At.Center(170, 10, 300, 44), At.Center(-200, -40, 240, 40), At.BottomRight(-300, -180, 520, 48), At.BottomRight(-300, -236, 300, 40),
         };
         for (int i = 0; i < Hints.Length; i++)
         {
@@ -194,16 +195,17 @@ public static class TutorialMission
         fly.gameObject.SetActive(false);
         h.FlyButton = fly.gameObject;
 
-        var pointer = Ui.Node(lt, "PointerToFly", At.BottomRight(-168, -244, 330, 56));
+        // above the fly button, the arrow pointing down at it
+        var pointer = Ui.Node(lt, "PointerToFly", At.BottomRight(-40, -322, 280, 96));
         var pulse = pointer.gameObject.AddComponent<CanvasGroup>();
         pulse.blocksRaycasts = false;
         pointer.gameObject.AddComponent<UiPulse>().group = pulse;
-        var pointerText = Ui.Hint(pointer.transform, "PointerText", At.MiddleLeft(0, 0, 270, 44), "");
+        var pointerText = Ui.Hint(pointer.transform, "PointerText", At.TopLeft(0, 0, 280, 40), "");
         pointerText.color = Palette.Text;
         var pointerKeys = pointerText.gameObject.AddComponent<KeyHintText>();
         pointerKeys.template = "FLY / LAND  ·  {fly} / {pad:fly}";
         pointerKeys.label = pointerText;
-        Ui.Icon(pointer.transform, "PointerArrow", At.MiddleRight(0, 0, 48, 48), icon: "next", color: Palette.Cyan);
+        Ui.Icon(pointer.transform, "PointerArrow", At.TopLeft(186, 46, 48, 48), icon: "arrow-down", color: Palette.Cyan);
         pointer.gameObject.SetActive(false);
         h.pointerToFly = pointer.gameObject;
 

@@ -76,6 +76,19 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Contains(message, errors);
     }
 
+    [Theory]
+    [InlineData("each start a game at once", "--tutorial", "--mission", "3")]
+    [InlineData("each start a game at once", "--tutorial", "--stunt-endless")]
+    [InlineData("--tutorial plays in the \"GamePlay\" scene", "--tutorial", "--scene", "Sandbox")]
+    [InlineData("--tutorial, --stunt-level", "--replay", "x.sbreplay", "--tutorial")]
+    public void The_training_is_one_more_start_at_once(string message, params string[] args)
+    {
+        var (code, _, errors) = Parse(args);
+        Assert.Equal(1, code);
+        Assert.Contains(message, errors);
+        Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+
     [Fact]
     public void Screenshots_need_a_window()
     {
@@ -103,6 +116,8 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Equal(21, Parse("--mission", "21").Options!.Mission);
         Assert.Equal(5, Parse("--stunt-level", "5", "--autopilot").Options!.StuntLevel);
         Assert.True(Parse("--stunt-endless").Options!.StuntEndless);
+        Assert.True(Parse("--tutorial", "--autopilot").Options!.Tutorial);
+        Assert.True(Parse("--tutorial", "--scene", "GamePlay").Options!.Tutorial);
 
         var (_, defaults, _) = Parse();
         Assert.Null(defaults!.Scene);

@@ -80,6 +80,17 @@ public sealed class TutorialMissionTests
     }
 
     [Fact]
+    public void A_recorded_training_start_names_the_training_not_its_number()
+    {
+        using var host = Host();
+        var launch = RunStart.Describe(null, null, null, false, autopilot: true, tutorial: true);
+        Assert.DoesNotContain(launch, kv => kv.Key == RunStart.MissionKey);
+        Assert.Equal(MissionLauncher.SceneName, RunStart.Prepare(launch));
+        Assert.Equal(TutorialMission.Number, GameConstants.currentLevel);
+        Assert.True(GameConstants.PlayLevel && Autopilot.Enabled);
+    }
+
+    [Fact]
     public void The_walk_points_lie_on_open_ground_along_the_way_the_robot_starts_facing()
     {
         var city = CityLayout.Shared;
@@ -199,6 +210,7 @@ public sealed class TutorialMissionTests
             Assert.False(h.gameObject.activeSelf);
             Assert.True(t.Flow!.finished);
             Assert.True(Shown(t.CompleteDialogue));
+            Assert.All(h.touchDetails, d => Assert.False(d.activeSelf));
             Assert.Equal(1, Prefs.GetInt(MyProfileKeys.TutorialDone));
             Assert.Equal(40, Prefs.GetInt(MyProfileKeys.coins));
             // the dialogue has the keys: Escape does not pause under it
@@ -268,7 +280,7 @@ public sealed class TutorialMissionTests
     }
 
     [Fact]
-    public void The_lesson_lines_follow_a_rebind_of_the_fly_key()
+    public void The_lesson_lines_follow_a_rebind_of_the_move_and_fly_keys()
     {
         using var host = Host();
         var scene = LoadTraining(host);
@@ -278,8 +290,12 @@ public sealed class TutorialMissionTests
         ControlBindings.Rebind(ControlBindings.Find("forward")!, KeyCode.I);
         host.Step();
         Assert.StartsWith("Walk with I A S D", h.tutorialTextField.text);
-        Assert.Contains("Press I or Y", ControlBindings.Format("Press {forward} or {pad:fly}"));
-        Assert.Contains("Press F or Y", h.tutorialTexts[2].Replace("press", "Press"));
+        Assert.Contains("press F or Y", h.tutorialTexts[2]);
+        ControlBindings.Rebind(ControlBindings.Find("fly")!, KeyCode.G);
+        host.Step();
+        Assert.Contains("press G or Y", h.tutorialTexts[2]);
+        // an action without a pad button reads as a dash, an unknown name stays as written
+        Assert.Equal("G / Y  — {pad:nothing}", ControlBindings.Format("{fly} / {pad:fly}  {pad:forward} {pad:nothing}"));
     }
 
     public static IEnumerable<object[]> WaysIn() => new[] { new object[] { "mouse" }, new object[] { "keys" }, new object[] { "pad" } };
