@@ -79,7 +79,7 @@ public static class MissionCardsBuilder
         var hit = Ui.Image(cards, "LevelCard" + number, At.TopLeft(at.X, at.Y, CardW, CardH), color: Color.Clear, corner: 16f, catchesPointer: true);
         var card = hit.gameObject.AddComponent<Button>();
         card.targetGraphic = border;
-        card.colors = ButtonTints.Standard.ToColorBlock();
+        card.colors = ButtonTints.For(accent).ToColorBlock();
         card.onClick.AddListener(() => s.LevelCardClicked(mission));
 
         // Child 0: the veil with its lock; child 1: the offer to play it now for a video.
@@ -125,7 +125,7 @@ public static class MissionCardsBuilder
             corner: 18f, catchesPointer: true);
         var t = bg.transform;
         var card = bg.gameObject.AddComponent<Button>();
-        card.colors = ButtonTints.Standard.ToColorBlock();
+        card.colors = ButtonTints.For(ContractFace).ToColorBlock();
         int mission = c.Mission;
         card.onClick.AddListener(() => s.LevelCardClicked(mission));
         Ui.Outline(t, "Ring", At.Fill(), color: Palette.Violet, lineWidth: 3f);

@@ -40,7 +40,7 @@ public static class RobotSelectionBuilder
         var mission = Ui.Label(t, "RobotSelectionMission", At.TopCenter(0, 72, 700, 28), text: "MISSION 1", style: TextStyles.Label.In(Palette.Cyan).Centered);
 
         // Coins, and more coins for a video.
-        h.totalCoinsText = Ui.CoinBadge(t, "RobotSelectionCoins", At.TopRight(-200, 28, 190, 56), live: false);
+        h.totalCoinsText = Ui.CoinBadge(t, "RobotSelectionCoins", At.TopRight(-200, 28, 190, 56), live: false, style: PanelStyle.Raised);
         var video = CoinsForVideo(t, "RobotSelectionWatchVideo", At.TopRight(-28, 28, 160, 56), h, "");
         // the arrows never land on an ad by accident: a keyboard player meets the video offer where it is asked
         // for (the not-enough-coins dialogue), the pointer can still press this one
@@ -48,7 +48,7 @@ public static class RobotSelectionBuilder
         h.watchVideoButton = video.gameObject;
 
         // The stats card.
-        var stats = Ui.Panel(t, "RobotStats", At.TopLeft(40, 150, 380, 400), style: PanelStyle.Glass.Rounded(20f)).transform;
+        var stats = Ui.Panel(t, "RobotStats", At.TopLeft(40, 150, 380, 400), style: PanelStyle.Raised.Rounded(20f)).transform;
         var name = Ui.Label(stats, "RobotName", At.TopLeft(28, 18, 330, 56), text: RobotRoster.Robots[0].Name, style: TextStyles.Headline.Left);
         h.stamina = StatBar(stats, "Stamina", "STAMINA", 92, Palette.Green);
         h.health = StatBar(stats, "Health", "HEALTH", 158, Palette.Red);

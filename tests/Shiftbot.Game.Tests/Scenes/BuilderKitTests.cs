@@ -115,4 +115,34 @@ public sealed class BuilderKitTests
             Assert.True(RectOf(gauge.Figure).xMin >= track.xMax, $"figure {RectOf(gauge.Figure)} runs into meter {track}");
         }
     }
+
+    /// <summary>A tinted face drawn over a ground, as the host blends it.</summary>
+    static Color Over(Color face, Color tint, Color ground)
+    {
+        float a = face.a * tint.a;
+        return new Color(ground.r + (face.r * tint.r - ground.r) * a, ground.g + (face.g * tint.g - ground.g) * a, ground.b + (face.b * tint.b - ground.b) * a);
+    }
+
+    public static TheoryData<string> ButtonFaces => new() { "steel", "glass", "cyan", "amber", "green", "red" };
+
+    [Theory]
+    [MemberData(nameof(ButtonFaces))]
+    public void Every_button_face_shows_its_hover_and_press_and_stays_visible_disabled_on_its_ground(string face)
+    {
+        var fill = face switch
+        {
+            "steel" => Palette.Steel, "glass" => Palette.Glass, "cyan" => Palette.Cyan,
+            "amber" => Palette.Amber, "green" => Palette.Green, _ => Palette.Red,
+        };
+        // glass discs stand over the city; the rest also on the showroom floor and the selection pages, the darkest ground
+        var ground = face == "glass" ? Color.FromHex(0x8A93A0) : Color.FromHex(0x111926);
+        var colors = ButtonTints.For(fill).ToColorBlock();
+        float normal = Palette.Luma(Over(fill, colors.normalColor, ground));
+        float disabled = Palette.Luma(Over(fill, colors.disabledColor, ground));
+        const float Visible = 0.03f;
+        Assert.True(MathF.Abs(Palette.Luma(Over(fill, colors.highlightedColor, ground)) - normal) > Visible, face + ": hover does not show");
+        Assert.True(MathF.Abs(Palette.Luma(Over(fill, colors.pressedColor, ground)) - normal) > Visible, face + ": press does not show");
+        Assert.True(MathF.Abs(disabled - Palette.Luma(ground)) > Visible, face + ": a disabled face vanishes into the ground");
+        Assert.True(MathF.Abs(normal - disabled) > Visible, face + ": a disabled face looks enabled");
+    }
 }

@@ -29,6 +29,8 @@ static class Palette
     public static readonly Color DialogueFill = Color.FromHex(0x121C2C, 0.97f);
     public static readonly Color Backdrop = Color.FromHex(0x000000, 0.58f);
     public static readonly Color KeyCap = Color.FromHex(0xF4F7FB, 0.95f);
+    /// <summary>A rating star not yet chosen.</summary>
+    public static readonly Color StarUnlit = Color.FromHex(0x3A475C);
     public static readonly Color Cyan = Color.FromHex(0x35C8F5);
     public static readonly Color Orange = Color.FromHex(0xFF9F1C);
     public static readonly Color Red = Color.FromHex(0xFF4D4D);
@@ -38,7 +40,10 @@ static class Palette
     public static readonly Color Violet = Color.FromHex(0xA78BFA);
 
     /// <summary>Light text on dark fills, dark text on bright ones.</summary>
-    public static Color InkOn(Color fill) => 0.299f * fill.r + 0.587f * fill.g + 0.114f * fill.b < 0.4f ? Text : Ink;
+    public static Color InkOn(Color fill) => Luma(fill) < 0.4f ? Text : Ink;
+
+    /// <summary>How bright a colour looks (0 black, 1 white).</summary>
+    public static float Luma(Color c) => 0.299f * c.r + 0.587f * c.g + 0.114f * c.b;
 }
 
 /// <summary>A text look: size, colour, alignment and weight.</summary>
@@ -97,6 +102,8 @@ readonly record struct PanelStyle(Color Fill, float Corner, bool CatchesPointer 
     public static readonly PanelStyle Glass = new(Palette.Glass, 14f);
     /// <summary>The HUD's meters and readouts over live play: a touch lighter than <see cref="Glass"/>.</summary>
     public static readonly PanelStyle Hud = new(Palette.Glass.WithAlpha(0.78f), 14f);
+    /// <summary>Glass on a dark page or showroom: a step lighter than the ground, so the panel reads there.</summary>
+    public static readonly PanelStyle Raised = new(Palette.Steel.WithAlpha(0.85f), 14f);
     /// <summary>A meter's or bar's empty track.</summary>
     public static readonly PanelStyle Track = new(Palette.Track, 8f);
     public PanelStyle Rounded(float corner) => this with { Corner = corner };
@@ -113,6 +120,18 @@ readonly record struct DialogueStyle(Color Backdrop, Color Fill, float Corner, f
 readonly record struct ButtonTints(float Hover, float Pressed, float Selected, float Disabled, float DisabledAlpha)
 {
     public static readonly ButtonTints Standard = new(0.88f, 0.68f, 1f, 0.6f, 0.45f);
+    /// <summary>
+    /// The tints for a face of <paramref name="fill"/>: <see cref="Standard"/> on bright faces. A dark face (steel, glass) is
+    /// lifted by a fixed step of brightness on hover and press instead, since a darker face, or a share of near-black,
+    /// vanishes into a dark ground; a disabled one keeps its colour, only fainter, so a locked Back still reads as a button.
+    /// </summary>
+    public static ButtonTints For(Color fill)
+    {
+        float luma = Palette.Luma(fill);
+        if (Palette.InkOn(fill) != Palette.Text) return Standard;
+        float Lift(float step) => MathF.Min(3f, (luma + step) / MathF.Max(luma, 0.02f));
+        return new ButtonTints(Lift(0.08f), Lift(0.04f), 1f, 1f, 0.6f);
+    }
 
     public ColorBlock ToColorBlock()
     {
@@ -387,9 +406,9 @@ static class Ui
         Hint(parent, name, At.BottomRight(-28, -(BottomBannerClearance + 8f), 520, 34), text);
 
     /// <summary>A coin icon with an amount; with <paramref name="live"/> the amount follows the player's balance.</summary>
-    public static Text CoinBadge(Transform parent, string name, At place, bool live)
+    public static Text CoinBadge(Transform parent, string name, At place, bool live, PanelStyle? style = null)
     {
-        var bg = Panel(parent, name, place, PanelStyle.Glass.Rounded(place.Size.Y * 0.5f));
+        var bg = Panel(parent, name, place, (style ?? PanelStyle.Glass).Rounded(place.Size.Y * 0.5f));
         float icon = place.Size.Y * 0.6f;
         Icon(bg.transform, "CoinIcon", At.MiddleLeft(12, 0, icon, icon), icon: "coin", color: Palette.Amber);
         var label = Label(bg.transform, name + "Text", At.MiddleRight(-20, 0, place.Size.X - 60, place.Size.Y), text: "0", style: TextStyles.Figure);
@@ -411,7 +430,7 @@ static class Ui
         var bg = Image(parent, name, place, SpriteKind.RoundedRect, color, MathF.Min(size.Y * 0.5f, 32f), catchesPointer: true);
         var button = bg.gameObject.AddComponent<Button>();
         button.targetGraphic = bg;
-        button.colors = ButtonTints.Standard.ToColorBlock();
+        button.colors = ButtonTints.For(color).ToColorBlock();
         if (onClick != null) button.onClick.AddListener(onClick);
         var ink = Palette.InkOn(color);
         float textLeft = 0f;
@@ -438,7 +457,7 @@ static class Ui
         string caption = "", string key = "", string input = "")
     {
         var button = RoundControl<Button>(parent, name, place, accent, icon, caption, key, keyOf: input);
-        button.colors = ButtonTints.Standard.ToColorBlock();
+        button.colors = ButtonTints.For(Palette.Glass).ToColorBlock();
         if (onClick != null) button.onClick.AddListener(onClick);
         BindKey(button.gameObject, input);
         return button;
@@ -524,14 +543,14 @@ static class Ui
         for (int i = 0; i < count; i++)
         {
             var place = At.TopCenter(topCenter.X - width * 0.5f + size * 0.5f + i * (size + gap), topCenter.Y, size, size);
-            var dim = Icon(parent, name + (i + 1).ToString(CultureInfo.InvariantCulture), place, icon: "star", color: Color.FromHex(0x3A475C));
+            var dim = Icon(parent, name + (i + 1).ToString(CultureInfo.InvariantCulture), place, icon: "star", color: Palette.StarUnlit);
             var lit = Icon(dim.transform, "Lit", At.Fill(), icon: "star", color: Palette.Amber);
             if (pick != null)
             {
                 dim.raycastTarget = true;
                 lit.gameObject.SetActive(false);
                 var b = dim.gameObject.AddComponent<Button>();
-                b.colors = ButtonTints.Standard.ToColorBlock();
+                b.colors = ButtonTints.For(Palette.StarUnlit).ToColorBlock();
                 int n = i + 1;
                 b.onClick.AddListener(() => pick(n));
             }

@@ -85,14 +85,14 @@ public static partial class StuntMenuScene
         coinLabels.Add(CoinLabel(t, p + "Coins", At.TopRight(-28, 28, 200, 56)));
 
         // Points, and more points for a video.
-        var pts = Ui.Panel(t, p + "Points", At.TopRight(-28, 96, 200, 56), PanelStyle.Glass.Rounded(28f));
+        var pts = Ui.Panel(t, p + "Points", At.TopRight(-28, 96, 200, 56), PanelStyle.Raised.Rounded(28f));
         Ui.Icon(pts.transform, "PointsIcon", At.MiddleLeft(12, 0, 32, 32), "star", Palette.Violet);
         h.XPText = Ui.Label(pts.transform, p + "PointsText", At.MiddleRight(-20, 0, 140, 56), " 0", TextStyles.Figure.In(Palette.Violet));
         Ui.Button(t, p + "PointsVideoButton", At.TopRight(-28, 164, 200, 52), "+" + GameCarSelection.VideoPoints.ToString(CultureInfo.InvariantCulture) + " PTS",
             Palette.Violet, h.showRewardedAd, "play", fontSize: 20);
 
         // The vehicle's card.
-        var card = Ui.Panel(t, p + "Card", At.TopLeft(40, 140, 380, 330), PanelStyle.Glass.Rounded(20f));
+        var card = Ui.Panel(t, p + "Card", At.TopLeft(40, 140, 380, 330), PanelStyle.Raised.Rounded(20f));
         var c = card.transform;
         h.carName = Ui.Label(c, p + "CarName", At.TopLeft(28, 18, 330, 56), StuntRoster.Vehicles[0].Name, TextStyles.Headline.Left);
         h.carInfo = Ui.Label(c, p + "CarInfo", At.TopLeft(28, 84, 330, 96), h.carInfos[0], TextStyles.Label.In(Palette.Muted) with { Align = TextAnchor.UpperLeft });
@@ -106,7 +106,7 @@ public static partial class StuntMenuScene
         h.Lockeddialoge = new[] { locked.gameObject };
         h.unlockCarText = new[] { Ui.Label(t, p + "UnlockCondition", At.BottomCenter(180, -216, 560, 30), " ", TextStyles.Label.In(Palette.Amber).Centered) };
 
-        var price = Ui.Panel(t, p + "PriceHolder", At.BottomCenter(180, -156, 560, 48), PanelStyle.Glass.Rounded(24f));
+        var price = Ui.Panel(t, p + "PriceHolder", At.BottomCenter(180, -156, 560, 48), PanelStyle.Raised.Rounded(24f));
         Ui.Icon(price.transform, "CoinIcon", At.MiddleLeft(24, 0, 30, 30), "coin", Palette.Amber);
         h.unlockCarCoinText = new[] { Ui.Label(price.transform, p + "CoinPrice", At.MiddleLeft(64, 0, 190, 48), "", TextStyles.Figure.Left) };
         Ui.Icon(price.transform, "PointsIcon", At.MiddleLeft(300, 0, 30, 30), "star", Palette.Violet);
@@ -187,7 +187,7 @@ public static partial class StuntMenuScene
             cash[k] = Ui.Label(data.transform, "Cash" + k.ToString(CultureInfo.InvariantCulture), At.Fill(), "", TextStyles.Caption);
             state[k] = Ui.Label(data.transform, "State" + k.ToString(CultureInfo.InvariantCulture), At.Fill(), "", TextStyles.Caption);
         }
-        var card = Ui.Panel(t, "RiderCard", At.TopLeft(40, 140, 380, 200), PanelStyle.Glass.Rounded(20f));
+        var card = Ui.Panel(t, "RiderCard", At.TopLeft(40, 140, 380, 200), PanelStyle.Raised.Rounded(20f));
         var names = new Text[riders];
         for (int k = 0; k < riders; k++)
         {
@@ -207,7 +207,7 @@ public static partial class StuntMenuScene
         }
 
         h.LockImage = Ui.Icon(t, "RiderLock", At.BottomCenter(180, -216, 44, 44), "lock", Palette.Red).transform;
-        var badge = Ui.Panel(t, "RiderPriceBadge", At.BottomCenter(180, -156, 240, 48), PanelStyle.Glass.Rounded(24f));
+        var badge = Ui.Panel(t, "RiderPriceBadge", At.BottomCenter(180, -156, 240, 48), PanelStyle.Raised.Rounded(24f));
         Ui.Icon(badge.transform, "CoinIcon", At.MiddleLeft(24, 0, 30, 30), "coin", Palette.Amber);
         h.BirdPriceText = Ui.Label(badge.transform, "RiderPriceText", At.MiddleLeft(64, 0, 160, 48), "", TextStyles.Figure.Left);
 

@@ -247,7 +247,8 @@ public static partial class StuntMenuScene
     }
 
     /// <summary>A coin balance badge; the scene's coin display component keeps it up to date.</summary>
-    static Text CoinLabel(Transform parent, string name, At place) => Ui.CoinBadge(parent, name, place, live: false);
+    /// <summary>The coin badge of a showroom screen: raised, so it reads on the dark showroom.</summary>
+    static Text CoinLabel(Transform parent, string name, At place) => Ui.CoinBadge(parent, name, place, live: false, style: PanelStyle.Raised);
 
     /// <summary>A stage for vehicle models: a floor, a backdrop, lights and its own camera, which wins while the stage shows.</summary>
     static GameObject Stage(string name, Transform? parent, Vector3 origin, uint floor, uint wall, uint glow, out Transform turntable)
