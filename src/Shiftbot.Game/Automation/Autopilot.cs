@@ -580,11 +580,17 @@ public sealed class Autopilot : Behaviour
         return len > 1e-6f ? MathF.Asin(Math.Clamp(-d.Y / len, -1f, 1f)) * Mathf.Rad2Deg : 0f;
     }
 
-    /// <summary>The sight turns red while the guns' line lies on an enemy.</summary>
+    /// <summary>
+    /// The guns' line lies on an enemy: the sight is red and the last trace ended on one. The red sight alone
+    /// is not enough: a trace that meets nothing leaves it as it was, so after a kill it can stay red while
+    /// the guns point at empty air or the corner of a wall.
+    /// </summary>
     static bool OnEnemy(GamePlayManager gm)
     {
         var g = gm.miniGunFireHandler;
-        return g != null && g.redCrossHair != null && g.redCrossHair.activeSelf;
+        if (g == null || g.redCrossHair == null || !g.redCrossHair.activeSelf) return false;
+        var c = g.hit.collider;
+        return c != null && c.CompareTag(MiniGun_FireScript_Handler.EnemyTag);
     }
 
     /// <summary>The heading of the first gun's aim line (from its start to its far end).</summary>
