@@ -95,7 +95,11 @@ public static class MissionFactory
             BuildEnemies(go.transform, city, spec);
             if (spec.air != null) BuildAirBattle(go.transform, spec);
             MissionOpenings.Build(go.transform, spec, rescue);
-            if (spec.startsOnBike) BuildLandingZones(go.transform, spec, player);
+            if (spec.startsOnBike)
+            {
+                BuildLandingZones(go.transform, spec, player);
+                BuildGuideTrack(go.transform, spec, city);
+            }
         }
         go.SetActive(false);
         return go;
@@ -210,6 +214,81 @@ public static class MissionFactory
     }
 
     public const uint LandingZoneColour = 0xFFC53D;
+
+    // ------------------------------------------------------------------ guide track
+
+    public const uint GuideColour = 0x3DE0FF;
+    /// <summary>Height of a guide gate's centre above the road (the bike rides through its ring).</summary>
+    public const float GuideGateHeight = 3.2f;
+
+    /// <summary>
+    /// A bike mission's guide: gates over the junctions of the road route from the start to where the
+    /// mission goes (the person, or the air battle). Only the next gate shows; riding through it sends it on
+    /// to the one after, and it leaves its light on the road behind.
+    /// </summary>
+    static void BuildGuideTrack(Transform mission, MissionSpec spec, CityLayout city)
+    {
+        if ((spec.person ?? spec.air?.center) is not { } goal) return;
+        var points = GuideRoute(city, spec.start, goal);
+        if (points.Count < 2) return;
+        var root = World.Node(mission, "GuideTrack");
+        var end = World.Node(root.transform, "TrackEnd", at: points[^1]);
+        end.SetActive(false);
+        var next = end.transform;
+        // from the far end back: each node knows the one after it
+        for (int i = points.Count - 2; i >= 0; i--)
+        {
+            var node = GuideNode(root.transform, i, points[i], points[i + 1], next);
+            node.SetActive(i == 0);
+            next = node.transform;
+        }
+    }
+
+    /// <summary>
+    /// The guide's points, on the ground: the junction the start's lane leads to, the junctions of the road
+    /// route from there, and the goal last. A goal beside the last junction stands in for it, unless that
+    /// junction is the first: a track has a gate and an end.
+    /// </summary>
+    public static List<Vector3> GuideRoute(CityLayout city, Place start, Vector3 goal)
+    {
+        var lane = city.NearestLane(start.position, KitMath.Forward(start.yaw));
+        var ahead = city.junctions[lane.toJunction].position;
+        var route = new List<Vector3>(12);
+        city.Route(ahead, goal, route);
+        var points = new List<Vector3>(route.Count);
+        for (int i = 0; i < route.Count; i++)
+        {
+            var at = new Vector3(route[i].X, 0f, route[i].Z);
+            bool near = points.Count > 0 && Vector3.Distance(points[^1], at) <= NodeLinkerScript.ArriveDistance + 2f;
+            if (i < route.Count - 1)
+            {
+                if (!near) points.Add(at);
+            }
+            else if (near && points.Count > 1) points[^1] = at;
+            else points.Add(at);
+        }
+        return points;
+    }
+
+    static GameObject GuideNode(Transform parent, int n, Vector3 at, Vector3 towards, Transform next)
+    {
+        var go = World.Node(parent, "GuideNode" + n, at: at, yaw: CityLayout.YawOf(towards - at));
+        World.BoxCollider(go, center: new Vector3(0f, 3f, 0f), size: new Vector3(CityLayout.RoadWidth, 6f, CityLayout.RoadWidth), trigger: true);
+        var glow = World.Glow(GuideColour);
+        World.Shape(go.transform, "Gate", PrimitiveMesh.Torus, at: new Vector3(0f, GuideGateHeight, 0f), size: new Vector3(6f, 0.35f, 6f), paint: glow, euler: new Vector3(90f, 0f, 0f));
+        // the light it carries on and leaves behind
+        var light = World.Node(go.transform, "Light", at: new Vector3(0f, GuideGateHeight, 0f));
+        World.AddShape(light, PrimitiveMesh.Sphere, size: new Vector3(1.1f, 1.1f, 1.1f), paint: glow);
+        light.AddComponent<roateAlongZScript>();
+        light.SetActive(false);
+        var source = go.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        var link = go.AddComponent<NodeLinkerScript>();
+        link.NextNode = next;
+        link.RotationObject = light.transform;
+        link.cliclSound = SoundSynth.Shared.Make(SoundId.Checkpoint);
+        return go;
+    }
 
     // ------------------------------------------------------------------ enemies
 

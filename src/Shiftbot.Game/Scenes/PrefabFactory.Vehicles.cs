@@ -23,6 +23,11 @@ public static partial class PrefabFactory
         rb.mass = 250f;
         rb.freezeRotation = true;
         World.BoxCollider(go, center: new Vector3(0f, 0.65f, 0f), size: new Vector3(0.8f, 1.2f, 2.2f));
+        // what a guide track's nodes know the bike by: the bike itself is tagged as the player, which the
+        // pick-ups, drop-offs and enemies look for; this small trigger inside its body is the vehicle
+        var probe = World.Node(go.transform, "VehicleProbe");
+        probe.tag = VehicleTag;
+        World.SphereCollider(probe, center: new Vector3(0f, 0.65f, 0f), radius: 0.4f, trigger: true);
 
         var dark = World.Paint(0x1E2126);
         var metal = World.Paint(0x9AA3AD);

@@ -106,6 +106,8 @@ public sealed class GunParts
 public static partial class PrefabFactory
 {
     public const string PlayerTag = "Player";
+    /// <summary>The tag of what a guide track's nodes answer: the ground bike's probe.</summary>
+    public const string VehicleTag = Mission.NodeLinkerScript.VehicleTag;
     public const string EnemyTag = "Enemy";
     public const string RocketTag = "Rocket";
     public const string LauncherTag = "Launcher";
