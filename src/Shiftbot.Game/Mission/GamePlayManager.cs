@@ -63,7 +63,8 @@ public partial class GamePlayManager : Behaviour
     public MiniMap? miniMapHandler;
     public GameObject? flyingConversionButtons, robocarConversionButtons;
     public GameObject? dummyenv;
-    /// <summary>The running fire routine; null when none.</summary>
+    /// <summary>The direct robot and flying-car swap's buttons, in the missions that offer it (else null).</summary>
+    public GameObject? carSwapButtons, toCarButton, swapToRobotButton;
     /// <summary>Watches the transformation model while a change hides the old form's camera and the new one's is not up yet.</summary>
     public TransformationCamera? transformCam;
 
@@ -161,7 +162,11 @@ public partial class GamePlayManager : Behaviour
             yield return new WaitForSeconds(12f);
             playerCam.Show(true);
             // the training teaches the robot alone: no change of form
-            if (!Scenes.TutorialMission.Is(mission)) robocarConversionButtons.Show(true);
+            if (!Scenes.TutorialMission.Is(mission))
+            {
+                robocarConversionButtons.Show(true);
+                carSwapButtons.Show(true);
+            }
         }
     }
 
@@ -435,12 +440,14 @@ public partial class GamePlayManager : Behaviour
         gpUiManager?.RobotControlsActive();
         yield return new WaitForSeconds(ReverseButtonDelay);
         carButton.Show(true);
+        carSwapButtons.Show(true);
     }
 
     /// <summary>Robot to ground bike.</summary>
     public void ConvertToGroundBike()
     {
         carButton.Show(false);
+        carSwapButtons.Show(false);
         if (transferRobo && myPlayer) transferRobo!.transform.SetPositionAndRotation(myPlayer!.transform.position, myPlayer.transform.rotation);
         gpUiManager?.RobotControlsHide();
         SetJetSpeed(0f);
@@ -554,6 +561,48 @@ public partial class GamePlayManager : Behaviour
         gpUiManager?.RccControlsActive();
         yield return new WaitForSeconds(1f);
         flyingcarActiveButton.Show(true);
+    }
+
+    /// <summary>
+    /// The direct swap has begun (its display calls this): the old form's controls and change buttons go,
+    /// the car stands still, and the change is watched where the old form stood.
+    /// </summary>
+    public void DirectSwapStarted(bool toJet, Transform display)
+    {
+        toCarButton.Show(false);
+        swapToRobotButton.Show(false);
+        if (toJet)
+        {
+            gpUiManager?.RobotControlsHide();
+            robocarConversionButtons.Show(false);
+            jetParent.Show(true);
+        }
+        else gpUiManager?.JetControlsHide();
+        SetJetSpeed(0f);
+        robotConversionSound?.Play();
+        WatchChange(display.gameObject);
+    }
+
+    /// <summary>The direct swap's display has played out: the new form's controls, and its way back 2 s later.</summary>
+    public void DirectSwapDone(bool toJet) => StartCoroutine(DirectSwapSettled(toJet));
+
+    IEnumerator DirectSwapSettled(bool toJet)
+    {
+        WatchChange(null);
+        if (toJet)
+        {
+            SetMapTarget(jet);
+            gpUiManager?.JetControlsActive();
+        }
+        else
+        {
+            RobotPlaced();
+            SetMapTarget(myPlayer);
+            gpUiManager?.RobotControlsActive();
+            robocarConversionButtons.Show(true);
+        }
+        yield return new WaitForSeconds(ReverseButtonDelay);
+        (toJet ? swapToRobotButton : toCarButton).Show(true);
     }
 
     public void BoostActive()

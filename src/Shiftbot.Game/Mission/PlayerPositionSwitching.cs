@@ -3,6 +3,7 @@ namespace Shiftbot.Game.Mission;
 /// <summary>
 /// A direct swap between the robot and the flying car, bound to two buttons: the other form appears where
 /// this one is (position only; it keeps its own heading) after a 4 s transition display, which stays up.
+/// A display still up from the last swap is shown afresh, so every swap plays its own.
 /// </summary>
 public class PlayerPositionSwitching : Behaviour
 {
@@ -23,7 +24,7 @@ public class PlayerPositionSwitching : Behaviour
         if (jet && robot) jet!.transform.position = GetCurrentRobotPosition();
         robot.Show(false);
         robotcam.Show(false);
-        robotToJet.Show(true);
+        Restart(robotToJet);
         yield return new WaitForSeconds(TransitionSeconds);
         jet.Show(true);
         jetcam.Show(true);
@@ -34,10 +35,16 @@ public class PlayerPositionSwitching : Behaviour
         if (jet && robot) robot!.transform.position = GetCurrentJetPosition();
         jet.Show(false);
         jetcam.Show(false);
-        jetToRobot.Show(true);
+        Restart(jetToRobot);
         yield return new WaitForSeconds(TransitionSeconds);
         robot.Show(true);
         robotcam.Show(true);
+    }
+
+    static void Restart(GameObject? display)
+    {
+        display.Show(false);
+        display.Show(true);
     }
 
     System.Numerics.Vector3 GetCurrentRobotPosition() => robot!.transform.position;

@@ -106,6 +106,8 @@ public static class GamePlayScene
         gm.transformCam = changeCam.AddComponent<TransformationCamera>();
         changeCam.SetActive(false);
         hud.BindFire(gm.OnFireDown, gm.OnFireUp);
+        int current = GameConstants.currentLevel;
+        if (current >= 0 && current < missions.Missions.Count && missions.Specs[current].carSwap) BuildCarSwap(gm, player, hud, missions.Missions[current]);
 
         var rescue = gmGo.AddComponent<RescueDisplay>();
         rescue.manager = gm;
@@ -160,6 +162,45 @@ public static class GamePlayScene
             LevelHandlerObject = missions.Root, LevelHandler = levelHandler,
             Manager = gm, Director = director, Menus = menus, Contracts = contracts, Tutorial = tutorial, Traffic = traffic, MiniMap = map, Rescue = rescue, Autopilot = pilot,
         };
+    }
+
+    /// <summary>
+    /// The direct robot and flying-car swap of a mission that offers it: the swapper on the mission's object,
+    /// its two displays (a swirl where the old form stood) and the HUD's pair of buttons beside the bike's.
+    /// </summary>
+    static void BuildCarSwap(GamePlayManager gm, PlayerRefs p, HudRefs hud, GameObject mission)
+    {
+        var swap = mission.AddComponent<PlayerPositionSwitching>();
+        swap.robot = p.Robot;
+        swap.jet = p.Jet;
+        swap.robotcam = p.PlayerCam;
+        swap.jetcam = p.JetCam;
+        swap.robotToJet = SwapDisplay(mission.transform, "RobotToCar", gm, toJet: true);
+        swap.jetToRobot = SwapDisplay(mission.transform, "CarToRobot", gm, toJet: false);
+        hud.ToCarButton.onClick.AddListener(swap.ConvertyToJet);
+        hud.SwapToRobotButton.onClick.AddListener(swap.ConvertyToRobot);
+        gm.carSwapButtons = hud.CarSwapButtons;
+        gm.toCarButton = hud.ToCarButton.gameObject;
+        gm.swapToRobotButton = hud.SwapToRobotButton.gameObject;
+    }
+
+    public const uint SwapColour = 0xFFC53D;
+
+    static GameObject SwapDisplay(Transform parent, string name, GamePlayManager gm, bool toJet)
+    {
+        var go = World.Node(parent, name);
+        go.SetActive(false);
+        var swirl = World.Node(go.transform, "Swirl");
+        var glow = World.Glow(SwapColour);
+        World.Shape(swirl.transform, "LowRing", PrimitiveMesh.Torus, at: new Vector3(0f, 0.6f, 0f), size: new Vector3(4.2f, 0.22f, 4.2f), paint: glow, euler: new Vector3(8f, 0f, 0f));
+        World.Shape(swirl.transform, "MidRing", PrimitiveMesh.Torus, at: new Vector3(0f, 1.8f, 0f), size: new Vector3(3.4f, 0.2f, 3.4f), paint: glow, euler: new Vector3(-10f, 0f, 6f));
+        World.Shape(swirl.transform, "HighRing", PrimitiveMesh.Torus, at: new Vector3(0f, 3f, 0f), size: new Vector3(2.4f, 0.18f, 2.4f), paint: glow, euler: new Vector3(6f, 0f, -8f));
+        swirl.AddComponent<Presentation.Rotate>();
+        var display = go.AddComponent<FormSwapDisplay>();
+        display.manager = gm;
+        display.toJet = toJet;
+        display.effect = swirl;
+        return go;
     }
 
     /// <summary>The robot's full health: it stands a few seconds in the fire of a whole band.</summary>

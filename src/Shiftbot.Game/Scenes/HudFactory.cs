@@ -33,6 +33,12 @@ public sealed class HudRefs
     public required GameObject TakeOffButton { get; init; }
     /// <summary>Flying car to bike (flyingcarDeActiveButton); hidden at start.</summary>
     public required GameObject LandButton { get; init; }
+    /// <summary>Group of the direct robot-to-car and car-to-robot swap (hidden at start; only missions that offer it show it).</summary>
+    public required GameObject CarSwapButtons { get; init; }
+    /// <summary>Robot straight to the flying car.</summary>
+    public required Button ToCarButton { get; init; }
+    /// <summary>Flying car straight to the robot; hidden at start.</summary>
+    public required Button SwapToRobotButton { get; init; }
 
     /// <summary>Top-right corner under the pause button where the minimap goes; it is the HUD's jetmap, hidden behind dialogues.</summary>
     public required RectTransform MapSlot { get; init; }
@@ -134,6 +140,8 @@ public static class HudFactory
         ui.jetCanvas = jet;
         ui.gameObject.AddComponent<MouseLookHold>().ui = ui;
         BuildConversionButtons(t, ui, out var robocar, out var toBike, out var toRobot, out var flying, out var takeOff, out var land);
+        var carSwap = ConversionPair(t.Find("ConversionButtons")!, "CarSwapButtons", At.MiddleRight(-40, 52, 180, 60), color: Palette.Amber, input: HudInput.TakeOff,
+            first: ("ToCarButton", "CAR", null), second: ("SwapToRobotButton", "ROBOT", null), out var toCar, out var swapToRobot);
 
         ui.rocketLauncherButton = rocket;
         ui.commonControls.Add(fly.gameObject);
@@ -166,6 +174,7 @@ public static class HudFactory
             BoostButton = boost, PauseButton = pause,
             RobocarConversionButtons = robocar, FlyingConversionButtons = flying,
             ToBikeButton = toBike, ToRobotButton = toRobot, TakeOffButton = takeOff, LandButton = land,
+            CarSwapButtons = carSwap, ToCarButton = toCar, SwapToRobotButton = swapToRobot,
             MapSlot = map, JoystickSlot = joystick,
             ObjectiveDialogue = objective, PauseDialogue = pauseDialogue, CompleteDialogue = complete, FailDialogue = fail,
             LoadingOverlay = loading, TimerPanel = timerPanel,
@@ -333,7 +342,7 @@ public static class HudFactory
 
     /// <summary>A hidden group of two buttons in one place on one key; the second starts hidden.</summary>
     static GameObject ConversionPair(Transform parent, string name, At at, Color color, string input,
-        (string Name, string Caption, Action Click) first, (string Name, string Caption, Action Click) second, out Button a, out Button b)
+        (string Name, string Caption, Action? Click) first, (string Name, string Caption, Action? Click) second, out Button a, out Button b)
     {
         var group = Ui.Node(parent, name, At.Fill()).gameObject;
         a = Ui.Button(group.transform, first.Name, at, caption: first.Caption, color: color, onClick: first.Click, input: input);

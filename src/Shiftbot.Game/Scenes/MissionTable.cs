@@ -53,6 +53,11 @@ public sealed record MissionSpec
     public int criminalCount { get; init; }
     /// <summary>0 for the first missions to 1 for the last: how hard the enemies hit.</summary>
     public float difficulty { get; init; }
+    /// <summary>
+    /// The robot can swap straight into the flying car and back (a button beside the bike's): missions whose
+    /// carry runs right across town.
+    /// </summary>
+    public bool carSwap { get; init; }
     /// <summary>A landmark of the city the mission plays at (for the autopilot and the objective).</summary>
     public string landmark { get; init; } = "";
 
@@ -178,7 +183,7 @@ public static class MissionTable
                     new EnemyGroup("BankRobbers", EnemyKind.Thug, 4, V(-114f, 52f), 7f),
                     new EnemyGroup("BankGuard", EnemyKind.Heavy, 1, V(-124f, 48f), 2f),
                 },
-                criminalCount = 4, difficulty = 0.3f,
+                carSwap = true, criminalCount = 4, difficulty = 0.3f,
             },
             new()
             {
@@ -263,7 +268,7 @@ public static class MissionTable
                 picking = new Place("Picking", fireRoof + new Vector3(0f, 0f, 7f), 0f),
                 drop = hospital, dropName = "Hospital",
                 enemies = new[] { new EnemyGroup("Arsonists", EnemyKind.Thug, 5, V(100f, -80f), 7f) },
-                criminalCount = 4, difficulty = 0.72f,
+                carSwap = true, criminalCount = 4, difficulty = 0.72f,
             },
             new()
             {
@@ -297,7 +302,7 @@ public static class MissionTable
                     new EnemyGroup("Kidnappers", EnemyKind.Thug, 5, V(-104f, 94f), 9f),
                     new EnemyGroup("KidnapBoss", EnemyKind.Heavy, 1, V(-120f, 124f), 2f),
                 },
-                criminalCount = 5, difficulty = 0.85f,
+                carSwap = true, criminalCount = 5, difficulty = 0.85f,
             },
             new()
             {
