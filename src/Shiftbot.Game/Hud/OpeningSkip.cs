@@ -2,7 +2,8 @@ namespace Shiftbot.Game.Hud;
 
 /// <summary>
 /// The HUD's Skip control: shown while a mission's opening plays, in place of the pause button (both
-/// answer Escape), and gone once the opening is over or is being skipped.
+/// answer Escape), and gone once the opening is over or is being skipped. While the opening plays the
+/// goal indicators and the on-screen stick are put away; they come back at the hand-over.
 /// </summary>
 public class OpeningSkip : Behaviour
 {
@@ -11,6 +12,8 @@ public class OpeningSkip : Behaviour
     public GameObject? pauseButton;
     /// <summary>Hidden while the opening plays: its camera is not the player's.</summary>
     public GameObject? goalIndicators;
+    /// <summary>The on-screen stick, put away while the opening plays (nothing is the player's to steer yet).</summary>
+    public GameObject? joystick;
 
     bool _offered;
 
@@ -23,6 +26,7 @@ public class OpeningSkip : Behaviour
         bool offer = playing && !opening!.isSkipping && !GameConstants.levelComplete && !GameConstants.levelFailed;
         if (offer != _offered) Offer(offer);
         if (goalIndicators && goalIndicators!.activeSelf == playing) goalIndicators.SetActive(!playing);
+        if (joystick && joystick!.activeSelf == playing) joystick.SetActive(!playing);
     }
 
     void Offer(bool on)

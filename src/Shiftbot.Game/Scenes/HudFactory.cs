@@ -160,6 +160,7 @@ public static class HudFactory
         ui.levelFailDialogue = fail.gameObject;
         var skip = BuildOpeningSkip(t, pause.gameObject, out var skipCover);
         skip.goalIndicators = goals.gameObject;
+        skip.joystick = joystick.gameObject;
         var fade = Ui.Image(t, "FadeToBlack", At.Fill(), SpriteKind.None, new Color(0f, 0f, 0f, 0f), catchesPointer: false);
         fade.gameObject.SetActive(false);
         var loading = BuildLoading(t);

@@ -68,7 +68,7 @@ public static class MissionOpenings
             3 => Flyover<CutScene3>(root.transform, "Cutscene", new Vector3(-80f, 28f, 150f), new Vector3(-60f, 12f, 128f), new Vector3(-36f, 1f, 108f), 11f),
             1 => Flyover<CutScene1>(root.transform, "Cutscene", spec.start.position + new Vector3(0f, 40f, 30f), spec.person!.Value + new Vector3(20f, 25f, 20f), spec.person!.Value, 11f),
             2 => Flyover<CutScene1>(root.transform, "Cutscene", spec.start.position + new Vector3(0f, 40f, 30f), spec.person!.Value + new Vector3(25f, 22f, 0f), spec.person!.Value, 11f),
-            6 or 10 => Flyover<CutScene1>(root.transform, "Cutscene", spec.air!.center + new Vector3(70f, 20f, 70f), spec.air!.center + new Vector3(40f, 10f, -40f), spec.air!.center, CutsceneLength),
+            6 or 10 => DroneRaid(root.transform, spec.air!),
             8 => StolenRobot(root.transform),
             13 => Siege(root.transform),
             15 => FlyingSmugglers(root.transform),
@@ -462,6 +462,64 @@ public static class MissionOpenings
         outer.AddComponent<RobotController>().childRobot = robot;
         Clock(outer, "StolenRobotSteps", CutsceneLength, (4.2f, nameof(RobotController.Walking)), (8.8f, nameof(RobotController.Idle)));
         return outer;
+    }
+
+    /// <summary>Radius of the circle a raid's squadron flies round the battle's centre, metres.</summary>
+    public const float RaidRadius = 42f;
+    public const float RaidSpeed = 21f;
+
+    /// <summary>
+    /// Missions 6 and 10: the mission's drones, as many as it keeps in the air, wheel in a loose V round the
+    /// battle's centre at their fighting height (over the roofs where towers stand taller) while the camera
+    /// glides along with the leader.
+    /// </summary>
+    static GameObject DroneRaid(Transform parent, AirBattle air)
+    {
+        var centre = new Vector3(air.center.X, air.center.Y + Spawner.SpawnHeight, air.center.Z);
+        // where towers stand taller than the fight, the squadron comes in over their roofs and the camera
+        // looks down on it; elsewhere the camera looks up at it against the sky
+        float roofs = TallestRoof(CityLayout.Shared, centre, RaidRadius + 70f);
+        bool over = roofs + 6f > centre.Y;
+        if (over) centre.Y = roofs + 6f;
+        float eye = over ? centre.Y + 8f : centre.Y - 5f;
+        var go = CutsceneRoot(parent, "DroneRaid", new Vector3(centre.X + 50f, eye, centre.Z + 46f), new Vector3(centre.X + 48f, eye + 4f, centre.Z - 6f), centre, CutsceneLength);
+        go.AddComponent<CutScene1>().delay = CutsceneLength;
+        var squadron = World.Node(go.transform, "Squadron").transform;
+        GameObject? leader = null;
+        for (int i = 0; i < air.alive; i++)
+        {
+            // the leader in front, the others behind it to either side, a little higher each rank
+            int rank = (i + 1) / 2;
+            float side = i == 0 ? 0f : i % 2 == 1 ? 1f : -1f;
+            var loop = RaidLoop(centre + new Vector3(0f, rank * 1.5f, 0f), RaidRadius + side * 6f * rank, -rank * 9f);
+            var drone = Place(PrefabFactory.DroneShell("RaidDrone" + i, squadron), loop[^1], 0f);
+            Drive(drone, RaidSpeed * (1f + side * 6f * rank / RaidRadius), true, loop).loop = true;
+            leader ??= drone;
+        }
+        var cam = go.transform.GetChild(0)!.GetComponent<CutsceneCamera>()!;
+        cam.target = leader!.transform;
+        cam.lookHeight = 0f;
+        return go;
+    }
+
+    static float TallestRoof(CityLayout city, Vector3 centre, float within)
+    {
+        float top = 0f;
+        foreach (var b in city.buildings)
+            if (b.rect.Expand(within).Contains(centre)) top = MathF.Max(top, b.roofHeight);
+        return top;
+    }
+
+    /// <summary>Twelve points round <paramref name="centre"/>, counter-clockwise seen from above, from <paramref name="startDegrees"/> on.</summary>
+    static Vector3[] RaidLoop(Vector3 centre, float radius, float startDegrees)
+    {
+        var points = new Vector3[12];
+        for (int k = 0; k < points.Length; k++)
+        {
+            float a = (startDegrees + 30f * (k + 1)) * Mathf.Deg2Rad;
+            points[k] = centre + new Vector3(MathF.Cos(a), 0f, -MathF.Sin(a)) * radius;
+        }
+        return points;
     }
 
     /// <summary>Mission 13: the station's yard, then the attackers pour in and the patrol bike is knocked away.</summary>

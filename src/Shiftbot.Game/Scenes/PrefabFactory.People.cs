@@ -376,21 +376,7 @@ public static partial class PrefabFactory
         var go = World.Node(parent, name);
         go.tag = EnemyTag;
         go.transform.localScale = new Vector3(DroneStretch, 1f, 1f);
-        var body = World.Paint(0x2B2E34);
-        var red = World.Paint(0xB71C1C);
-        var glow = World.Glow(0xFF3B2F);
-        var model = World.Node(go.transform, "Model").transform;
-        float x = 1f / DroneStretch; // metres across, before the stretch
-        World.Shape(model, "Fuselage", PrimitiveMesh.Cube, at: Vector3.Zero, size: new Vector3(1.6f * x, 1f, 4.4f), paint: body);
-        World.Shape(model, "Nose", PrimitiveMesh.Cube, at: new Vector3(0f, -0.05f, -2.45f), size: new Vector3(1.1f * x, 0.6f, 0.6f), paint: red);
-        World.Shape(model, "Canopy", PrimitiveMesh.Cube, at: new Vector3(0f, 0.55f, -0.9f), size: new Vector3(0.9f * x, 0.35f, 1.4f), paint: glow);
-        World.Shape(model, "Wing", PrimitiveMesh.Cube, at: new Vector3(0f, 0f, 0.3f), size: new Vector3(1f, 0.22f, 1.8f), paint: red);
-        World.Shape(model, "WingStripe", PrimitiveMesh.Cube, at: new Vector3(0f, 0.12f, -0.2f), size: new Vector3(0.96f, 0.04f, 0.3f), paint: glow);
-        World.Shape(model, "Tail", PrimitiveMesh.Cube, at: new Vector3(0f, 0.7f, 1.9f), size: new Vector3(0.16f * x, 1.2f, 0.9f), paint: red);
-        World.Shape(model, "Stabiliser", PrimitiveMesh.Cube, at: new Vector3(0f, 0.15f, 1.9f), size: new Vector3(0.4f, 0.12f, 0.7f), paint: body);
-        World.Shape(model, "Engine", PrimitiveMesh.Cube, at: new Vector3(0f, 0f, 2.3f), size: new Vector3(1f * x, 0.6f, 0.4f), paint: glow);
-        World.Shape(model, "LightL", PrimitiveMesh.Cube, at: new Vector3(-0.49f, 0f, 0.3f), size: new Vector3(0.02f, 0.26f, 0.5f), paint: glow);
-        World.Shape(model, "LightR", PrimitiveMesh.Cube, at: new Vector3(0.49f, 0f, 0.3f), size: new Vector3(0.02f, 0.26f, 0.5f), paint: glow);
+        var model = DroneModel(go.transform);
         World.BoxCollider(go, center: Vector3.Zero, size: new Vector3(1f, 1f, 4.2f));
         var muzzle = World.Node(go.transform, "Muzzle", at: new Vector3(0f, -0.2f, -2.2f));
         var tracer = World.Node(go.transform, "Tracer");
@@ -418,6 +404,39 @@ public static partial class PrefabFactory
         go.AddComponent<EnemyDead>();
         go.AddComponent<MiniMapMarker>().kind = MarkerKind.Enemy;
         return go;
+    }
+
+    /// <summary>
+    /// A drone's look alone (no flight, guns or hit points), stretched as a hand-placed drone: the
+    /// squadrons that fly through a mission's opening.
+    /// </summary>
+    public static GameObject DroneShell(string name, Transform? parent)
+    {
+        var go = World.Node(parent, name);
+        go.transform.localScale = new Vector3(DroneStretch, 1f, 1f);
+        DroneModel(go.transform);
+        return go;
+    }
+
+    /// <summary>The drone's body, sized for a parent stretched <see cref="DroneStretch"/> times along x.</summary>
+    static Transform DroneModel(Transform parent)
+    {
+        var body = World.Paint(0x2B2E34);
+        var red = World.Paint(0xB71C1C);
+        var glow = World.Glow(0xFF3B2F);
+        var model = World.Node(parent, "Model").transform;
+        float x = 1f / DroneStretch; // metres across, before the stretch
+        World.Shape(model, "Fuselage", PrimitiveMesh.Cube, at: Vector3.Zero, size: new Vector3(1.6f * x, 1f, 4.4f), paint: body);
+        World.Shape(model, "Nose", PrimitiveMesh.Cube, at: new Vector3(0f, -0.05f, -2.45f), size: new Vector3(1.1f * x, 0.6f, 0.6f), paint: red);
+        World.Shape(model, "Canopy", PrimitiveMesh.Cube, at: new Vector3(0f, 0.55f, -0.9f), size: new Vector3(0.9f * x, 0.35f, 1.4f), paint: glow);
+        World.Shape(model, "Wing", PrimitiveMesh.Cube, at: new Vector3(0f, 0f, 0.3f), size: new Vector3(1f, 0.22f, 1.8f), paint: red);
+        World.Shape(model, "WingStripe", PrimitiveMesh.Cube, at: new Vector3(0f, 0.12f, -0.2f), size: new Vector3(0.96f, 0.04f, 0.3f), paint: glow);
+        World.Shape(model, "Tail", PrimitiveMesh.Cube, at: new Vector3(0f, 0.7f, 1.9f), size: new Vector3(0.16f * x, 1.2f, 0.9f), paint: red);
+        World.Shape(model, "Stabiliser", PrimitiveMesh.Cube, at: new Vector3(0f, 0.15f, 1.9f), size: new Vector3(0.4f, 0.12f, 0.7f), paint: body);
+        World.Shape(model, "Engine", PrimitiveMesh.Cube, at: new Vector3(0f, 0f, 2.3f), size: new Vector3(1f * x, 0.6f, 0.4f), paint: glow);
+        World.Shape(model, "LightL", PrimitiveMesh.Cube, at: new Vector3(-0.49f, 0f, 0.3f), size: new Vector3(0.02f, 0.26f, 0.5f), paint: glow);
+        World.Shape(model, "LightR", PrimitiveMesh.Cube, at: new Vector3(0.49f, 0f, 0.3f), size: new Vector3(0.02f, 0.26f, 0.5f), paint: glow);
+        return model;
     }
 
     /// <summary>The stretch along x a hand-placed drone gets (the spawner picks 5 to 19).</summary>

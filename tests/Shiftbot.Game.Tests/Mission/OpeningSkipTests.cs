@@ -81,11 +81,75 @@ public sealed class OpeningSkipTests
         Assert.Contains("hud/OpeningSkip/SkipButton off", watched);
         Assert.Contains("hud/TopBar/PauseButton on", watched);
         Assert.Contains("hud/ObjectiveDialogue on", watched);
+        Assert.Contains("hud/JoystickSlot on", watched);
         foreach (float at in new[] { 0.2f, 1.5f, watchedEnd * 0.5f, watchedEnd - 0.5f })
         {
             var (skipped, skippedEnd) = Play(mission, at);
             Assert.InRange(skippedEnd, watchedEnd - 0.1f, watchedEnd + 0.1f);
             Assert.Equal(watched, skipped);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, -1f)]
+    [InlineData(6, -1f)]
+    [InlineData(9, -1f)]
+    [InlineData(6, 3f)]
+    [InlineData(4, 0.5f)]
+    public void The_stick_is_put_away_while_the_opening_plays_and_is_back_at_the_hand_over(int mission, float skipAt)
+    {
+        using var host = Host();
+        MissionLauncher.Prepare(mission);
+        host.LoadScene(GameScenes.GamePlay);
+        var stick = GamePlayScene.Current!.Hud.JoystickSlot.gameObject;
+        var line = new Timeline();
+        line.Watch("stick", stick);
+        line.Attach(host);
+        float start = Time.time;
+        host.RunUntil(() => MissionOpening.current != null, 1f);
+        if (skipAt >= 0f)
+        {
+            host.RunFor(skipAt - (Time.time - start));
+            Assert.True(host.PressButton("SkipButton"));
+        }
+        float handOver = 0f;
+        host.AfterFrame += () => { if (handOver == 0f && MissionOpening.current == null) handOver = Time.time - start; };
+        host.RunUntil(() => MissionOpening.current == null, 30f);
+        host.RunFor(1f);
+        line.Detach(host);
+        // hidden from the opening's first frames, shown on the frame the controls are handed over
+        Assert.Equal(2, line.Entries.Count);
+        Assert.Equal("stick hidden", line.Entries[0].what);
+        Assert.True(line.Entries[0].time < 0.1f, "hidden at " + line.Entries[0].time);
+        Assert.Equal("stick shown", line.Entries[1].what);
+        Assert.InRange(line.Entries[1].time, handOver - 0.05f, handOver + 0.05f);
+        Assert.True(stick.activeInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(6)]
+    [InlineData(10)]
+    public void The_drone_missions_open_on_their_squadron_in_full_view(int mission)
+    {
+        using var host = Host();
+        MissionLauncher.Prepare(mission);
+        host.LoadScene(GameScenes.GamePlay);
+        host.RunUntil(() => MissionOpening.current != null, 1f);
+        var drones = new List<Transform>();
+        foreach (var t in GamePlayScene.Current!.LevelHandlerObject.GetComponentsInChildren<Transform>(true))
+            if (t.gameObject.name.StartsWith("RaidDrone", StringComparison.Ordinal)) drones.Add(t);
+        Assert.Equal(MissionTable.Get(mission).air!.alive, drones.Count);
+        for (float at = 1f; at < MissionOpenings.CutsceneLength - 0.5f; at += 1.5f)
+        {
+            host.RunFor(1.5f);
+            var cam = Shiftbot.Engine.Rendering.Camera.rendering!;
+            Assert.Equal("DroneRaid", cam.transform.parent!.gameObject.name);
+            foreach (var d in drones)
+            {
+                var p = cam.WorldToScreenPoint(d.position, 1280f, 720f);
+                Assert.True(p.Z > 0f && p.X > 0f && p.X < 1280f && p.Y > 0f && p.Y < 720f, d.gameObject.name + " off screen at " + p + ", " + at + " s");
+                Assert.True(MissionOpenings.Sees(CityLayout.Shared, cam.transform.position, d.position), d.gameObject.name + " behind a building at " + at + " s");
+            }
         }
     }
 
