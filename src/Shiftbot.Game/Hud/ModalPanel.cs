@@ -14,8 +14,15 @@ public class ModalPanel : Behaviour
     /// <summary>The panel opened last that is still open, or null.</summary>
     public static ModalPanel? Top => Open.Count > 0 ? Open[^1] : null;
 
-    /// <summary>Whether a control inside <paramref name="owner"/> (null: inside no panel) may take keys now.</summary>
-    public static bool AllowsInput(ModalPanel? owner) => ReferenceEquals(Top, owner);
+    /// <summary>
+    /// Whether a control inside <paramref name="owner"/> (null: inside no panel) may take keys now. A menu
+    /// screen or dialogue that steers by keys (one that can open over a mission, such as the connection
+    /// panel) holds them from every control outside the panels.
+    /// </summary>
+    public static bool AllowsInput(ModalPanel? owner) => ReferenceEquals(Top, owner) && (owner != null || MenuNavigation.Top == null);
+
+    /// <summary>Some dialogue or menu screen is up: no key reaches the robot, the bike or the flying car.</summary>
+    public static bool KeysHeld => Top != null || MenuNavigation.Top != null;
 
     protected override void OnEnable()
     {

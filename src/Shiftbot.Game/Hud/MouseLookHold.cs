@@ -17,7 +17,7 @@ public sealed class MouseLookHold : Behaviour
         {
             var u = ui;
             if (u == null || !u.isActiveAndEnabled || u.isGamePaused || u.attemptOver || Time.timeScale <= 0f) return false;
-            if (ModalPanel.Top != null) return false;
+            if (ModalPanel.KeysHeld) return false;
             return Shown(u.robotCanvas) || Shown(u.jetCanvas) || Shown(u.rccCanvas);
         }
     }

@@ -249,7 +249,7 @@ public sealed class ThirdPersonController : Behaviour
         if (!(dt > 0f)) return;
 
         // while a dialogue is up the keys are its own, even with time running (the level-end panels)
-        bool keysFree = ModalPanel.Top == null;
+        bool keysFree = !ModalPanel.KeysHeld;
         if (readInput && keysFree)
         {
             _h = Math.Clamp(KitMath.Finite(Input.GetAxis(KitInput.Horizontal)), -1f, 1f);

@@ -28,7 +28,7 @@ public sealed class FlightPlayerInput : Behaviour
     {
         var f = flight;
         if (f == null) return;
-        if (ModalPanel.Top != null)
+        if (ModalPanel.KeysHeld)
         {
             // while a dialogue is up the keys are its own
             f.steerInput = f.throttleInput = f.altitudeInput = 0f;

@@ -106,7 +106,7 @@ public sealed class MotorbikeController : Behaviour
         float t = _codeThrottle, s = _codeSteer;
         bool b = _codeBrake;
         // while a dialogue is up the keys are its own
-        if (readInput && ModalPanel.Top == null)
+        if (readInput && !ModalPanel.KeysHeld)
         {
             float vt = KitMath.Finite(Input.GetAxis(KitInput.Vertical));
             float vs = KitMath.Finite(Input.GetAxis(KitInput.Horizontal));
