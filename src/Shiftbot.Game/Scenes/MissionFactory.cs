@@ -97,7 +97,7 @@ public static class MissionFactory
             MissionOpenings.Build(go.transform, spec, rescue);
             if (spec.startsOnBike)
             {
-                BuildLandingZones(go.transform, spec, player);
+                BuildLandingZones(go.transform, spec, player, rescue?.PickUp);
                 BuildGuideTrack(go.transform, spec, city);
             }
         }
@@ -194,22 +194,40 @@ public static class MissionFactory
     /// <summary>Side of a landing zone (metres); the car is offered the land button anywhere above it up to <see cref="LandingCeiling"/>.</summary>
     public const float LandingZoneSize = 30f, LandingCeiling = 90f;
 
-    /// <summary>Where a bike mission lets the flying car land: its start, the person's place and the drop-off, each ringed in amber on the ground.</summary>
-    static void BuildLandingZones(Transform mission, MissionSpec spec, PlayerRefs? player)
+    /// <summary>
+    /// Where a bike mission lets the flying car land: its start, the person's place and the drop-off, each
+    /// ringed in amber on the ground, and the air battle. The drop-off's zone opens (and shows its ring) once
+    /// something has come into the person's pick-up volume, the player reaching them: before that there is no
+    /// one to bring there.
+    /// </summary>
+    static void BuildLandingZones(Transform mission, MissionSpec spec, PlayerRefs? player, GameObject? pickUp)
     {
         var root = World.Node(mission, "LandingZones");
         int n = 0;
-        void Zone(Vector3 at)
+        GameObject Zone(Vector3 at)
         {
             var z = World.Node(root.transform, "LandingZone" + n++, at: new Vector3(at.X, 0f, at.Z));
             World.BoxCollider(z, center: new Vector3(0f, LandingCeiling * 0.5f, 0f), size: new Vector3(LandingZoneSize, LandingCeiling, LandingZoneSize), trigger: true);
             PrefabFactory.GroundRing("Ring", z.transform, LandingZoneSize * 0.6f, LandingZoneColour);
             var trigger = z.AddComponent<JetToRobotConversionTriger>();
             trigger.flightHandler = player?.JetFlight;
+            return z;
         }
         Zone(spec.start.position);
         if (spec.person is { } person) Zone(person);
-        if (spec.drop is { } drop) Zone(drop);
+        if (spec.drop is { } drop)
+        {
+            var atDrop = Zone(drop);
+            if (pickUp != null)
+            {
+                var box = atDrop.GetComponent<BoxCollider>()!;
+                box.enabled = false;
+                pickUp.AddComponent<EdgeClimbTriggerActivate>().triggerToActivate = box;
+                var marker = atDrop.AddComponent<ArmedZoneMarker>();
+                marker.zone = box;
+                marker.marker = atDrop.transform.Find("Ring")!.gameObject;
+            }
+        }
         if (spec.air is { } air) Zone(air.center);
     }
 

@@ -94,4 +94,38 @@ public sealed class FormChangeCameraTests
         Assert.True(land.activeSelf);
         Assert.Equal(JetToRobotConversionTriger.HoverSpeed, refs.Player.JetFlight.speed, 3);
     }
+    [Fact]
+    public void The_drop_offs_landing_zone_opens_once_the_person_is_reached()
+    {
+        using var host = Start(9);
+        var refs = GamePlayScene.Current!;
+        var land = refs.Hud.LandButton;
+        var spec = MissionTable.Get(9);
+        var zones = refs.LevelHandlerObject.transform.Find("Mission_09")!.Find("LandingZones")!;
+        Transform? atDrop = null;
+        for (int i = 0; i < zones.childCount; i++)
+        {
+            var z = zones.GetChild(i)!;
+            if (Vector3.Distance(z.position, new Vector3(spec.drop!.Value.X, 0f, spec.drop.Value.Z)) < 1f) atDrop = z;
+        }
+        Assert.NotNull(atDrop);
+        var ring = atDrop!.Find("Ring")!.gameObject;
+        host.RunFor(12f);
+        Assert.False(ring.activeInHierarchy);
+        Assert.True(host.PressButton("TakeOffButton"));
+        host.RunFor(refs.Manager.timeToTransform + 2.5f);
+        var jet = refs.Player.Jet.transform;
+        // over the hospital before the patient: nothing to land for
+        jet.position = spec.drop!.Value + new Vector3(0f, 30f, 0f);
+        host.RunFor(0.3f);
+        Assert.False(land.activeSelf);
+
+        // down at the patient: that opens the hospital's zone
+        jet.position = spec.person!.Value + new Vector3(0f, 1f, 0f);
+        host.RunFor(0.3f);
+        Assert.True(ring.activeInHierarchy);
+        jet.position = spec.drop.Value + new Vector3(0f, 30f, 0f);
+        host.RunFor(0.3f);
+        Assert.True(land.activeSelf);
+    }
 }
