@@ -293,7 +293,14 @@ public static class MissionFactory
         var go = World.Node(parent, "GuideNode" + n, at: at, yaw: CityLayout.YawOf(towards - at));
         World.BoxCollider(go, center: new Vector3(0f, 3f, 0f), size: new Vector3(CityLayout.RoadWidth, 6f, CityLayout.RoadWidth), trigger: true);
         var glow = World.Glow(GuideColour);
-        World.Shape(go.transform, "Gate", PrimitiveMesh.Torus, at: new Vector3(0f, GuideGateHeight, 0f), size: new Vector3(6f, 0.35f, 6f), paint: glow, euler: new Vector3(90f, 0f, 0f));
+        // an arch over the lane: two posts, a beam and a chevron pointing on along the route
+        var gate = World.Node(go.transform, "Gate").transform;
+        const float half = 4f, top = GuideGateHeight + 1.6f;
+        World.Shape(gate, "PostL", PrimitiveMesh.Cube, at: new Vector3(-half, top * 0.5f, 0f), size: new Vector3(0.3f, top, 0.3f), paint: glow);
+        World.Shape(gate, "PostR", PrimitiveMesh.Cube, at: new Vector3(half, top * 0.5f, 0f), size: new Vector3(0.3f, top, 0.3f), paint: glow);
+        World.Shape(gate, "Beam", PrimitiveMesh.Cube, at: new Vector3(0f, top, 0f), size: new Vector3(2f * half + 0.3f, 0.3f, 0.3f), paint: glow);
+        World.Shape(gate, "ChevronL", PrimitiveMesh.Cube, at: new Vector3(-0.55f, top + 0.9f, 0f), size: new Vector3(1.5f, 0.28f, 0.28f), paint: glow, euler: new Vector3(0f, 0f, -40f));
+        World.Shape(gate, "ChevronR", PrimitiveMesh.Cube, at: new Vector3(0.55f, top + 0.9f, 0f), size: new Vector3(1.5f, 0.28f, 0.28f), paint: glow, euler: new Vector3(0f, 0f, 40f));
         // the light it carries on and leaves behind
         var light = World.Node(go.transform, "Light", at: new Vector3(0f, GuideGateHeight, 0f));
         World.AddShape(light, PrimitiveMesh.Sphere, size: new Vector3(1.1f, 1.1f, 1.1f), paint: glow);
