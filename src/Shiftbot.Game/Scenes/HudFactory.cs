@@ -140,7 +140,7 @@ public static class HudFactory
         ui.jetCanvas = jet;
         ui.gameObject.AddComponent<MouseLookHold>().ui = ui;
         BuildConversionButtons(t, ui, out var robocar, out var toBike, out var toRobot, out var flying, out var takeOff, out var land);
-        var carSwap = ConversionPair(t.Find("ConversionButtons")!, "CarSwapButtons", At.MiddleRight(-40, 52, 180, 60), color: Palette.Amber, input: HudInput.TakeOff,
+        var carSwap = ConversionPair(t.Find("ConversionButtons")!, "CarSwapButtons", At.MiddleRight(-232, -20, 180, 60), color: Palette.Amber, input: HudInput.TakeOff,
             first: ("ToCarButton", "CAR", null), second: ("SwapToRobotButton", "ROBOT", null), out var toCar, out var swapToRobot);
 
         ui.rocketLauncherButton = rocket;
