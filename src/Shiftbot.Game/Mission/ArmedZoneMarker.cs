@@ -1,6 +1,3 @@
-using Shiftbot.Engine.Core;
-using Shiftbot.Engine.Physics;
-
 namespace Shiftbot.Game.Mission;
 
 /// <summary>Shows a zone's ground marking only while the zone's volume is armed (its collider enabled).</summary>
