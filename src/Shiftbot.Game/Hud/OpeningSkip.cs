@@ -25,6 +25,13 @@ public class OpeningSkip : Behaviour
         bool playing = opening != null && opening.isPlaying;
         bool offer = playing && !opening!.isSkipping && !GameConstants.levelComplete && !GameConstants.levelFailed;
         if (offer != _offered) Offer(offer);
+    }
+
+    // after the opening's own update, so what it put away is back on the frame the controls are handed over
+    protected override void LateUpdate()
+    {
+        var opening = MissionOpening.current;
+        bool playing = opening != null && opening.isPlaying;
         if (goalIndicators && goalIndicators!.activeSelf == playing) goalIndicators.SetActive(!playing);
         if (joystick && joystick!.activeSelf == playing) joystick.SetActive(!playing);
     }

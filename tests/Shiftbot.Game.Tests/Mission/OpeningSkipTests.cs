@@ -117,12 +117,12 @@ public sealed class OpeningSkipTests
         host.RunUntil(() => MissionOpening.current == null, 30f);
         host.RunFor(1f);
         line.Detach(host);
-        // hidden from the opening's first frames, shown on the frame the controls are handed over
+        // hidden from the opening's first frames, shown on the very frame the controls are handed over
         Assert.Equal(2, line.Entries.Count);
         Assert.Equal("stick hidden", line.Entries[0].what);
         Assert.True(line.Entries[0].time < 0.1f, "hidden at " + line.Entries[0].time);
         Assert.Equal("stick shown", line.Entries[1].what);
-        Assert.InRange(line.Entries[1].time, handOver - 0.05f, handOver + 0.05f);
+        Assert.InRange(line.Entries[1].time, handOver - 0.005f, handOver + 0.005f);
         Assert.True(stick.activeInHierarchy);
     }
 
