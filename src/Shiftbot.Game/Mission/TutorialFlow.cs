@@ -41,7 +41,8 @@ public class TutorialFlow : Behaviour
         bool running = h.gameObject.activeInHierarchy;
         if (running) _lessonsSeen = true;
         // one fly button at a time: the tutorial's while a lesson asks for it, the HUD's once flying is taught
-        bool offerHud = running && h.isFlying && !(h.FlyButton != null && h.FlyButton.activeSelf);
+        // and until the last line (after its press the training is ending)
+        bool offerHud = running && h.isFlying && h.currentLine < TutorialHandler.Lines - 1 && !(h.FlyButton != null && h.FlyButton.activeSelf);
         if (hudFlyButton != null && hudFlyButton.activeSelf != offerHud) hudFlyButton.SetActive(offerHud);
         if (_lessonsSeen && !running) Finish();
     }

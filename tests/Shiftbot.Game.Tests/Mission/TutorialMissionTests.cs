@@ -203,7 +203,9 @@ public sealed class TutorialMissionTests
             host.PressKey(KeyCode.F);
             Assert.False(scene.Manager.playerController.isFlying && wasFlying);
             Assert.False(Shown(t.FlyButton.gameObject) || Shown(h.tutorialHeading));
-            host.RunFor(TutorialHandler.EndSeconds + TutorialHandler.HideSeconds - 0.2f);
+            host.Step();
+            Assert.False(Shown(scene.Hud.FlyButton.gameObject));
+            host.RunFor(TutorialHandler.EndSeconds + TutorialHandler.HideSeconds - 0.25f);
             Assert.True(h.gameObject.activeSelf);
             Assert.False(Shown(t.CompleteDialogue));
             host.RunFor(0.4f);
@@ -277,6 +279,16 @@ public sealed class TutorialMissionTests
         Assert.False(Shown(scene.Hud.PauseDialogue.gameObject));
         Assert.Equal(1f, Time.timeScale);
         UntilLine(host, h, 2, TutorialHandler.TouchPadSeconds + 0.5f);
+
+        // the pause's Restart starts the training over
+        host.PressKey(KeyCode.Escape);
+        Assert.True(host.PressButton("PauseRestartButton"));
+        Assert.True(host.RunUntil(() => GamePlayScene.Current != scene, 5f));
+        host.Step(3);
+        var again = GamePlayScene.Current!.Tutorial.Handler!;
+        Assert.True(again.isActiveAndEnabled);
+        Assert.Equal(-1, again.currentLine);
+        Assert.False(again.isFlying);
     }
 
     [Fact]
