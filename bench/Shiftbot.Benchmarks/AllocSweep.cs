@@ -12,15 +12,16 @@ namespace Shiftbot.Benchmarks;
 
 /// <summary>
 /// Garbage per frame in every campaign mission and contract played by the autopilot, headless with a fixed
-/// frame time: <c>--alloc-sweep [SECONDS] [MISSION...]</c> plays each mission from its start, leaves the
-/// first <see cref="WarmUpSeconds"/> out (pools filling, the opening), then prints the bytes allocated per
-/// frame up to its end or SECONDS of play, the frames that allocated, and the types the runtime's allocation
-/// samples name (one sample per ~100 KB, so a long run names the big sources).
+/// frame time: <c>--alloc-sweep [SECONDS] [MISSION...]</c> plays each mission twice (the first play warms what
+/// is made once per process), leaves the first <see cref="WarmUpSeconds"/> of the second out (the opening), then
+/// prints the bytes allocated per frame until the mission is decided or SECONDS of play, the frames that
+/// allocated, and the types the runtime's allocation samples name (one sample per ~100 KB, so a long run names
+/// the big sources). <c>ALLOC_COLD=1</c> measures the first play instead.
 /// </summary>
 public static class AllocSweep
 {
     public const string Option = "--alloc-sweep";
-    static readonly float WarmUpSeconds = float.Parse(Environment.GetEnvironmentVariable("ALLOC_WARMUP") ?? "1", CultureInfo.InvariantCulture);
+    const float WarmUpSeconds = 3f;
 
     public static int Run(string[] args)
     {
@@ -34,7 +35,7 @@ public static class AllocSweep
         bool clean = true;
         foreach (int m in missions)
         {
-            if (Environment.GetEnvironmentVariable("ALLOC_TWICE") == "1") Play(m, seconds, samples);
+            if (Environment.GetEnvironmentVariable("ALLOC_COLD") != "1") Play(m, seconds, samples);
             samples.Clear();
             var (frames, bytes, dirty, outcome) = Play(m, seconds, samples);
             clean &= bytes == 0;
@@ -57,17 +58,27 @@ public static class AllocSweep
         long bytes = 0;
         samples.Enabled = true;
         int limit = (int)(seconds * 60f);
-        while (frames < limit && !(GameConstants.levelComplete || GameConstants.levelFailed))
+        while (frames < limit && !MissionDecided())
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
             long b = GC.GetAllocatedBytesForCurrentThread() - before;
             bytes += b;
+            if (b > 0) dirty++;
             frames++;
         }
         samples.Enabled = false;
         string outcome = GameConstants.levelComplete ? "won" : GameConstants.levelFailed ? "lost" : "still playing";
         return (frames, bytes, dirty, outcome + " at " + Shiftbot.Engine.Core.Time.time.ToString("F0", CultureInfo.InvariantCulture) + " s");
+    }
+
+    // The mission's end is decided: won, lost, or a campaign kill target reached (its slow motion, end
+    // camera and dialogue come once, not frame after frame of fighting).
+    static bool MissionDecided()
+    {
+        if (GameConstants.levelComplete || GameConstants.levelFailed) return true;
+        var gm = GamePlayManager.instance;
+        return gm != null && GameConstants.currentLevel <= GameConstants.TotalLevels && gm.totalEnemiesToKill > 0 && gm.enemiesKilledSoFar >= gm.totalEnemiesToKill;
     }
 
     /// <summary>The runtime's allocation ticks, counted by type while enabled.</summary>

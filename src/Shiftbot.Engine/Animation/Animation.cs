@@ -75,7 +75,8 @@ public sealed class Animation : Component
         var s = new AnimationState(this, name, clip);
         t.States.Add(s);
         t.ByName[name] = s;
-        t.SlotsReserved = false;
+        // its slots now, with the scene's build or the script that adds it, not at its first play mid-game
+        MakeSlots(t, s);
     }
 
     public void RemoveClip(string name)
@@ -319,9 +320,23 @@ public sealed class Animation : Component
     // ------------------------------------------------------------------ lifecycle
 
     // A copy takes its own table as it wakes, with its clips, not at its first play mid-game.
+    // Its slots and the children they move are found then too, so a first shot or first fall mid-game
+    // looks nothing up (a missing child is warned of at its first play, as before).
     protected internal override void Awake()
     {
-        if (_table != null) _ = T;
+        if (_table == null) return;
+        var t = T;
+        if (t.States.Count == 0) return;
+        if (!t.SlotsReserved)
+        {
+            t.SlotsReserved = true;
+            foreach (var s in t.States) MakeSlots(t, s);
+        }
+        for (int i = 0; i < t.SlotCount; i++)
+        {
+            ref var sl = ref t.Slots[i];
+            if (sl.Target == null) sl.Target = sl.Path.Length == 0 ? transform : transform.Find(sl.Path);
+        }
     }
 
     protected internal override void OnEnable()

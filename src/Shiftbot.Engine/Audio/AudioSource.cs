@@ -63,6 +63,8 @@ public sealed class AudioSource : Component
             _clip = value;
             var v = OwnVoice;
             if (v != null) v.Clip = value;
+            // the voice and the loaded clip come with the scene, not with the first play mid-game
+            if (!_destroyed) Voice.Preload();
         }
     }
 
@@ -157,7 +159,7 @@ public sealed class AudioSource : Component
     }
 
     // the voice is made with the object, so the first shot or blast in a fight allocates nothing
-    protected internal override void Awake() => _ = Voice;
+    protected internal override void Awake() => Voice.Preload();
 
     protected internal override void OnEnable()
     {

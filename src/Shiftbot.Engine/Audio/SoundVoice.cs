@@ -46,6 +46,12 @@ public sealed class SoundVoice
 
     public IAudioBackend Backend => _pinned ?? AudioBackend.Current;
 
+    /// <summary>Hands the clip to the backend now (it is otherwise loaded at the first play), so a first shot or blast mid-game loads nothing.</summary>
+    public void Preload()
+    {
+        if (_clip != null) Backend.LoadClip(_clip);
+    }
+
     /// <summary>The clip <see cref="Play"/> starts. Changing it stops what the source was playing.</summary>
     public AudioClip? Clip
     {

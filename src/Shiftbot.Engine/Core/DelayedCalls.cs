@@ -19,17 +19,21 @@ static class DelayedCalls
 
     static readonly List<Entry> Entries = new(64);
     // finished entries, handed out again: a timed call made every few seconds in a fight makes no garbage
-    static readonly Stack<Entry> Spare = new(64);
+    static readonly Stack<Entry> Spare = new(128);
 
     // one caller per method, made once for the process: the component is passed at the call
     [KeptAcrossAppStarts("callers of methods, the same for every run")]
     static readonly Dictionary<MethodInfo, Action<Component>?> Callers = new();
     static readonly object CallersGate = new();
 
+    const int SpareAtStart = 128;
+
     internal static void ResetStatics()
     {
         Entries.Clear();
-        Spare.Clear();
+        // a fight's worth made at the app start: the busiest moment's calls (a body falling per kill, the
+        // HUD's fills, a cooldown) come from here
+        while (Spare.Count < SpareAtStart) Spare.Push(new Entry());
     }
 
     internal static void Add(Component target, string methodName, float delay, float repeat)

@@ -13,7 +13,8 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 public static class Log
 {
     static readonly object Gate = new();
-    static readonly List<LogEntry> CaptureList = new();
+    // made at its full size once: a long run's log never grows it mid-game
+    static readonly List<LogEntry> CaptureList = new(CaptureLimit);
     [KeptAcrossAppStarts("the log's file, opened by the host for the whole process")]
     static StreamWriter? _file;
     [KeptAcrossAppStarts("set by the host for the whole process")]
@@ -44,13 +45,17 @@ public static class Log
             if (_console)
             {
                 var w = level == LogLevel.Error ? Console.Error : Console.Out;
-                w.WriteLine(Prefix(level) + message);
+                w.Write(Prefix(level));
+                w.WriteLine(message);
             }
             if (_file != null)
             {
                 try
                 {
-                    _file.Write(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff"));
+                    // formatted in place: a line logged in play (a landing's trace) makes no garbage
+                    Span<char> stamp = stackalloc char[32];
+                    if (DateTime.Now.TryFormat(stamp, out int written, "yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture))
+                        _file.Write(stamp[..written]);
                     _file.Write(' ');
                     _file.Write(Prefix(level));
                     _file.WriteLine(message);

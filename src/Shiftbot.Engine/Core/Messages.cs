@@ -105,7 +105,7 @@ public static class Messages
                 else
                 {
                     _callTyped = MakeCallTyped(m1, ParameterType);
-                    _callBoxed = MakeCallBoxed(m1, ParameterType);
+                    _callBoxed = MakeCallBoxed(m1, ParameterType, _callTyped);
                 }
             }
         }
@@ -171,10 +171,17 @@ public static class Messages
         return (Delegate)generic.MakeGenericMethod(p).Invoke(null, new object[] { m, routine })!;
     }
 
-    static Action<Component, object?> MakeCallBoxed(MethodInfo m, Type p)
+    static Action<Component, object?> MakeCallBoxed(MethodInfo m, Type p, Delegate typed)
     {
         bool routine = typeof(IEnumerator).IsAssignableFrom(m.ReturnType);
         object? fallback = p.IsValueType ? Activator.CreateInstance(p) : null;
+        // a void method gets the converted argument through its typed caller: a boxed flag sent every landing
+        // makes no argument array
+        if (m.ReturnType == typeof(void))
+        {
+            try { return (Action<Component, object?>)MakeBoxedVoid.MakeGenericMethod(p).Invoke(null, [typed, p, fallback])!; }
+            catch (ArgumentException) { }
+        }
         return (c, arg) =>
         {
             object? value = arg == null ? fallback : Convert(arg, p);
@@ -200,6 +207,14 @@ public static class Messages
     {
         var d = m.CreateDelegate<Action<T, TArg>>();
         return (c, a) => d((T)(object)c, a);
+    }
+
+    static readonly MethodInfo MakeBoxedVoid = typeof(Messages).GetMethod(nameof(BoxedVoid), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    static Action<Component, object?> BoxedVoid<TArg>(Delegate typed, Type p, object? fallback)
+    {
+        var call = (Action<Component, TArg>)typed;
+        return (c, arg) => call(c, (TArg)(arg == null ? fallback : Convert(arg, p))!);
     }
 
     static Action<Component, TArg> CallByReflection<TArg>(MethodInfo m, bool routine)

@@ -24,12 +24,11 @@ public class FinalSpotHandler : Behaviour
         once = true;
         var controller = other.gameObject.GetComponent<ThirdPersonController>();
         if (controller != null) controller.enabled = false;
-        StartCoroutine(CompleteLevel());
+        Invoke(nameof(CompleteLevel), CompleteDelay);
     }
 
-    IEnumerator CompleteLevel()
+    void CompleteLevel()
     {
-        yield return new WaitForSeconds(CompleteDelay);
         LevelCompleteHandler?.Invoke();
         RescueMarker.Hide(transform);
     }

@@ -29,13 +29,12 @@ public partial class GamePlayManager
         var pc = playerController;
         if (pc == null) return;
         pc.combatInput = !pc.combatInput;
-        StartCoroutine(nameof(equipWeaponHandler));
+        Invoke(nameof(equipWeaponHandler), 0.1f);
     }
 
-    // A 0.1 s pulse of the combat input draws or holsters the guns.
-    IEnumerator equipWeaponHandler()
+    // A 0.1 s pulse of the combat input draws or holsters the guns (a timed call: no garbage).
+    void equipWeaponHandler()
     {
-        yield return new WaitForSeconds(0.1f);
         var pc = playerController;
         if (pc != null) pc.combatInput = !pc.combatInput;
     }
@@ -106,27 +105,26 @@ public partial class GamePlayManager
         if (GameConstants.isShowingWarning) return;
         GameConstants.isShowingWarning = true;
         SoundManager.instance?.PlayWarningBeepSound(true);
-        StartCoroutine(OffBeepSound());
-        StartCoroutine(WarningPulse());
+        // timed calls, not routines: the warning makes no garbage
+        Invoke(nameof(OffBeepSound), WarningBeepSeconds);
+        WarningPulse();
     }
 
     // One beep of at most 10 s per low-health episode; the flag stays set until health recovers.
-    IEnumerator OffBeepSound()
-    {
-        yield return new WaitForSeconds(WarningBeepSeconds);
-        SoundManager.instance?.PlayWarningBeepSound(false);
-    }
+    void OffBeepSound() => SoundManager.instance?.PlayWarningBeepSound(false);
 
     // While health is low the robot's body glows red every 1.5 s; ending the warning puts the skins back.
-    IEnumerator WarningPulse()
+    void WarningPulse()
     {
-        while (GameConstants.isShowingWarning)
-        {
-            if (robotBody != null) robotBody.emissionColor = WarningGlow;
-            yield return new WaitForSeconds(0.75f);
-            if (robotBody != null) robotBody.emissionColor = _bodyEmission;
-            yield return new WaitForSeconds(0.75f);
-        }
+        if (!GameConstants.isShowingWarning) return;
+        if (robotBody != null) robotBody.emissionColor = WarningGlow;
+        Invoke(nameof(WarningPulseRest), 0.75f);
+    }
+
+    void WarningPulseRest()
+    {
+        if (robotBody != null) robotBody.emissionColor = _bodyEmission;
+        Invoke(nameof(WarningPulse), 0.75f);
     }
 
     public void CancelWarning()
@@ -219,7 +217,7 @@ public partial class GamePlayManager
             if (enemiesKilledSoFar == totalEnemiesToKill && currentLevelType != 3)
             {
                 Time.timeScale = KillSlowMotion;
-                StartCoroutine(JetEndCamActive());
+                JetEndCamActive();
                 Invoke(nameof(LevelCompleteHandler), KillCompleteDelay);
             }
             return;
@@ -239,7 +237,7 @@ public partial class GamePlayManager
         if (instance != null) instance.EnemyKilled();
     }
 
-    IEnumerator JetEndCamActive()
+    void JetEndCamActive()
     {
         if (jet)
         {
@@ -248,11 +246,16 @@ public partial class GamePlayManager
         }
         jetcam.Show(false);
         gpUiManager?.JetControlsHide();
-        yield return new WaitForSeconds(0.2f);
-        Time.timeScale = EndCamTimeScale;
-        yield return new WaitForSeconds(2f);
-        Time.timeScale = 1f;
+        Invoke(nameof(EndCamSlowMotion), 0.2f);
     }
+
+    void EndCamSlowMotion()
+    {
+        Time.timeScale = EndCamTimeScale;
+        Invoke(nameof(EndCamNormalTime), 2f);
+    }
+
+    void EndCamNormalTime() => Time.timeScale = 1f;
 
     // ================================================================== end of the mission
 

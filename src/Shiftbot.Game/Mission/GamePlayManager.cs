@@ -393,16 +393,14 @@ public partial class GamePlayManager : Behaviour
             camObj.shakeIntensity = 0.2f;
             camObj.Shake();
         }
-        StartCoroutine(HideParticles());
+        Invoke(nameof(HideParticles), 0.5f);
     }
 
-    IEnumerator HideParticles()
-    {
-        yield return new WaitForSeconds(0.5f);
-        dustParticles.Show(false);
-    }
+    void HideParticles() => dustParticles.Show(false);
 
     // ================================================================== form changes
+
+    // Each change is a chain of timed calls (not routines: changing form in a fight makes no garbage).
 
     /// <summary>Ground bike to robot.</summary>
     public void ConverToRobot()
@@ -419,12 +417,11 @@ public partial class GamePlayManager : Behaviour
         robotConversionSound?.Play();
         groundcarParent.Show(false);
         WatchChange(transferRobo);
-        StartCoroutine(ActivateRobot());
+        Invoke(nameof(ActivateRobot), timeToTransform);
     }
 
-    IEnumerator ActivateRobot()
+    void ActivateRobot()
     {
-        yield return new WaitForSeconds(timeToTransform);
         if (myPlayer && transferRobo)
         {
             myPlayer!.transform.localPosition = transferRobo!.transform.localPosition;
@@ -438,7 +435,11 @@ public partial class GamePlayManager : Behaviour
         groundBikeCam.Show(false);
         SetMapTarget(myPlayer);
         gpUiManager?.RobotControlsActive();
-        yield return new WaitForSeconds(ReverseButtonDelay);
+        Invoke(nameof(ShowCarButton), ReverseButtonDelay);
+    }
+
+    void ShowCarButton()
+    {
         carButton.Show(true);
         carSwapButtons.Show(true);
     }
@@ -457,12 +458,11 @@ public partial class GamePlayManager : Behaviour
         playerCam.Show(false);
         myPlayer.Show(false);
         WatchChange(transferRobo);
-        StartCoroutine(ActivategroundedBike());
+        Invoke(nameof(ActivategroundedBike), timeToTransform);
     }
 
-    IEnumerator ActivategroundedBike()
+    void ActivategroundedBike()
     {
-        yield return new WaitForSeconds(timeToTransform);
         if (groundBike && transferRobo)
         {
             groundBike!.transform.localPosition = transferRobo!.transform.localPosition;
@@ -481,9 +481,10 @@ public partial class GamePlayManager : Behaviour
         }
         SetMapTarget(groundBike);
         gpUiManager?.RccControlsActive();
-        yield return new WaitForSeconds(ReverseButtonDelay);
-        robotButton.Show(true);
+        Invoke(nameof(ShowRobotButton), ReverseButtonDelay);
     }
+
+    void ShowRobotButton() => robotButton.Show(true);
 
     /// <summary>Ground bike to flying car (take-off).</summary>
     public void FlyingBikeActive()
@@ -501,12 +502,11 @@ public partial class GamePlayManager : Behaviour
         convertedBike.Show(true);
         PlayClip(convertedFlyingbikeAnim, StartFlyClip, 1f);
         groundBike.Show(false);
-        StartCoroutine(ActivateFlyingBike());
+        Invoke(nameof(ActivateFlyingBike), timeToTransform);
     }
 
-    IEnumerator ActivateFlyingBike()
+    void ActivateFlyingBike()
     {
-        yield return new WaitForSeconds(timeToTransform);
         if (jet && convertedBike)
         {
             jet!.transform.localPosition = convertedBike!.transform.localPosition;
@@ -519,9 +519,10 @@ public partial class GamePlayManager : Behaviour
         SetMapTarget(jet);
         convertedBike.Show(false);
         gpUiManager?.JetControlsActive();
-        yield return new WaitForSeconds(ReverseButtonDelay);
-        flyingcarDeActiveButton.Show(true);
+        Invoke(nameof(ShowLandButton), ReverseButtonDelay);
     }
+
+    void ShowLandButton() => flyingcarDeActiveButton.Show(true);
 
     /// <summary>Flying car to ground bike (landing).</summary>
     public void GroundCarActive()
@@ -535,10 +536,10 @@ public partial class GamePlayManager : Behaviour
             convertedBike!.transform.localPosition = jet!.transform.localPosition;
             convertedBike.transform.localRotation = jet.transform.localRotation;
         }
-        StartCoroutine(groundcarpos());
+        groundcarpos();
     }
 
-    IEnumerator groundcarpos()
+    void groundcarpos()
     {
         if (groundBike && convertedBike)
         {
@@ -550,18 +551,27 @@ public partial class GamePlayManager : Behaviour
         PlayClip(convertedFlyingbikeAnim, CloseFlyClip, 1f);
         jetcam.Show(false);
         WatchChange(convertedBike);
-        yield return new WaitForSeconds(timeToTransform);
+        Invoke(nameof(GroundCarLanded), timeToTransform);
+    }
+
+    void GroundCarLanded()
+    {
         convertedBike.Show(false);
         groundBikeCam.Show(true);
         WatchChange(null);
         groundBike.Show(true);
         BikePlaced();
         SetMapTarget(groundBike);
-        yield return new WaitForSeconds(1f);
-        gpUiManager?.RccControlsActive();
-        yield return new WaitForSeconds(1f);
-        flyingcarActiveButton.Show(true);
+        Invoke(nameof(GroundCarControls), 1f);
     }
+
+    void GroundCarControls()
+    {
+        gpUiManager?.RccControlsActive();
+        Invoke(nameof(ShowTakeOffButton), 1f);
+    }
+
+    void ShowTakeOffButton() => flyingcarActiveButton.Show(true);
 
     /// <summary>
     /// The direct swap has begun (its display calls this): the old form's controls and change buttons go,
@@ -584,9 +594,11 @@ public partial class GamePlayManager : Behaviour
     }
 
     /// <summary>The direct swap's display has played out: the new form's controls, and its way back 2 s later.</summary>
-    public void DirectSwapDone(bool toJet) => StartCoroutine(DirectSwapSettled(toJet));
+    public void DirectSwapDone(bool toJet) => DirectSwapSettled(toJet);
 
-    IEnumerator DirectSwapSettled(bool toJet)
+    bool _swappedToJet;
+
+    void DirectSwapSettled(bool toJet)
     {
         WatchChange(null);
         if (toJet)
@@ -601,9 +613,11 @@ public partial class GamePlayManager : Behaviour
             gpUiManager?.RobotControlsActive();
             robocarConversionButtons.Show(true);
         }
-        yield return new WaitForSeconds(ReverseButtonDelay);
-        (toJet ? swapToRobotButton : toCarButton).Show(true);
+        _swappedToJet = toJet;
+        Invoke(nameof(ShowSwapBackButton), ReverseButtonDelay);
     }
+
+    void ShowSwapBackButton() => (_swappedToJet ? swapToRobotButton : toCarButton).Show(true);
 
     public void BoostActive()
     {

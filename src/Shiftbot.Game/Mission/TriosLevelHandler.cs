@@ -87,6 +87,8 @@ public class TriosLevelHandler : Behaviour
         temp.a = 0f;
         image.color = temp;
         yield return new WaitForSeconds(0.5f);
+        // one wait for every step of the fade, not one per step
+        var step = new WaitForSeconds(fadeDelay);
         while (true)
         {
             if (temp.a > 0.9f)
@@ -99,7 +101,7 @@ public class TriosLevelHandler : Behaviour
             temp = image.color;
             temp.a += fadeAmount;
             image.color = temp;
-            yield return new WaitForSeconds(fadeDelay);
+            yield return step;
         }
         while (true)
         {
@@ -111,7 +113,7 @@ public class TriosLevelHandler : Behaviour
             temp = image.color;
             temp.a -= fadeAmount;
             image.color = temp;
-            yield return new WaitForSeconds(fadeDelay);
+            yield return step;
         }
     }
 

@@ -3,8 +3,8 @@ namespace Shiftbot.Game.Mission;
 /// <summary>
 /// Points at a target: an indicator over it while it is on screen, or one pinned 10 pixels inside the edge
 /// nearest to it while it is not (a target behind the camera is mirrored first, so the arrow shows which way
-/// to turn). Copies of the two indicator images are made under <see cref="ParentLocation"/> on the first
-/// frame and used from then on.
+/// to turn). Copies of the two indicator images are made under <see cref="ParentLocation"/> with the scene
+/// (<see cref="MakeIndicators"/>) or on the first frame, and used from then on.
 /// </summary>
 public class enemyNaviagtorScript : Behaviour
 {
@@ -20,12 +20,27 @@ public class enemyNaviagtorScript : Behaviour
 
     public const float EdgeInset = 10f;
 
+    bool _copied;
+
     protected override void Start()
     {
-        OnScreenSprite = CopyOf(OnScreenSprite);
-        OffScreenSprite = CopyOf(OffScreenSprite);
+        MakeIndicators();
         Show(OnScreenSprite, true);
         Show(OffScreenSprite, true);
+    }
+
+    /// <summary>
+    /// Makes the two indicator copies now, hidden (the scene's build does, so a goal coming up mid-mission makes
+    /// nothing); the first frame makes them otherwise.
+    /// </summary>
+    public void MakeIndicators()
+    {
+        if (_copied) return;
+        _copied = true;
+        OnScreenSprite = CopyOf(OnScreenSprite);
+        OffScreenSprite = CopyOf(OffScreenSprite);
+        Show(OnScreenSprite, false);
+        Show(OffScreenSprite, false);
     }
 
     Image? CopyOf(Image? template)

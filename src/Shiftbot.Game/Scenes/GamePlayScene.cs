@@ -90,6 +90,7 @@ public static class GamePlayScene
             nav.ParentLocation = hud.GoalIndicators.transform;
             nav.OnScreenSprite = drop ? hud.DropOnScreen : hud.PickUpOnScreen;
             nav.OffScreenSprite = drop ? hud.DropOffScreen : hud.PickUpOffScreen;
+            nav.MakeIndicators();
         }
 
         // ---- the menus: main menu over the city, mission cards, robot selection, rate panels
@@ -282,6 +283,9 @@ public static class GamePlayScene
             sphere.radius = 0.35f;
         }
         foreach (var c in template.GetComponents<Collider>()) c.isTrigger = true;
+        // the flight's tween comes with every copy, switched off until the first flight switches it on (as an
+        // added one would start), instead of being added to each copy mid-fight
+        if (template.GetComponent<Kits.Motion.PositionTween>() == null) template.AddComponent<Kits.Motion.PositionTween>().enabled = false;
 
         var anim = template.GetComponent<Engine.Animation.Animation>() ?? template.AddComponent<Engine.Animation.Animation>();
         anim.playAutomatically = true;

@@ -7,7 +7,8 @@ namespace Shiftbot.Game.Kits.Flight;
 /// </summary>
 public sealed class FlightCameraController : Behaviour
 {
-    public List<Camera> cameras = new();
+    // room for its own view and a few more: taking its own in at the first flight grows nothing
+    public List<Camera> cameras = new(4);
 
     int _current;
 

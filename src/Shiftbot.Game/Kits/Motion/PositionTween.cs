@@ -138,11 +138,12 @@ public sealed class PositionTween : Behaviour
         }
     }
 
-    /// <summary>Tweens <paramref name="go"/> from where it is to <paramref name="end"/>, reusing its tween if it has one.</summary>
+    /// <summary>Tweens <paramref name="go"/> from where it is to <paramref name="end"/>, reusing (and switching on) its tween if it has one.</summary>
     public static PositionTween MoveTo(GameObject go, Vector3 end, float seconds, TweenEase curve = TweenEase.InOutQuad, Action? whenDone = null)
     {
         ArgumentNullException.ThrowIfNull(go);
         var tw = go.GetComponent<PositionTween>() ?? go.AddComponent<PositionTween>();
+        tw.enabled = true;
         tw.local = false;
         tw.PlayTo(end, seconds, curve, whenDone);
         return tw;
