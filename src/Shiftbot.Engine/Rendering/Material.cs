@@ -19,15 +19,25 @@ public readonly record struct TextureHandle(int Id)
 [ResetOnAppStart]
 public sealed class Material
 {
+    Color _color = Color.White;
+    Color _emission = Color.Black;
+    TextureHandle _texture;
+    Vector2 _textureOffset;
+    Vector2 _textureScale = Vector2.One;
+    bool _unlit;
+
     public string name { get; set; }
-    public Color color { get; set; } = Color.White;
-    public Color emissionColor { get; set; } = Color.Black;
-    public TextureHandle mainTexture { get; set; }
-    public Vector2 mainTextureOffset { get; set; }
-    public Vector2 mainTextureScale { get; set; } = Vector2.One;
+    public Color color { get => _color; set { _color = value; version++; } }
+    public Color emissionColor { get => _emission; set { _emission = value; version++; } }
+    public TextureHandle mainTexture { get => _texture; set { _texture = value; version++; } }
+    public Vector2 mainTextureOffset { get => _textureOffset; set { _textureOffset = value; version++; } }
+    public Vector2 mainTextureScale { get => _textureScale; set { _textureScale = value; version++; } }
 
     /// <summary>Drawn in its colour (times texture) without light or fog shading: signs, markers, sky.</summary>
-    public bool unlit { get; set; }
+    public bool unlit { get => _unlit; set { _unlit = value; version++; } }
+
+    /// <summary>Counts every change of how the material looks (a host that baked it compares this).</summary>
+    public int version { get; private set; }
 
     public Material(string name = "Material") { this.name = name ?? ""; }
 

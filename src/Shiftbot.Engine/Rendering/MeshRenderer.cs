@@ -35,17 +35,49 @@ public sealed class MeshRenderer : Component
     bool _shapeChanged = true;
 
     internal int _registryIndex = -1;
+    internal bool _static;
+    // Set once the renderer moved or changed its look while static: from then on it is drawn alone.
+    internal bool _staticBroken;
+    internal int _staticSerial;
+    internal int _staticTransformVersion;
+    internal Material? _staticMaterial;
+    internal int _staticMaterialVersion;
+    internal int _shapeVersion;
+    internal int _staticShapeVersion;
+    internal PrimitiveMesh _staticMesh;
+
+    /// <summary>
+    /// Marks geometry that never moves and never changes its look (buildings, roads, props): the host may
+    /// merge it with its neighbours once instead of drawing it object by object. Switching it off or on,
+    /// or destroying it, still shows at once. One that moves or whose material or shape changes after all is
+    /// taken out of the merged geometry and drawn on its own from then on (<see cref="drawnStatic"/> turns
+    /// false); translucent and glowing ones are always drawn on their own.
+    /// </summary>
+    public bool isStatic
+    {
+        get => _static;
+        set
+        {
+            if (_static == value) return;
+            _static = value;
+            _staticBroken = false;
+            RenderWalker.Restage(this);
+        }
+    }
+
+    /// <summary>Static, opaque and lit, and so far unmoved and unchanged: what the host may draw merged.</summary>
+    public bool drawnStatic => _static && !_staticBroken && RenderWalker.Mergeable(drawMaterial);
 
     public Vector3 center
     {
         get => _center;
-        set { if (float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z)) { _center = value; _shapeChanged = true; } }
+        set { if (float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z)) { _center = value; _shapeChanged = true; _shapeVersion++; } }
     }
 
     public Vector3 size
     {
         get => _size;
-        set { if (float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z)) { _size = value; _shapeChanged = true; } }
+        set { if (float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z)) { _size = value; _shapeChanged = true; _shapeVersion++; } }
     }
 
     /// <summary>The material as given, shared with whoever else holds it; null draws <see cref="Material.Default"/>.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Physics;
@@ -64,21 +65,41 @@ public sealed class RenderList
 /// <summary>
 /// The registry of enabled mesh renderers (and particle systems) and the per-frame gathering of what to
 /// draw. Renderers join while they are active and enabled, so the walk touches only what is drawn; a
-/// renderer's world matrix is recomputed only when its transform's version moved.
+/// renderer's world matrix is recomputed only when its transform's version moved. Static renderers
+/// (<see cref="MeshRenderer.isStatic"/>) are kept apart, for a host that merges them: it reads them when
+/// <see cref="staticVersion"/> moves and gathers only the others each frame with <see cref="CollectDynamic"/>.
 /// </summary>
 [ResetOnAppStart]
 public static class RenderWalker
 {
     static readonly List<MeshRenderer> Renderers = new(1024);
+    static readonly List<MeshRenderer> StaticRenderers = new(1024);
     static readonly List<ParticleSystem> ParticleSystems = new(64);
+    static int _staticVersion;
+    static int _nextSerial;
 
     internal static void ResetStatics()
     {
         Renderers.Clear();
+        StaticRenderers.Clear();
         ParticleSystems.Clear();
+        // Both only count on, so a host that kept chunks across an app start sees them all change and
+        // never mistakes a new renderer for an old one.
+        _staticVersion++;
+        _nextSerial++;
     }
 
-    public static int rendererCount => Renderers.Count;
+    /// <summary>Every enabled renderer, static ones included.</summary>
+    public static int rendererCount => Renderers.Count + StaticRenderers.Count;
+
+    /// <summary>Changes whenever a static renderer joins or leaves (enabled, disabled, destroyed, moved, restyled).</summary>
+    public static int staticVersion => _staticVersion;
+
+    /// <summary>The enabled static renderers, unmoved and unchanged since they joined, in no particular order.</summary>
+    public static ReadOnlySpan<MeshRenderer> staticRenderers => CollectionsMarshal.AsSpan(StaticRenderers);
+
+    /// <summary>A number unique to this stay of <paramref name="r"/> among the static renderers (a new one each time it joins).</summary>
+    public static int StaticSerial(MeshRenderer r) => r._staticSerial;
 
     /// <summary>Every active, enabled renderer, in no particular order, and every active particle system with particles.</summary>
     public static void Collect(RenderList list)
@@ -90,6 +111,11 @@ public static class RenderWalker
             var r = Renderers[i];
             list.Add(r.mesh, r.worldMatrix, r.drawMaterial, r);
         }
+        for (int i = 0; i < StaticRenderers.Count; i++)
+        {
+            var r = StaticRenderers[i];
+            list.Add(r.mesh, r.worldMatrix, r.drawMaterial, r);
+        }
         AddParticles(list);
     }
 
@@ -98,15 +124,50 @@ public static class RenderWalker
     {
         ArgumentNullException.ThrowIfNull(list);
         list.Clear();
-        for (int i = 0; i < Renderers.Count; i++)
+        AddVisible(list, Renderers, view);
+        AddVisible(list, StaticRenderers, view);
+        AddParticles(list);
+    }
+
+    /// <summary>
+    /// As <see cref="Collect(RenderList, in Frustum)"/> without the static renderers, for a host that draws
+    /// those merged. First takes out of the static set every renderer that moved or whose material changed
+    /// since it joined (it is gathered here from then on, and <see cref="staticVersion"/> moves).
+    /// </summary>
+    public static void CollectDynamic(RenderList list, in Frustum view)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        CheckStatics();
+        list.Clear();
+        AddVisible(list, Renderers, view);
+        AddParticles(list);
+    }
+
+    static void AddVisible(RenderList list, List<MeshRenderer> renderers, in Frustum view)
+    {
+        for (int i = 0; i < renderers.Count; i++)
         {
-            var r = Renderers[i];
+            var r = renderers[i];
             // One read of the matrix serves the test and the item (bounds would fetch it again).
             var m = r.worldMatrix;
             if (!view.Intersects(MeshRenderer.BoundsOf(m))) continue;
             list.Add(r.mesh, m, r.drawMaterial, r);
         }
-        AddParticles(list);
+    }
+
+    static void CheckStatics()
+    {
+        for (int i = StaticRenderers.Count - 1; i >= 0; i--)
+        {
+            var r = StaticRenderers[i];
+            var m = r.sharedMaterial;
+            if (r.transform.version == r._staticTransformVersion && ReferenceEquals(m, r._staticMaterial)
+                && (m is null || m.version == r._staticMaterialVersion)
+                && r._shapeVersion == r._staticShapeVersion && r.mesh == r._staticMesh) continue;
+            Remove(r);
+            r._staticBroken = true;
+            Add(r);
+        }
     }
 
     static void AddParticles(RenderList list)
@@ -115,23 +176,59 @@ public static class RenderWalker
             if (ParticleSystems[i].particleCount > 0) list.AddParticles(ParticleSystems[i]);
     }
 
+    static List<MeshRenderer> ListOf(MeshRenderer r) => r.drawnStatic ? StaticRenderers : Renderers;
+
+    /// <summary>Opaque and lit: what merged geometry can show (translucent and glowing surfaces are drawn one by one).</summary>
+    public static bool Mergeable(Material m) =>
+        m.color.a >= 1f && !m.unlit && m.emissionColor.r <= 0f && m.emissionColor.g <= 0f && m.emissionColor.b <= 0f;
+
     internal static void Add(MeshRenderer r)
     {
-        if (r._registryIndex >= 0 && r._registryIndex < Renderers.Count && ReferenceEquals(Renderers[r._registryIndex], r)) return;
-        r._registryIndex = Renderers.Count;
-        Renderers.Add(r);
+        var list = ListOf(r);
+        if (r._registryIndex >= 0 && r._registryIndex < list.Count && ReferenceEquals(list[r._registryIndex], r)) return;
+        r._registryIndex = list.Count;
+        list.Add(r);
+        if (list == StaticRenderers)
+        {
+            r._staticSerial = ++_nextSerial;
+            // Reading the placement settles the transforms above: from then on a move of any of them
+            // shows in this transform's version (a parent still unsettled moves without telling its children).
+            _ = r.worldMatrix;
+            r._staticTransformVersion = r.transform.version;
+            r._staticMaterial = r.sharedMaterial;
+            r._staticMaterialVersion = r._staticMaterial?.version ?? 0;
+            r._staticShapeVersion = r._shapeVersion;
+            r._staticMesh = r.mesh;
+            _staticVersion++;
+        }
     }
 
     internal static void Remove(MeshRenderer r)
     {
+        if (!RemoveFrom(StaticRenderers, r)) RemoveFrom(Renderers, r);
+        else _staticVersion++;
+    }
+
+    /// <summary>Moves an enabled renderer whose static mark changed to the list it now belongs in.</summary>
+    internal static void Restage(MeshRenderer r)
+    {
+        bool wasStatic = RemoveFrom(StaticRenderers, r);
+        if (wasStatic) _staticVersion++;
+        else if (!RemoveFrom(Renderers, r)) return;
+        Add(r);
+    }
+
+    static bool RemoveFrom(List<MeshRenderer> list, MeshRenderer r)
+    {
         int i = r._registryIndex;
-        if (i < 0 || i >= Renderers.Count || !ReferenceEquals(Renderers[i], r)) return;
-        int last = Renderers.Count - 1;
-        var moved = Renderers[last];
-        Renderers[i] = moved;
+        if (i < 0 || i >= list.Count || !ReferenceEquals(list[i], r)) return false;
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[i] = moved;
         moved._registryIndex = i;
-        Renderers.RemoveAt(last);
+        list.RemoveAt(last);
         r._registryIndex = -1;
+        return true;
     }
 
     internal static void Add(ParticleSystem ps)

@@ -73,6 +73,8 @@ public static class CityFactory
         BuildTrees(layout, env.transform);
         BuildStreetLights(layout, env.transform);
         BuildWaterAndWalls(layout, env.transform);
+        // Buildings, roads and props never move: drawn merged, a few meshes per stretch of the city.
+        World.MarkStatic(env, policeCars);
 
         return new CityRefs { Root = root, Layout = layout, Environment = env, Roads = roads, Buildings = buildings, PoliceCars = policeCars };
     }

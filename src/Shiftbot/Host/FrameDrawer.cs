@@ -41,6 +41,7 @@ sealed class FrameDrawer : IDisposable
     }
 
     public LitRenderer Renderer => _renderer;
+    public SceneDrawer Scene => _scene;
     public FontCache Fonts => _fonts;
     public DevOverlay Overlay => _overlay;
 

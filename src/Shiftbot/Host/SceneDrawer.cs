@@ -25,6 +25,7 @@ sealed class SceneDrawer : IDisposable
     readonly UnlitPass _unlit = new();
     readonly TextureCache _textures = new();
     readonly RenderList _list = new();
+    readonly StaticBatches _statics = new();
     // Per collected item, filled before the 3D pass so the submit loop reads no material again.
     int[] _textureIds = new int[256];
     Vector2[] _offsets = new Vector2[256];
@@ -36,6 +37,15 @@ sealed class SceneDrawer : IDisposable
     public SceneDrawer(LitRenderer renderer) => _renderer = renderer;
 
     public LitRenderer Renderer => _renderer;
+
+    /// <summary>
+    /// Static renderers drawn merged into chunks (on by default); off, every renderer is drawn object by
+    /// object (the same picture, for comparing).
+    /// </summary>
+    public bool MergeStatic { get; set; } = true;
+
+    /// <summary>The merged chunks (for tests and figures).</summary>
+    public StaticBatches Statics => _statics;
 
     /// <summary>Mesh draw calls of the last drawn view (lit batches and unlit meshes).</summary>
     public int LastDrawCalls { get; private set; }
@@ -79,7 +89,13 @@ sealed class SceneDrawer : IDisposable
         else Raylib.ClearBackground(camera.backgroundColor.ToRaylib());
 
         float aspect = height > 0 ? (float)width / height : 1f;
-        RenderWalker.Collect(_list, Frustum.Of(camera, aspect));
+        if (MergeStatic)
+        {
+            RenderWalker.CollectDynamic(_list, Frustum.Of(camera, aspect));
+            float pixelsPerUnit = height * 0.5f / MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 179f) * MathF.PI / 360f);
+            _statics.Refresh(_renderer, _textures, pixelsPerUnit);
+        }
+        else RenderWalker.Collect(_list, Frustum.Of(camera, aspect));
         var items = _list.items;
         Prepare(items);
         SetLighting();
@@ -90,10 +106,11 @@ sealed class SceneDrawer : IDisposable
         try
         {
             if (backdrop) _renderer.SetBackdrop(skyTop, skyBottom, gradientTop, gradientBottom);
+            if (MergeStatic) _statics.Submit(_renderer);
             for (int i = 0; i < items.Length; i++)
             {
                 if (_unlitItems[i]) SubmitUnlit(in items[i], i);
-                else _renderer.Submit(items[i].mesh, items[i].world, _colors[i], _textureIds[i], _offsets[i]);
+                else _renderer.Submit(items[i].mesh, items[i].world, _colors[i], _textureIds[i], _offsets[i], _tilesX[i], _tilesY[i]);
             }
             SubmitParticles(_list.particleSystems);
         }
@@ -233,6 +250,7 @@ sealed class SceneDrawer : IDisposable
 
     public void Dispose()
     {
+        _statics.Dispose();
         _textures.Dispose();
         _unlit.Dispose();
     }

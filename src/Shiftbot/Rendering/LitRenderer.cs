@@ -31,7 +31,10 @@ public sealed unsafe class LitRenderer : IDisposable
     // (the outline then differs by under a pixel; a street's poles and trunks were most of its triangles).
     const int CoarseCylinder = MeshCount + 1;
     const int CoarseCone = MeshCount + 2;
-    const int MeshSlots = MeshCount + 3;
+    // Spheres a few pixels across: a handful of sides is the same outline.
+    const int TinySphere = MeshCount + 3;
+    const int MeshSlots = MeshCount + 4;
+    const float TinySphereBelowPixels = 6f;
     const float CoarseRoundBelowPixels = 8f;
     // Distance detail: an object under half a pixel across is not drawn (without multisampling it would
     // only flicker in and out between frames).
@@ -105,6 +108,20 @@ public sealed unsafe class LitRenderer : IDisposable
     Backdrop _backdrop;
     bool _hasBackdrop;
 
+    // Merged static geometry: its own shader pair (world-space vertices with their colour), the chunks
+    // alive, and this pass's queue of chunks to draw, near to far.
+    Shader _staticShader;
+    Shader _farStaticShader;
+    Material _staticMaterial;
+    Material _farStaticMaterial;
+    readonly Uniforms _staticUniforms;
+    readonly Uniforms _farStaticUniforms;
+    readonly List<StaticChunk> _liveChunks = new();
+    readonly StaticGeometry _geometry = new();
+    StaticDraw[] _staticQueue = new StaticDraw[64];
+    int _staticCount;
+    int _staticNext;
+
     Vector3 _fogColor;
     float _fogStart;
     float _fogEnd;
@@ -154,6 +171,15 @@ public sealed unsafe class LitRenderer : IDisposable
         _instancedUniforms = new Uniforms(_instancedShader);
         _singleUniforms = new Uniforms(_singleShader);
 
+        _staticShader = LoadShader(LitShaders.StaticVertex, LitShaders.Fragment, "static lit");
+        _farStaticShader = LoadShader(LitShaders.FarVertex(LitShaders.StaticVertex), LitShaders.FarFragment, "static far lit");
+        _staticUniforms = new Uniforms(_staticShader);
+        _farStaticUniforms = new Uniforms(_farStaticShader);
+        _staticMaterial = Raylib.LoadMaterialDefault();
+        _staticMaterial.Shader = _staticShader;
+        _farStaticMaterial = Raylib.LoadMaterialDefault();
+        _farStaticMaterial.Shader = _farStaticShader;
+
         _instancedMaterial = Raylib.LoadMaterialDefault();
         _instancedMaterial.Shader = _instancedShader;
         _singleMaterial = Raylib.LoadMaterialDefault();
@@ -167,6 +193,7 @@ public sealed unsafe class LitRenderer : IDisposable
         _meshes[CoarseSphere] = PrimitiveMeshes.BuildCoarseSphere();
         _meshes[CoarseCylinder] = PrimitiveMeshes.BuildCoarseCylinder();
         _meshes[CoarseCone] = PrimitiveMeshes.BuildCoarseCone();
+        _meshes[TinySphere] = PrimitiveMeshes.BuildTinySphere();
 
         // Id 0: raylib's 1x1 white texture, so untextured objects take the same shader path.
         _textures.Add(new Texture2D
@@ -230,6 +257,8 @@ public sealed unsafe class LitRenderer : IDisposable
         _singleUniforms.SetLight(dir, lightRgb, ambientRgb);
         _farInstancedUniforms.SetLight(dir, lightRgb, ambientRgb);
         _farSingleUniforms.SetLight(dir, lightRgb, ambientRgb);
+        _staticUniforms.SetLight(dir, lightRgb, ambientRgb);
+        _farStaticUniforms.SetLight(dir, lightRgb, ambientRgb);
     }
 
     /// <summary>
@@ -247,6 +276,8 @@ public sealed unsafe class LitRenderer : IDisposable
         _singleUniforms.SetFog(_fogColor, range);
         _farInstancedUniforms.SetFog(_fogColor, range);
         _farSingleUniforms.SetFog(_fogColor, range);
+        _staticUniforms.SetFog(_fogColor, range);
+        _farStaticUniforms.SetFog(_fogColor, range);
     }
 
     /// <summary>Loads a texture from <paramref name="image"/> (the caller keeps and unloads the image). Returns its id.</summary>
@@ -290,12 +321,15 @@ public sealed unsafe class LitRenderer : IDisposable
         _camera = camera;
         _activeCount = 0;
         _particleCount = 0;
+        _staticCount = 0;
         _stats = default;
         Raylib.BeginMode3D(camera);
         _instancedUniforms.SetViewPosition(camera.Position);
         _singleUniforms.SetViewPosition(camera.Position);
         _farInstancedUniforms.SetViewPosition(camera.Position);
         _farSingleUniforms.SetViewPosition(camera.Position);
+        _staticUniforms.SetViewPosition(camera.Position);
+        _farStaticUniforms.SetViewPosition(camera.Position);
 
         var forward = camera.Target - camera.Position;
         _viewForward = forward.LengthSquared() > 1e-12f ? Vector3.Normalize(forward) : -Vector3.UnitZ;
@@ -392,17 +426,7 @@ public sealed unsafe class LitRenderer : IDisposable
                 return;
             }
 
-            if (mesh is PrimitiveMesh.Cylinder or PrimitiveMesh.Cone)
-            {
-                // the round cross-section lies across the mesh's Y axis
-                float across = 0.5f * MathF.Sqrt(MathF.Max(
-                    new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
-                    new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
-                if (across * _pixelsPerUnit < CoarseRoundBelowPixels * depth)
-                {
-                    slot = mesh == PrimitiveMesh.Cylinder ? CoarseCylinder : CoarseCone;
-                }
-            }
+            slot = CoarseSlot(mesh, world, radius, depth, _pixelsPerUnit);
         }
 
         bool far = DetailLevels && depth - radius > FarShadingDistance;
@@ -487,7 +511,10 @@ public sealed unsafe class LitRenderer : IDisposable
         }
 
         OrderBatches();
+        OrderStatics();
+        _staticNext = 0;
         FlushBatches(translucent: false);
+        DrawStaticsUpTo(float.PositiveInfinity, translucent: false);
         DrawBackdrop();
 
         bool anyTranslucent = false;
@@ -521,6 +548,288 @@ public sealed unsafe class LitRenderer : IDisposable
         _particleCount = 0;
         _inFrame = false;
         Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// Merges <paramref name="items"/> (opaque objects that never move) into a chunk of a few meshes, one
+    /// per texture, plus a simpler copy for seeing it from <paramref name="coarseFrom"/> metres on at
+    /// <paramref name="pixelsPerUnit"/> (pixels per metre at depth 1): round shapes with fewer sides and
+    /// objects under half a pixel left out, as <see cref="Submit"/> would draw them there. Outside Begin/End;
+    /// the chunk lives until <see cref="DestroyStatic"/> or the renderer's end.
+    /// </summary>
+    public StaticChunk BuildStatic(ReadOnlySpan<StaticItem> items, float coarseFrom, float pixelsPerUnit)
+    {
+        ThrowIfDisposed();
+        if (_inFrame)
+        {
+            throw new InvalidOperationException("Build static geometry outside Begin/End.");
+        }
+
+        var chunk = new StaticChunk { CoarseFrom = coarseFrom, PixelsPerUnit = pixelsPerUnit, Objects = items.Length };
+        var order = new int[items.Length];
+        var keys = new int[items.Length];
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            if ((uint)item.Mesh >= MeshCount)
+            {
+                throw new ArgumentOutOfRangeException(nameof(items), item.Mesh, "unknown primitive mesh");
+            }
+
+            if ((uint)item.Texture >= (uint)_textures.Count)
+            {
+                throw new ArgumentOutOfRangeException(nameof(items), item.Texture, "texture id not registered");
+            }
+
+            order[i] = i;
+            keys[i] = item.Texture;
+            var centre = item.World.Translation;
+            float radius = UnitRadius[(int)item.Mesh] * MaxScale(item.World);
+            min = Vector3.Min(min, centre - new Vector3(radius));
+            max = Vector3.Max(max, centre + new Vector3(radius));
+        }
+
+        Array.Sort(keys, order);
+        chunk.Min = min;
+        chunk.Max = max;
+        var slots = new int[items.Length];
+        var previous = new int[items.Length];
+        for (int level = 0; level < StaticChunk.LevelCount; level++)
+        {
+            float depth = StaticChunk.LevelDepth(level, coarseFrom);
+            for (int k = 0; k < order.Length; k++)
+            {
+                ref readonly var item = ref items[order[k]];
+                float radius = UnitRadius[(int)item.Mesh] * MaxScale(item.World);
+                slots[k] = level == 0 ? (int)item.Mesh
+                    : radius * pixelsPerUnit < HiddenBelowPixels * depth ? -1
+                    : CoarseSlot(item.Mesh, item.World, radius, depth, pixelsPerUnit);
+            }
+
+            if (level > 0 && slots.AsSpan().SequenceEqual(previous))
+            {
+                // nothing simpler at this distance: the nearer level serves
+                chunk.Levels[level] = chunk.Levels[level - 1];
+                continue;
+            }
+
+            chunk.Levels[level] = new List<StaticPart>();
+            Merge(items, order, slots, chunk.Levels[level]);
+            (slots, previous) = (previous, slots);
+        }
+
+        _liveChunks.Add(chunk);
+        return chunk;
+    }
+
+    void Merge(ReadOnlySpan<StaticItem> items, int[] order, int[] slots, List<StaticPart> parts)
+    {
+        var g = _geometry;
+        g.Clear();
+        int texture = -1;
+        for (int k = 0; k < order.Length; k++)
+        {
+            ref readonly var item = ref items[order[k]];
+            int slot = slots[k];
+            if (slot < 0)
+            {
+                continue;
+            }
+
+            var mesh = _meshes[slot];
+            if (item.Texture != texture || !g.Fits(mesh.VertexCount))
+            {
+                if (g.VertexCount > 0)
+                {
+                    parts.Add(new StaticPart(g.Upload(), texture));
+                }
+
+                texture = item.Texture;
+            }
+
+            g.Append(mesh, item.World, item.Color, new Vector2(Math.Clamp(item.TilesX, 1, MaxTiles), Math.Clamp(item.TilesY, 1, MaxTiles)), item.TextureOffset);
+        }
+
+        if (g.VertexCount > 0)
+        {
+            parts.Add(new StaticPart(g.Upload(), texture));
+        }
+    }
+
+    /// <summary>The mesh slot <see cref="Submit"/> draws a round shape with when it lies at <paramref name="depth"/>.</summary>
+    static int CoarseSlot(PrimitiveMesh mesh, in Matrix4x4 world, float radius, float depth, float pixelsPerUnit)
+    {
+        if (mesh == PrimitiveMesh.Sphere && radius * pixelsPerUnit < CoarseSphereBelowPixels * depth)
+        {
+            return radius * pixelsPerUnit < TinySphereBelowPixels * depth ? TinySphere : CoarseSphere;
+        }
+
+        if (mesh is PrimitiveMesh.Cylinder or PrimitiveMesh.Cone)
+        {
+            // the round cross-section lies across the mesh's Y axis
+            float across = 0.5f * MathF.Sqrt(MathF.Max(
+                new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+                new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+            if (across * pixelsPerUnit < CoarseRoundBelowPixels * depth)
+            {
+                return mesh == PrimitiveMesh.Cylinder ? CoarseCylinder : CoarseCone;
+            }
+        }
+
+        return (int)mesh;
+    }
+
+    static float MaxScale(in Matrix4x4 world) => MathF.Sqrt(MathF.Max(
+        new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+        MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+
+    /// <summary>Releases a chunk's meshes. Outside Begin/End; a second call does nothing.</summary>
+    public void DestroyStatic(StaticChunk chunk)
+    {
+        ArgumentNullException.ThrowIfNull(chunk);
+        if (_inFrame)
+        {
+            throw new InvalidOperationException("Destroy static geometry outside Begin/End.");
+        }
+
+        if (chunk.Disposed)
+        {
+            return;
+        }
+
+        chunk.Disposed = true;
+        for (int level = 0; level < StaticChunk.LevelCount; level++)
+        {
+            // a level may share the nearer one's parts
+            if (level == 0 || !ReferenceEquals(chunk.Levels[level], chunk.Levels[level - 1]))
+            {
+                Unload(chunk.Levels[level]);
+            }
+        }
+
+        _liveChunks.Remove(chunk);
+
+        static void Unload(List<StaticPart> parts)
+        {
+            for (int i = 0; i < parts.Count; i++)
+            {
+                Raylib.UnloadMesh(parts[i].Mesh);
+            }
+
+            parts.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Queues a chunk for this pass: dropped when its box lies wholly outside the view (or past the fog,
+    /// with <see cref="CullBeyondFog"/>); its simpler copy and the far shading from the depth on where
+    /// <see cref="Submit"/> would use them for every object in it. Drawn in the opaque pass, near to far
+    /// among the batches.
+    /// </summary>
+    public void SubmitStatic(StaticChunk chunk)
+    {
+        ArgumentNullException.ThrowIfNull(chunk);
+        if (!_inFrame)
+        {
+            throw new InvalidOperationException("SubmitStatic outside Begin/End.");
+        }
+
+        if (chunk.Disposed || chunk.Levels[0].Count == 0)
+        {
+            return;
+        }
+
+        _stats.Submitted += chunk.Objects;
+        var min = chunk.Min;
+        var max = chunk.Max;
+        for (int i = 0; i < 6; i++)
+        {
+            var n = _frustum[i].Normal;
+            // the box's corner farthest along the plane's normal
+            var p = new Vector3(n.X >= 0f ? max.X : min.X, n.Y >= 0f ? max.Y : min.Y, n.Z >= 0f ? max.Z : min.Z);
+            if (Plane.DotCoordinate(_frustum[i], p) < 0f)
+            {
+                _stats.Culled += chunk.Objects;
+                return;
+            }
+        }
+
+        var eye = _camera.Position;
+        if (CullBeyondFog && Vector3.DistanceSquared(Vector3.Clamp(eye, min, max), eye) > Square(_fogEnd))
+        {
+            _stats.Culled += chunk.Objects;
+            return;
+        }
+
+        // The least depth of any point of the box: no object in it lies nearer.
+        var centre = (min + max) * 0.5f;
+        var extents = (max - min) * 0.5f;
+        var f = _viewForward;
+        float depth = Vector3.Dot(centre - eye, f) - Vector3.Dot(extents, Vector3.Abs(f));
+        // A level chosen for depth D at the build's pixel scale holds from depth D * now / then on.
+        int level = 0;
+        if (DetailLevels)
+        {
+            float scaled = depth * chunk.PixelsPerUnit / MathF.Max(_pixelsPerUnit, 1e-6f);
+            while (level + 1 < StaticChunk.LevelCount && scaled >= StaticChunk.LevelDepth(level + 1, chunk.CoarseFrom))
+            {
+                level++;
+            }
+        }
+
+        bool far = DetailLevels && depth > FarShadingDistance;
+        if (_staticCount == _staticQueue.Length)
+        {
+            Array.Resize(ref _staticQueue, _staticQueue.Length * 2);
+        }
+
+        _staticQueue[_staticCount++] = new StaticDraw(chunk, level, far, depth);
+    }
+
+    void OrderStatics()
+    {
+        for (int i = 1; i < _staticCount; i++)
+        {
+            var item = _staticQueue[i];
+            int j = i - 1;
+            while (j >= 0 && _staticQueue[j].Depth > item.Depth)
+            {
+                _staticQueue[j + 1] = _staticQueue[j];
+                j--;
+            }
+
+            _staticQueue[j + 1] = item;
+        }
+    }
+
+    /// <summary>Draws the queued chunks that start nearer than <paramref name="depth"/> (opaque pass only).</summary>
+    void DrawStaticsUpTo(float depth, bool translucent)
+    {
+        if (translucent)
+        {
+            return;
+        }
+
+        while (_staticNext < _staticCount && _staticQueue[_staticNext].Depth <= depth)
+        {
+            var draw = _staticQueue[_staticNext++];
+            var parts = draw.Chunk.Levels[draw.Level];
+            ref var material = ref draw.Far ? ref _farStaticMaterial : ref _staticMaterial;
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+            for (int i = 0; i < parts.Count; i++)
+            {
+                var part = parts[i];
+                material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures[part.Texture];
+                Raylib.DrawMesh(part.Mesh, material, Matrix4x4.Identity);
+                _stats.DrawCalls++;
+                _stats.Triangles += part.Mesh.TriangleCount;
+            }
+
+            _stats.Drawn += draw.Chunk.Objects;
+            _stats.StaticChunks++;
+        }
     }
 
     /// <summary>The unit mesh of <paramref name="kind"/> (owned by the renderer).</summary>
@@ -580,8 +889,10 @@ public sealed unsafe class LitRenderer : IDisposable
             var batch = _batches[key]!;
             var mesh = _meshes[batch.Mesh];
             var texture = _textures[batch.Texture];
+            DrawStaticsUpTo(batch.MinDepth, translucent);
             _stats.DrawCalls++;
             _stats.Drawn += batch.Count;
+            _stats.Triangles += batch.Count * mesh.TriangleCount;
             if (batch.Count == 1)
             {
                 DrawSingle(mesh, texture, batch.Items[0], batch.Far);
@@ -814,6 +1125,15 @@ public sealed unsafe class LitRenderer : IDisposable
         Raylib.MemFree(_singleMaterial.Maps);
         Raylib.MemFree(_farInstancedMaterial.Maps);
         Raylib.MemFree(_farSingleMaterial.Maps);
+        for (int i = _liveChunks.Count - 1; i >= 0; i--)
+        {
+            DestroyStatic(_liveChunks[i]);
+        }
+
+        Raylib.MemFree(_staticMaterial.Maps);
+        Raylib.MemFree(_farStaticMaterial.Maps);
+        Raylib.UnloadShader(_staticShader);
+        Raylib.UnloadShader(_farStaticShader);
         Raylib.UnloadShader(_instancedShader);
         Raylib.UnloadShader(_singleShader);
         Raylib.UnloadShader(_farInstancedShader);
@@ -841,6 +1161,8 @@ public sealed unsafe class LitRenderer : IDisposable
     }
 
     void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+
+    readonly record struct StaticDraw(StaticChunk Chunk, int Level, bool Far, float Depth);
 
     readonly record struct Backdrop(Color Top, Color Bottom, float GradientTop, float GradientBottom);
 
@@ -902,6 +1224,9 @@ public sealed unsafe class LitRenderer : IDisposable
     }
 }
 
+/// <summary>One object to merge into static geometry: as <see cref="LitRenderer.Submit"/> takes it (opaque only).</summary>
+public readonly record struct StaticItem(PrimitiveMesh Mesh, Matrix4x4 World, Color Color, int Texture, Vector2 TextureOffset, int TilesX, int TilesY);
+
 /// <summary>Counts of one finished 3D pass.</summary>
 public struct FrameStats
 {
@@ -919,4 +1244,10 @@ public struct FrameStats
 
     /// <summary>Particles drawn.</summary>
     public int Particles;
+
+    /// <summary>Mesh triangles sent to the rasteriser (lit meshes, merged ones included).</summary>
+    public int Triangles;
+
+    /// <summary>Merged static chunks drawn (their objects count in <see cref="Drawn"/>).</summary>
+    public int StaticChunks;
 }

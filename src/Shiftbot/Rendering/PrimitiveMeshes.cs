@@ -32,11 +32,7 @@ static unsafe class PrimitiveMeshes
                 return OneStackWall(Indexed(mesh));
             }
             case PrimitiveMesh.Cone:
-            {
-                var mesh = Raylib.GenMeshCone(0.5f, 1f, 20);
-                Recentre(ref mesh, rotateRingUp: false);
-                return Indexed(mesh);
-            }
+                return BuildCone(20);
             case PrimitiveMesh.Torus:
             {
                 var mesh = Raylib.GenMeshTorus(TorusTube, 1f, 24, 12);
@@ -64,11 +60,83 @@ static unsafe class PrimitiveMeshes
     }
 
     /// <summary>An eight-sided cone, for cones a few pixels across.</summary>
-    public static Mesh BuildCoarseCone()
+    public static Mesh BuildCoarseCone() => BuildCone(CoarseSlices);
+
+    /// <summary>A sphere of very few sides, for spheres a couple of pixels across.</summary>
+    public static Mesh BuildTinySphere() => Indexed(Raylib.GenMeshSphere(0.5f, 5, 8));
+
+    /// <summary>
+    /// A cone filling the unit box, apex up: its wall is one fan of triangles from the base ring to the
+    /// apex (the generator cut it into eight stacks that only added triangles: along a side the wall is
+    /// straight), the base a flat disc. Texture rows run up the height, columns around.
+    /// </summary>
+    static Mesh BuildCone(int slices)
     {
-        var mesh = Raylib.GenMeshCone(0.5f, 1f, CoarseSlices);
-        Recentre(ref mesh, rotateRingUp: false);
-        return Indexed(mesh);
+        // ring vertices (slices + 1, the seam doubled for the texture), apex per slice, base centre and ring
+        int wall = (slices + 1) + slices;
+        int n = wall + 1 + slices;
+        int triangles = slices * 2;
+        var mesh = new Mesh
+        {
+            VertexCount = n,
+            TriangleCount = triangles,
+            Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
+            Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
+            TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float))),
+            Indices = (ushort*)Raylib.MemAlloc((uint)(triangles * 3 * sizeof(ushort))),
+        };
+        // The wall's normal leans up by the slope: height 1 over radius 0.5.
+        float up = 0.5f / MathF.Sqrt(1.25f);
+        float outward = 1f / MathF.Sqrt(1.25f);
+        void Put(int i, Vector3 p, Vector3 normal, float u, float v)
+        {
+            mesh.Vertices[i * 3] = p.X;
+            mesh.Vertices[i * 3 + 1] = p.Y;
+            mesh.Vertices[i * 3 + 2] = p.Z;
+            mesh.Normals[i * 3] = normal.X;
+            mesh.Normals[i * 3 + 1] = normal.Y;
+            mesh.Normals[i * 3 + 2] = normal.Z;
+            mesh.TexCoords[i * 2] = u;
+            mesh.TexCoords[i * 2 + 1] = v;
+        }
+
+        for (int k = 0; k <= slices; k++)
+        {
+            float a = 2f * MathF.PI * k / slices;
+            var dir = new Vector3(MathF.Cos(a), 0f, -MathF.Sin(a));
+            Put(k, new Vector3(0.5f * dir.X, -0.5f, 0.5f * dir.Z), new Vector3(dir.X * outward, up, dir.Z * outward), 0f, (float)k / slices);
+        }
+
+        for (int k = 0; k < slices; k++)
+        {
+            float a = 2f * MathF.PI * (k + 0.5f) / slices;
+            var dir = new Vector3(MathF.Cos(a), 0f, -MathF.Sin(a));
+            Put(slices + 1 + k, new Vector3(0f, 0.5f, 0f), new Vector3(dir.X * outward, up, dir.Z * outward), 1f, (k + 0.5f) / slices);
+        }
+
+        int centre = wall;
+        Put(centre, new Vector3(0f, -0.5f, 0f), -Vector3.UnitY, 0.5f, 0.5f);
+        for (int k = 0; k < slices; k++)
+        {
+            float a = 2f * MathF.PI * k / slices;
+            Put(centre + 1 + k, new Vector3(0.5f * MathF.Cos(a), -0.5f, -0.5f * MathF.Sin(a)), -Vector3.UnitY,
+                0.5f + 0.5f * MathF.Cos(a), 0.5f + 0.5f * MathF.Sin(a));
+        }
+
+        int t = 0;
+        for (int k = 0; k < slices; k++)
+        {
+            // counter-clockwise seen from outside: the angle grows anticlockwise seen from above
+            mesh.Indices[t++] = (ushort)k;
+            mesh.Indices[t++] = (ushort)(k + 1);
+            mesh.Indices[t++] = (ushort)(slices + 1 + k);
+            mesh.Indices[t++] = (ushort)centre;
+            mesh.Indices[t++] = (ushort)(centre + 1 + (k + 1) % slices);
+            mesh.Indices[t++] = (ushort)(centre + 1 + k);
+        }
+
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
     }
 
     const int CoarseSlices = 8;

@@ -25,11 +25,11 @@ sealed class SandboxRig : IDisposable
     Image _image;
     bool _hasImage;
 
-    public SandboxRig(IAdMediation? ads = null, string scene = SandboxScene.Name)
+    public SandboxRig(IAdMediation? ads = null, string scene = SandboxScene.Name, Action? registerScenes = null)
     {
         Host = new HeadlessHost(new HeadlessHostOptions
         {
-            RegisterScenes = GameScenes.RegisterAll,
+            RegisterScenes = registerScenes ?? GameScenes.RegisterAll,
             OnAppStart = _ =>
             {
                 var services = GameServices.CreateFakes();

@@ -99,6 +99,36 @@ static class World
         return r;
     }
 
+    /// <summary>
+    /// Marks as static (merged by the host, <see cref="MeshRenderer.isStatic"/>) every renderer under
+    /// <paramref name="root"/> that nothing drives: none with a behaviour, rigid body or animation on its
+    /// object or an object above it, none under <paramref name="except"/> (things scripts move by
+    /// reference). Returns how many were marked. Toggling or destroying a marked object still works.
+    /// </summary>
+    public static int MarkStatic(GameObject root, IReadOnlyList<GameObject>? except = null)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        return MarkStatic(root.transform, except);
+    }
+
+    static int MarkStatic(Transform t, IReadOnlyList<GameObject>? except)
+    {
+        var go = t.gameObject;
+        if (except != null)
+            for (int i = 0; i < except.Count; i++)
+                if (ReferenceEquals(except[i], go)) return 0;
+        if (go.GetComponent<Behaviour>() != null || go.GetComponent<Rigidbody>() != null
+            || go.GetComponent<Engine.Animation.Animation>() != null || go.GetComponent<Engine.Animation.Animator>() != null) return 0;
+        int marked = 0;
+        foreach (var r in go.GetComponents<MeshRenderer>())
+        {
+            r.isStatic = true;
+            marked++;
+        }
+        for (int i = 0; i < t.childCount; i++) marked += MarkStatic(t.GetChild(i)!, except);
+        return marked;
+    }
+
     /// <summary>A box collider on <paramref name="go"/>; a trigger reports what enters instead of stopping it.</summary>
     public static BoxCollider BoxCollider(GameObject go, Vector3 center, Vector3 size, bool trigger = false)
     {
