@@ -41,6 +41,11 @@ public static class FrameStatistics
     static double _updateSum, _updateMax, _drawSum, _drawMax;
     static long _allocSum;
 
+    // The frames right after each scene load (the load's own frame left out: it builds the scene).
+    static Scene? _lastScene;
+    static int _loads, _sinceLoad = FirstFrames;
+    static double _firstUpdateSum, _firstDrawSum, _firstMax;
+
     /// <summary>Whether a host draws frames (false headless: draw figures and FPS read 0).</summary>
     public static bool Drawing { get; set; }
 
@@ -55,6 +60,23 @@ public static class FrameStatistics
 
     /// <summary>Frames that count toward the run's figures (after the warm-up).</summary>
     public static int FramesCounted => _counted;
+
+    /// <summary>Frames after a scene load that <see cref="FirstFramesMeanMs"/> and its fellows cover.</summary>
+    public const int FirstFrames = 10;
+
+    /// <summary>The scene whose first frames were last measured, and which load of the run that was (1 for the first).</summary>
+    public static string FirstFramesScene { get; private set; } = "";
+
+    public static int FirstFramesLoad { get; private set; }
+
+    /// <summary>Update plus draw of the <see cref="FirstFrames"/> frames after the load's own frame: mean and slowest.</summary>
+    public static double FirstFramesMeanMs { get; private set; }
+
+    public static double FirstFramesMaxMs { get; private set; }
+
+    public static double FirstFramesUpdateMeanMs { get; private set; }
+
+    public static double FirstFramesDrawMeanMs { get; private set; }
 
     internal static void ResetStatics()
     {
@@ -71,6 +93,13 @@ public static class FrameStatistics
         _countedStartTimestamp = _lastEndTimestamp = 0;
         _updateSum = _updateMax = _drawSum = _drawMax = 0;
         _allocSum = 0;
+        _lastScene = null;
+        _loads = 0;
+        _sinceLoad = FirstFrames;
+        _firstUpdateSum = _firstDrawSum = _firstMax = 0;
+        FirstFramesScene = "";
+        FirstFramesLoad = 0;
+        FirstFramesMeanMs = FirstFramesMaxMs = FirstFramesUpdateMeanMs = FirstFramesDrawMeanMs = 0;
         Drawing = false;
         LastUpdateMs = LastDrawMs = 0;
         LastDrawCalls = LastInstances = 0;
@@ -126,6 +155,7 @@ public static class FrameStatistics
         _recentNext = (_recentNext + 1) % RecentFrames;
         if (_recentCount < RecentFrames) _recentCount++;
 
+        FirstFramesAfterLoad(updateMs, drawMs);
         _seen++;
         if (_seen <= WarmUpFrames)
         {
@@ -143,6 +173,42 @@ public static class FrameStatistics
         if (drawMs > _drawMax) _drawMax = drawMs;
         UpdateHistogram[Bin(updateMs)]++;
         DrawHistogram[Bin(drawMs)]++;
+    }
+
+    static void FirstFramesAfterLoad(double updateMs, double drawMs)
+    {
+        var scene = SceneManager.GetActiveScene();
+        if (!ReferenceEquals(scene, _lastScene))
+        {
+            _lastScene = scene;
+            _loads++;
+            _sinceLoad = 0;
+            _firstUpdateSum = _firstDrawSum = _firstMax = 0;
+            return;
+        }
+        if (_sinceLoad >= FirstFrames) return;
+        _firstUpdateSum += updateMs;
+        _firstDrawSum += drawMs;
+        if (updateMs + drawMs > _firstMax) _firstMax = updateMs + drawMs;
+        if (++_sinceLoad < FirstFrames) return;
+        FirstFramesScene = scene.name;
+        FirstFramesLoad = _loads;
+        FirstFramesUpdateMeanMs = _firstUpdateSum / FirstFrames;
+        FirstFramesDrawMeanMs = _firstDrawSum / FirstFrames;
+        FirstFramesMeanMs = FirstFramesUpdateMeanMs + FirstFramesDrawMeanMs;
+        FirstFramesMaxMs = _firstMax;
+    }
+
+    /// <summary>The last measured first frames after a load, as one line a script can parse.</summary>
+    public static string FirstFramesLine()
+    {
+        var c = CultureInfo.InvariantCulture;
+        return "first frames: scene=" + FirstFramesScene + " load=" + FirstFramesLoad.ToString(c) +
+               " frames=" + FirstFrames.ToString(c) +
+               " mean_ms=" + FirstFramesMeanMs.ToString("F3", c) +
+               " max_ms=" + FirstFramesMaxMs.ToString("F3", c) +
+               " update_mean_ms=" + FirstFramesUpdateMeanMs.ToString("F3", c) +
+               " draw_mean_ms=" + FirstFramesDrawMeanMs.ToString("F3", c);
     }
 
     static int Bin(double ms)

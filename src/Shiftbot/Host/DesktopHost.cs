@@ -264,6 +264,12 @@ public sealed class DesktopHost
             FrameStatistics.EndDraw(_drawer.LastDrawCalls, _drawer.LastInstances);
             FrameStatistics.EndFrame();
             if (_firstDrawn.Count < FirstFramesLogged) LogFirstFrame();
+            if (FrameStatistics.FirstFramesLoad != _firstFramesLogged)
+            {
+                // once per scene load: how long the frames right after it took
+                _firstFramesLogged = FrameStatistics.FirstFramesLoad;
+                Log.Info(FrameStatistics.FirstFramesLine());
+            }
             captured |= last && shot != null;
             pacer.Wait();
         }
@@ -274,6 +280,7 @@ public sealed class DesktopHost
 
     const int ProgressEveryMs = 100;
     readonly System.Diagnostics.Stopwatch _progressClock = System.Diagnostics.Stopwatch.StartNew();
+    int _firstFramesLogged;
 
     // The first few scenes of a run (splash, consent, the menu) each say when they were first drawn.
     const int FirstFramesLogged = 4;

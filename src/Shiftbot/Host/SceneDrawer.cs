@@ -106,7 +106,7 @@ sealed class SceneDrawer : IDisposable
         try
         {
             if (backdrop) _renderer.SetBackdrop(skyTop, skyBottom, gradientTop, gradientBottom);
-            if (MergeStatic) _statics.Submit(_renderer);
+            if (MergeStatic) _statics.Submit(_renderer, view.Position, Vector3.Normalize(view.Target - view.Position));
             for (int i = 0; i < items.Length; i++)
             {
                 if (_unlitItems[i]) SubmitUnlit(in items[i], i);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using Shiftbot.Desktop.Rendering;
 using Shiftbot.Engine.Rendering;
@@ -18,10 +19,14 @@ sealed class StaticBatches : IDisposable
     /// <summary>A chunk's first simpler level serves from this depth on (the next ones from twice as far, and so on).</summary>
     public const float CoarseFrom = 30f;
 
+    /// <summary>Chunks starting nearer than this (metres along the view) are drawn object by object.</summary>
+    public const float NearDistance = 96f;
+
     sealed class Chunk
     {
         public int[] Serials = Array.Empty<int>();
         public StaticChunk? Gpu;
+        public StaticItem[] Items = Array.Empty<StaticItem>();
         public bool Seen;
     }
 
@@ -81,6 +86,7 @@ sealed class StaticBatches : IDisposable
             if (chunk.Gpu != null) renderer.DestroyStatic(chunk.Gpu);
             chunk.Serials = serials;
             chunk.Gpu = Build(renderer, textures, members, pixelsPerUnit);
+            chunk.Items = _items.ToArray();
             Builds++;
         }
 
@@ -114,13 +120,32 @@ sealed class StaticBatches : IDisposable
         return renderer.BuildStatic(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items), CoarseFrom, pixelsPerUnit);
     }
 
-    /// <summary>Queues every chunk for the 3D pass (inside Begin/End).</summary>
-    public void Submit(LitRenderer renderer)
+    /// <summary>
+    /// Queues every chunk for the 3D pass (inside Begin/End): merged from <see cref="NearDistance"/> on,
+    /// object by object nearer, where the renderer's per-object culling and near-to-far order save more
+    /// shaded pixels than merging saves vertex work.
+    /// </summary>
+    public void Submit(LitRenderer renderer, Vector3 eye, Vector3 forward)
     {
         for (int i = 0; i < _list.Count; i++)
         {
-            var gpu = _list[i].Gpu;
-            if (gpu != null) renderer.SubmitStatic(gpu);
+            var chunk = _list[i];
+            var gpu = chunk.Gpu;
+            if (gpu == null) continue;
+            var centre = (gpu.Min + gpu.Max) * 0.5f;
+            var extents = (gpu.Max - gpu.Min) * 0.5f;
+            float depth = Vector3.Dot(centre - eye, forward) - Vector3.Dot(extents, Vector3.Abs(forward));
+            if (depth >= NearDistance)
+            {
+                renderer.SubmitStatic(gpu);
+                continue;
+            }
+            var items = chunk.Items;
+            for (int k = 0; k < items.Length; k++)
+            {
+                ref readonly var it = ref items[k];
+                renderer.Submit(it.Mesh, it.World, it.Color, it.Texture, it.TextureOffset, it.TilesX, it.TilesY);
+            }
         }
     }
 

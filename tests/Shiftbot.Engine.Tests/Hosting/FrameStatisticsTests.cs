@@ -110,4 +110,39 @@ public sealed class FrameStatisticsTests
             if (bytes > 0) kept = new byte[bytes - 24];
         }
     }
+
+    [Fact]
+    public void The_frames_after_each_scene_load_are_measured_without_the_load_frame_itself()
+    {
+        using var host = new HeadlessHost(new HeadlessHostOptions
+        {
+            RegisterScenes = () =>
+            {
+                SceneManager.Register("A", _ => { });
+                SceneManager.Register("B", _ => { });
+            },
+        });
+        FrameStatistics.Drawing = true;
+        long t = 0;
+        host.LoadScene("A");
+        FrameStatistics.Record(400, 300, 0, t++); // the load's own frame: it built the scene
+        for (int i = 0; i < FrameStatistics.FirstFrames; i++) FrameStatistics.Record(1, i == 4 ? 7 : 2, 0, t++);
+        Assert.Equal(("A", 1), (FrameStatistics.FirstFramesScene, FrameStatistics.FirstFramesLoad));
+        Assert.Equal(1.0, FrameStatistics.FirstFramesUpdateMeanMs, 6);
+        Assert.Equal(2.5, FrameStatistics.FirstFramesDrawMeanMs, 6);
+        Assert.Equal(3.5, FrameStatistics.FirstFramesMeanMs, 6);
+        Assert.Equal(8.0, FrameStatistics.FirstFramesMaxMs, 6);
+
+        // later frames leave it alone; the next load is measured when its ten frames are done
+        FrameStatistics.Record(50, 50, 0, t++);
+        host.LoadScene("B");
+        FrameStatistics.Record(400, 300, 0, t++);
+        for (int i = 0; i < FrameStatistics.FirstFrames - 1; i++) FrameStatistics.Record(0.5, 0.5, 0, t++);
+        Assert.Equal(1, FrameStatistics.FirstFramesLoad);
+        FrameStatistics.Record(0.5, 0.5, 0, t++);
+        Assert.Equal(("B", 2), (FrameStatistics.FirstFramesScene, FrameStatistics.FirstFramesLoad));
+        Assert.Equal(1.0, FrameStatistics.FirstFramesMeanMs, 6);
+        Assert.Equal("first frames: scene=B load=2 frames=10 mean_ms=1.000 max_ms=1.000 update_mean_ms=0.500 draw_mean_ms=0.500",
+            FrameStatistics.FirstFramesLine());
+    }
 }
