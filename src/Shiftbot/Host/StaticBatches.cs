@@ -20,7 +20,10 @@ sealed class StaticBatches : IDisposable
     public const float CoarseFrom = 30f;
 
     /// <summary>Chunks starting nearer than this (metres along the view) are drawn object by object.</summary>
-    public const float NearDistance = 96f;
+    public const float DefaultNearDistance = 96f;
+
+    /// <summary>See <see cref="DefaultNearDistance"/>; 0 draws every chunk in front of the camera merged.</summary>
+    public float NearDistance { get; set; } = DefaultNearDistance;
 
     sealed class Chunk
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Shiftbot.Desktop.Host;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Rendering;
 using Shiftbot.Game.Scenes;
@@ -91,6 +92,7 @@ public sealed class StaticBatchFrameTests
             using var rig = new SandboxRig(scene: Scene, registerScenes: Register);
             rig.Step(3);
             rig.Drawer.Renderer.DetailLevels = false; // every object at full detail both ways
+            rig.Drawer.Scene.Statics.NearDistance = 0f; // merged even this close
             rig.Draw();
             Assert.True(rig.Drawer.Scene.Statics.ChunkCount >= 2, "the row spans two chunks");
             Assert.True(rig.Drawer.Renderer.LastFrame.StaticChunks >= 2);
@@ -122,12 +124,15 @@ public sealed class StaticBatchFrameTests
         });
     }
 
-    [DesktopFact]
-    public void A_merged_object_switched_off_destroyed_or_moved_shows_so_in_the_next_frame()
+    [DesktopTheory]
+    [InlineData(0f)]
+    [InlineData(StaticBatches.DefaultNearDistance)]
+    public void A_merged_object_switched_off_destroyed_or_moved_shows_so_in_the_next_frame(float nearDistance)
     {
         _fixture.Run(() =>
         {
             using var rig = new SandboxRig(scene: Scene, registerScenes: Register);
+            rig.Drawer.Scene.Statics.NearDistance = nearDistance;
             rig.Step(3);
             rig.Draw();
             for (int i = 0; i < Boxes; i++) Assert.True(IsRed(rig.At(BoxTop(i))), "box " + i);
