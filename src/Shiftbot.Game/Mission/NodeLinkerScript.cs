@@ -20,6 +20,9 @@ public class NodeLinkerScript : Behaviour
     /// <summary>Closer than this to the next node the travel ends.</summary>
     public const float ArriveDistance = 10f;
 
+    // one wait for every step of every node: a gate flying on makes no garbage
+    static readonly WaitForFixedUpdate FixedStep = new();
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!check || other == null || !other.CompareTag(VehicleTag)) return;
@@ -36,7 +39,7 @@ public class NodeLinkerScript : Behaviour
     {
         while (true)
         {
-            yield return new WaitForFixedUpdate();
+            yield return FixedStep;
             var next = NextNode;
             if (next == null) yield break;
             t += Time.fixedDeltaTime * 0.25f;
