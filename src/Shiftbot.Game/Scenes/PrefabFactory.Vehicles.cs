@@ -51,18 +51,28 @@ public static partial class PrefabFactory
         passenger.transform.localPosition = new Vector3(0f, 1.04f, 0.72f);
         passenger.SetActive(false);
 
-        var engine = go.AddComponent<AudioSource>();
+        BikeDrive(go, lean, front, rear, wheelRadius: 0.34f, engineVolume: 0.5f);
+        return go;
+    }
+
+    /// <summary>
+    /// What makes a bike model ride: its engine's looping sound and a <see cref="MotorbikeController"/> that leans
+    /// <paramref name="lean"/> and spins the two wheels. The robot mode's bike and the stunt vehicles both ride on it.
+    /// </summary>
+    internal static MotorbikeController BikeDrive(GameObject bike, Transform lean, Transform front, Transform rear, float wheelRadius, float engineVolume)
+    {
+        var engine = bike.AddComponent<AudioSource>();
         engine.playOnAwake = true;
         engine.loop = true;
-        engine.volume = 0.5f;
+        engine.volume = engineVolume;
         engine.clip = SoundSynth.Shared.Make(SoundId.BikeEngine);
 
-        var mc = go.AddComponent<MotorbikeController>();
+        var mc = bike.AddComponent<MotorbikeController>();
         mc.leanModel = lean;
         mc.wheels = new[] { front, rear };
-        mc.wheelRadius = 0.34f;
+        mc.wheelRadius = wheelRadius;
         mc.engineSound = engine;
-        return go;
+        return mc;
     }
 
     /// <summary>A wheel pivot (spin about its local X) with its tyre, hub and a glowing rim.</summary>

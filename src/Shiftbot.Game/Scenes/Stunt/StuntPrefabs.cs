@@ -51,16 +51,7 @@ public static class StuntPrefabs
         World.BoxCollider(go, center: new Vector3(0f, 0.7f, 0f), size: new Vector3(0.9f, 1.2f, 2.2f));
         var lean = BuildBody(n, go.transform, out var front, out var rear);
 
-        var engine = go.AddComponent<AudioSource>();
-        engine.loop = true;
-        engine.volume = 0.45f;
-        engine.clip = SoundSynth.Shared.Make(SoundId.BikeEngine);
-
-        var bike = go.AddComponent<MotorbikeController>();
-        bike.leanModel = lean;
-        bike.wheels = new[] { front, rear };
-        bike.wheelRadius = 0.36f;
-        bike.engineSound = engine;
+        var bike = PrefabFactory.BikeDrive(go, lean, front, rear, wheelRadius: 0.36f, engineVolume: 0.45f);
         bike.maxSpeed = info.RideSpeed;
         bike.acceleration = info.RideAcceleration;
         bike.steerSpeed = 70f;
