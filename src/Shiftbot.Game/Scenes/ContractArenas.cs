@@ -115,6 +115,7 @@ public static class ContractArenas
 
         // The opening: a camera high over the arena, and the enemy drop coming in at its second beat.
         var cut = World.Node(t, "CutScene");
+        cut.AddComponent<RobotBattleCutSceneHandler>();
         World.Camera(cut.transform, "CutSceneCamera", at: CutSceneEye(layout, centre) - centre, lookAt: new Vector3(0f, 1f, 0f), fieldOfView: 50f, depth: 20f);
         var group = new GameObject[3];
         for (int i = 0; i < group.Length; i++)
