@@ -262,8 +262,12 @@ public static class HudFactory
         return bar;
     }
 
-    public const string RobotKeysHint = "WASD  MOVE · MOUSE  LOOK · SPACE  JUMP / UP · CTRL  DOWN · F  FLY · E  GUNS · J / LMB  FIRE · R  ROCKET · ESC  PAUSE";
-    public const string RobotPadHint = "L-STICK  MOVE · R-STICK  LOOK · A  JUMP / UP · D-PAD DOWN  DOWN · Y  FLY · X  GUNS · RT  FIRE · RB  ROCKET · START  PAUSE";
+    public const string RobotKeysHint = "{forward}{left}{back}{right}  MOVE · MOUSE  LOOK · {jump}  JUMP / UP · {descend}  DOWN" + RobotKeysFly +
+                                        " · {guns}  GUNS · {fire} / LMB  FIRE · {rockets}  ROCKET · {pause}  PAUSE";
+    public const string RobotKeysFly = " · {fly}  FLY";
+    public const string RobotPadHint = "L-STICK  MOVE · R-STICK  LOOK · {pad:jump}  JUMP / UP · {pad:descend}  DOWN" + RobotPadFly +
+                                       " · {pad:guns}  GUNS · {pad:fire}  FIRE · {pad:rockets}  ROCKET · {pad:pause}  PAUSE";
+    public const string RobotPadFly = " · {pad:fly}  FLY";
 
     static GameObject BuildRobotControls(Transform parent, GpUiManager ui, out Button fly, out HoldButton fire, out Button rocket, out Button equip, out Button pickUp)
     {
@@ -287,11 +291,15 @@ public static class HudFactory
         pickUp.onClick.AddListener(ui.pickUpButtonPressed);
         pickUp.gameObject.SetActive(false);
 
-        var hint = Ui.Hint(gt, "RobotHint", RobotKeysHint, width: 880f, bottom: -14f, height: 30f);
+        var hint = Ui.Hint(gt, "RobotHint", "", width: 880f, bottom: -14f, height: 30f);
         var strip = hint.gameObject.AddComponent<ControlsStrip>();
         strip.label = hint;
         strip.keyboardText = RobotKeysHint;
         strip.padText = RobotPadHint;
+        strip.keyboardFly = RobotKeysFly;
+        strip.padFly = RobotPadFly;
+        strip.flyButtons = new[] { fly.gameObject };
+        strip.Refresh();
 
         group.SetActive(false);
         return group;

@@ -194,6 +194,9 @@ public static class TutorialMission
             onClick: flow.FlyPressed);
         fly.gameObject.SetActive(false);
         h.FlyButton = fly.gameObject;
+        // the strip offers the fly key only while one of the two fly buttons is shown
+        var strip = hud.RobotCanvas.GetComponentInChildren<ControlsStrip>(true);
+        if (strip != null) strip.flyButtons = new[] { hud.FlyButton.gameObject, fly.gameObject };
 
         // above the fly button, the arrow pointing down at it
         var pointer = Ui.Node(lt, "PointerToFly", At.BottomRight(-40, -322, 280, 96));

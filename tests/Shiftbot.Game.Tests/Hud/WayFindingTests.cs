@@ -1,7 +1,9 @@
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Hosting;
+using Shiftbot.Engine.Input;
 using Shiftbot.Game.Hud;
 using Shiftbot.Game.Kits.Minimap;
+using Shiftbot.Game.Profile;
 using Shiftbot.Game.Scenes;
 using InputState = Shiftbot.Engine.Input.Input;
 
@@ -62,12 +64,19 @@ public sealed class WayFindingTests
         Assert.True(goal.goal != null && goal.marker!.gameObject.activeInHierarchy);
 
         var strip = s.Hud.RobotCanvas.GetComponentInChildren<ControlsStrip>(true)!;
-        Assert.Equal(HudFactory.RobotKeysHint, strip.label!.text);
+        const string keys = "WASD  MOVE · MOUSE  LOOK · SPACE  JUMP / UP · CTRL  DOWN · F  FLY · E  GUNS · J / LMB  FIRE · R  ROCKET · ESC  PAUSE";
+        Assert.Equal(keys, strip.label!.text);
         InputState.gamepadConnected = true;
         host.Step();
-        Assert.Equal(HudFactory.RobotPadHint, strip.label.text);
+        Assert.Equal("L-STICK  MOVE · R-STICK  LOOK · A  JUMP / UP · D-DOWN  DOWN · Y  FLY · X  GUNS · RT  FIRE · RB  ROCKET · START  PAUSE",
+            strip.label.text);
         InputState.gamepadConnected = false;
         host.Step();
-        Assert.Equal(HudFactory.RobotKeysHint, strip.label.text);
+        Assert.Equal(keys, strip.label.text);
+        // a rebind shows on the strip at once
+        ControlBindings.Rebind(ControlBindings.Find("fly")!, KeyCode.G);
+        host.Step();
+        Assert.Contains("CTRL  DOWN · G  FLY · E  GUNS", strip.label.text);
+        ControlBindings.ResetDefaults();
     }
 }

@@ -30,6 +30,9 @@ public sealed class TutorialMissionTests
 
     static bool Shown(GameObject? go) => go != null && go.activeInHierarchy;
 
+    /// <summary>The robot's controls strip as it reads now.</summary>
+    static string Strip(GamePlayRefs scene) => scene.Hud.RobotCanvas.GetComponentInChildren<ControlsStrip>(true)!.label!.text;
+
     /// <summary>The move keys as the desktop reads them: the stick's forward axis (W held is 1).</summary>
     static void Forward(float amount) => Input.SetAxis(KitInput.Vertical, amount);
 
@@ -132,6 +135,10 @@ public sealed class TutorialMissionTests
             Assert.False(Shown(h.blackImage!.gameObject));
             Assert.True(Shown(scene.Hud.RobotCanvas));
             CloseObjective(host, scene);
+            // no fly button yet, so the strip offers no fly key
+            host.Step();
+            Assert.StartsWith("WASD  MOVE", Strip(scene));
+            Assert.DoesNotContain("FLY", Strip(scene));
 
             // the final point is not there yet: walking over its place reports nothing
             var start = robot.position;
@@ -152,6 +159,7 @@ public sealed class TutorialMissionTests
             Near(TutorialMission.Start(CityLayout.Shared), robot.position);
             Assert.All(h.touchDetails, d => Assert.True(d.activeSelf));
             Assert.Contains("mouse", h.tutorialTextField.text);
+            Assert.DoesNotContain("FLY", Strip(scene));
 
             // walking into the first point again changes nothing
             robot.position = TutorialMission.FirstPoint(CityLayout.Shared);
@@ -165,6 +173,7 @@ public sealed class TutorialMissionTests
             host.Step();
             Assert.False(Shown(scene.Hud.FlyButton.gameObject));
             Assert.All(h.touchDetails, d => Assert.False(d.activeSelf));
+            Assert.Contains("CTRL  DOWN · F  FLY · E  GUNS", Strip(scene));
 
             // F: the robot takes off and the fly lesson starts
             host.PressKey(KeyCode.F);
@@ -174,6 +183,7 @@ public sealed class TutorialMissionTests
             // from now on the HUD's own fly button lands and takes off, alone on its key
             host.Step();
             Assert.True(Shown(scene.Hud.FlyButton.gameObject));
+            Assert.Contains("F  FLY", Strip(scene));
             UntilLine(host, h, 4, TutorialHandler.PointerSeconds + 0.5f);
             Assert.False(Shown(h.pointerToFly));
             Assert.True(Shown(h.joyStickButton));
