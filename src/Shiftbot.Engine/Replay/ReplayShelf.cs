@@ -32,6 +32,7 @@ public static class ReplayShelf
     static string _gameVersion = "";
     static bool _canWatch;
     static string? _watchRequest, _returnScene;
+    static bool _backFromWatching;
 
     internal static void ResetStatics()
     {
@@ -40,6 +41,7 @@ public static class ReplayShelf
         _gameVersion = "";
         _canWatch = false;
         _watchRequest = _returnScene = null;
+        _backFromWatching = false;
     }
 
     /// <summary>The host: the data folder the replays are kept in, the game's version (a replay of another is refused) and whether it can play one.</summary>
@@ -154,6 +156,17 @@ public static class ReplayShelf
         returnScene = _returnScene;
         _watchRequest = _returnScene = null;
         return path;
+    }
+
+    /// <summary>The host: this app start comes back from a watched replay (after the statics were reset).</summary>
+    public static void MarkBackFromWatching() => _backFromWatching = true;
+
+    /// <summary>The game: whether this screen opens on the way back from a watched replay (answered once); such an opening is no visit of the player's.</summary>
+    public static bool TakeBackFromWatching()
+    {
+        bool back = _backFromWatching;
+        _backFromWatching = false;
+        return back;
     }
 
     // only the files of the list, never a path from elsewhere

@@ -1,3 +1,5 @@
+using Shiftbot.Engine.Replay;
+
 namespace Shiftbot.Game.Menu;
 
 /// <summary>
@@ -34,7 +36,8 @@ public class MainMenuHandler : Behaviour
 
     protected override void Start()
     {
-        ShowRateUsDialogue();
+        // coming back from a watched replay is no opening of the player's
+        if (!ReplayShelf.TakeBackFromWatching()) ShowRateUsDialogue();
         SoundManager.instance?.SetMainMenuMusic(true);
     }
 

@@ -145,7 +145,7 @@ public sealed class DesktopHost
     /// Ends this run as a quit would (without closing the window) and starts <paramref name="next"/> from a fresh
     /// app start: a saved replay the player chose, or the player's own game again after it.
     /// </summary>
-    void SwitchRun(RunRecording next)
+    void SwitchRun(RunRecording next, bool backFromWatching = false)
     {
         EngineLoop.Quit();
         _run.End();
@@ -160,6 +160,7 @@ public sealed class DesktopHost
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // a watched replay leaves the window as the player set it up; the player's own run applies the settings again
         _displayVersion = _watching ? DisplaySettings.Version : -1;
+        if (backFromWatching) ReplayShelf.MarkBackFromWatching();
         StartRun();
     }
 
@@ -188,7 +189,7 @@ public sealed class DesktopHost
             StuntEndless = false, Autopilot = false, Seed = null,
         });
         Log.Info("replay: back to the game");
-        SwitchRun(run!);
+        SwitchRun(run!, backFromWatching: true);
     }
 
     const string WatchingBanner = "REPLAY  ·  Esc: stop watching";

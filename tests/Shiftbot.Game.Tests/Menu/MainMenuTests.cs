@@ -37,6 +37,23 @@ public sealed class MainMenuTests
         Assert.Equal(13, Prefs.GetInt("RateIt"));
     }
 
+    [Fact]
+    public void The_way_back_from_a_watched_replay_is_no_opening_for_the_rate_dialogue()
+    {
+        using var f = new MenuFixture(load: false);
+        f.Load();
+        f.Load();
+        Assert.Equal(3, Prefs.GetInt("RateIt"));
+        // the host brings the player back to the menu after a replay: the third opening is still to come
+        Shiftbot.Engine.Replay.ReplayShelf.MarkBackFromWatching();
+        f.Load();
+        Assert.False(f.Shown("RateUsDialogue"));
+        Assert.Equal(3, Prefs.GetInt("RateIt"));
+        f.Load();
+        Assert.True(f.Shown("RateUsDialogue"));
+        Assert.Equal(4, Prefs.GetInt("RateIt"));
+    }
+
     [Theory]
     [InlineData("RateUsRateButton", 1, true)]
     [InlineData("RateUsNeverButton", 1, false)]
