@@ -15,6 +15,11 @@ public class ReplaySaveButton : Behaviour
 
     public Text? caption;
     public Button? button;
+    /// <summary>A dialogue whose last row is this button: it gives the row up while the button is not shown.</summary>
+    public RectTransform? panel;
+    public float rowHeight;
+
+    bool _rowGivenUp;
 
     /// <summary>The file the last click wrote, or null.</summary>
     public string? savedPath { get; private set; }
@@ -24,7 +29,15 @@ public class ReplaySaveButton : Behaviour
         savedPath = null;
         if (caption != null) caption.text = Caption;
         if (button != null) button.interactable = true;
-        if (!ReplayShelf.CanSave) gameObject.SetActive(false);
+        if (!ReplayShelf.CanSave) Hide();
+    }
+
+    void Hide()
+    {
+        gameObject.SetActive(false);
+        if (panel == null || _rowGivenUp) return;
+        _rowGivenUp = true;
+        panel.sizeDelta = new Vector2(panel.sizeDelta.X, panel.sizeDelta.Y - rowHeight);
     }
 
     public void SaveClicked()

@@ -396,7 +396,10 @@ public static class HudFactory
             onClick: handler.RestartClicked);
         var home = Ui.Button(d.Body, "PauseHomeButton", At.TopCenter(0, 262, 300, 64), caption: "MAIN MENU", color: Palette.Steel,
             onClick: handler.HomeClicked);
-        SaveReplayButton(d.Body, "PauseSaveReplayButton", At.TopCenter(0, 348, 300, 64));
+        var save = SaveReplayButton(d.Body, "PauseSaveReplayButton", At.TopCenter(0, 348, 300, 64));
+        // no empty row where the button is hidden (a replay being watched)
+        save.panel = d.Panel;
+        save.rowHeight = 86f;
         // Escape resumes through the button's own key; Enter presses the chosen button
         Ui.Focus(d.Root, first: resume);
         return handler;
