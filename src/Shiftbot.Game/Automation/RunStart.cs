@@ -37,6 +37,7 @@ public static class RunStart
     /// </summary>
     public static string Prepare(IReadOnlyList<KeyValuePair<string, string>> launch)
     {
+        RepairBalances();
         string? scene = null;
         int? mission = null, stuntLevel = null;
         bool endless = false, autopilot = false, tutorial = false;
@@ -73,6 +74,20 @@ public static class RunStart
         if (scene != null && SceneManager.GetBuildIndex(scene) >= 0) return scene;
         return SceneManager.GetSceneNameByBuildIndex(0);
     }
+
+    /// <summary>A coin balance below zero cannot be earned in play (a damaged or edited save): it starts again from 0, said in the log.</summary>
+    static void RepairBalances()
+    {
+        foreach (var key in BalanceKeys)
+        {
+            int coins = Prefs.GetInt(key);
+            if (coins >= 0) continue;
+            Log.Warning("profile: the saved balance \"" + key + "\" is " + coins.ToString(CultureInfo.InvariantCulture) + ", below zero; set to 0");
+            Prefs.SetInt(key, 0);
+        }
+    }
+
+    static readonly string[] BalanceKeys = { MyProfileKeys.coins, StuntProfileKeys.ZephyraCoins };
 
     static int? Number(string v) => int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) ? n : null;
 }
