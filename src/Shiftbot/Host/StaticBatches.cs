@@ -16,7 +16,7 @@ sealed class StaticBatches : IDisposable
     /// <summary>Side of a chunk's ground cell, in metres.</summary>
     public const float ChunkSize = 64f;
 
-    /// <summary>A chunk's first simpler level serves from this depth on (the next ones from twice as far, and so on).</summary>
+    /// <summary>A chunk's first simpler level serves from this depth on (each next one from 1.6 times as far).</summary>
     public const float CoarseFrom = 30f;
 
     /// <summary>Chunks starting nearer than this (metres along the view) are drawn object by object.</summary>

@@ -12,13 +12,14 @@ namespace Shiftbot.Desktop.Rendering;
 public sealed class StaticChunk
 {
     /// <summary>Levels of detail: the full geometry, then simpler copies for ever greater depths.</summary>
-    public const int LevelCount = 4;
+    public const int LevelCount = 7;
 
     /// <summary>
-    /// The depth from which a level serves: 0 for the full geometry, then <paramref name="coarseFrom"/>
-    /// doubling at each level.
+    /// The depth from which a level serves: 0 for the full geometry, then <paramref name="coarseFrom"/>,
+    /// 1.6 times farther at each level (steps that fine keep a chunk's far side from being drawn much
+    /// finer than it needs: a city view from above had a tenth fewer triangles than with doubling steps).
     /// </summary>
-    public static float LevelDepth(int level, float coarseFrom) => level == 0 ? 0f : coarseFrom * (1 << (level - 1));
+    public static float LevelDepth(int level, float coarseFrom) => level == 0 ? 0f : coarseFrom * MathF.Pow(1.6f, level - 1);
 
     // A level with nothing simpler than the one before shares its list.
     internal readonly List<StaticPart>[] Levels = new List<StaticPart>[LevelCount];
