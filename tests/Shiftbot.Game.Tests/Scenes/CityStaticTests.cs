@@ -21,6 +21,7 @@ public sealed class CityStaticTests
     [Theory]
     [InlineData(0)]
     [InlineData(6)]
+    [InlineData(8)]
     [InlineData(16)]
     public void The_static_city_stays_unmoved_through_a_mission_played_by_the_autopilot(int mission)
     {
@@ -35,11 +36,16 @@ public sealed class CityStaticTests
         Assert.True(RenderWalker.staticRenderers.Length > 1000, RenderWalker.staticRenderers.Length + " static");
 
         var list = new RenderList();
+        int version = RenderWalker.staticVersion, changes = 0;
         for (int i = 0; i < 60 * 20; i++)
         {
             host.Step();
             RenderWalker.CollectDynamic(list, Everywhere);
+            if (RenderWalker.staticVersion != version) changes++;
+            version = RenderWalker.staticVersion;
         }
+        // every frame that changes the static set rebuilds chunks: none of these missions needs one
+        Assert.Equal(0, changes);
         var moved = new List<string>();
         foreach (var r in city.Root.GetComponentsInChildren<MeshRenderer>())
             if (r.isStatic && !r.drawnStatic && RenderWalker.Mergeable(r.drawMaterial)) moved.Add(r.gameObject.name);
