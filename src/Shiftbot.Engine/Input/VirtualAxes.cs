@@ -14,17 +14,21 @@ public static class VirtualAxes
 
     sealed class AxisSlot { public float Value; }
 
+    // The controls' names stay known from one app start to the next (their values go back to rest), so a
+    // control first used mid-game in a later run makes nothing: an unknown name and a resting one read the same.
+    [KeptAcrossAppStarts("the names the controls use; every value is put back to rest at each app start")]
     static readonly Dictionary<string, AxisSlot> AxisValues = new(StringComparer.Ordinal);
+    [KeptAcrossAppStarts("the slots of the names above, put back to rest at each app start")]
     static readonly List<AxisSlot> AxisList = new();
+    [KeptAcrossAppStarts("the names the controls use; every button is put back to rest at each app start")]
     static readonly Dictionary<string, ButtonState> Buttons = new(StringComparer.Ordinal);
+    [KeptAcrossAppStarts("the states of the names above, put back to rest at each app start")]
     static readonly List<ButtonState> ButtonList = new();
 
     internal static void ResetStatics()
     {
-        AxisValues.Clear();
-        AxisList.Clear();
-        Buttons.Clear();
-        ButtonList.Clear();
+        foreach (var a in AxisList) a.Value = 0f;
+        foreach (var b in ButtonList) b.Held = b.Down = b.Up = false;
     }
 
     public static void Set(string name, float value)

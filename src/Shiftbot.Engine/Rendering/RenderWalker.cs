@@ -49,6 +49,15 @@ public sealed class RenderList
     }
 
     /// <summary>Writes the item straight into its slot: a walk of thousands spares a copy of each.</summary>
+    /// <summary>Room for this many items without growing (the walk makes room for every registered renderer at once).</summary>
+    public int capacity => _items.Length;
+
+    internal void Reserve(int items, int particleSystems)
+    {
+        if (_items.Length < items) Array.Resize(ref _items, Math.Max(items, _items.Length * 2));
+        if (_particles.Length < particleSystems) Array.Resize(ref _particles, Math.Max(particleSystems, _particles.Length * 2));
+    }
+
     internal void Add(PrimitiveMesh mesh, in Matrix4x4 world, Material material, MeshRenderer renderer)
     {
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
@@ -106,6 +115,7 @@ public static class RenderWalker
     {
         ArgumentNullException.ThrowIfNull(list);
         list.Clear();
+        list.Reserve(Renderers.Count + StaticRenderers.Count, ParticleSystems.Count);
         for (int i = 0; i < Renderers.Count; i++)
         {
             var r = Renderers[i];
@@ -124,6 +134,8 @@ public static class RenderWalker
     {
         ArgumentNullException.ThrowIfNull(list);
         list.Clear();
+        // room for everything registered, once: turning the view onto more of the city grows nothing mid-game
+        list.Reserve(Renderers.Count + StaticRenderers.Count, ParticleSystems.Count);
         AddVisible(list, Renderers, view);
         AddVisible(list, StaticRenderers, view);
         AddParticles(list);
@@ -139,6 +151,7 @@ public static class RenderWalker
         ArgumentNullException.ThrowIfNull(list);
         CheckStatics();
         list.Clear();
+        list.Reserve(Renderers.Count, ParticleSystems.Count);
         AddVisible(list, Renderers, view);
         AddParticles(list);
     }

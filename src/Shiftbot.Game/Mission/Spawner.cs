@@ -2,7 +2,7 @@ namespace Shiftbot.Game.Mission;
 
 /// <summary>
 /// Keeps an air battle supplied: while fewer than <see cref="enemyCount"/> objects carry the tag of
-/// <see cref="Objectman"/>, it drops a copy of the template every <see cref="timeSpawnMax"/> frames at a random
+/// <see cref="Objectman"/>, it drops a copy of the template (from the scene's pool) every <see cref="timeSpawnMax"/> frames at a random
 /// spot of the square <see cref="radiun"/> around it, 20 m up, each copy stretched along x by a random 5 to 19.
 /// The spawner itself is not drawn.
 /// </summary>
@@ -24,10 +24,14 @@ public class Spawner : Behaviour
     // counting the living every frame reuses one list
     readonly List<GameObject> _alive = new(16);
 
+    float _startSpeed;
+
     protected override void Start()
     {
         var r = GetComponent<MeshRenderer>();
         if (r != null) r.enabled = false;
+        var template = Objectman;
+        _startSpeed = template != null && template.GetComponent<FlightController>() is { } f ? f.speed : 0f;
     }
 
     protected override void Update()
@@ -43,8 +47,9 @@ public class Spawner : Behaviour
         int a = GameRandom.Range(-radiun, radiun);
         int b = GameRandom.Range(-radiun, radiun);
         var at = transform.position + new Vector3(a, SpawnHeight, b);
-        var copy = Instantiate(template.gameObject, at, Quaternion.Identity);
-        copy.SetActive(true);
+        // from the scene's pool: a shot-down drone comes back as a new one, no copy made mid-battle
+        var copy = ObjectPool.Spawn(template.gameObject, at, Quaternion.Identity);
+        copy.GetComponent<EnemyAircraft>()?.Respawn(_startSpeed);
         int s = GameRandom.Range(5, 20);
         float x = copy.transform.localScale.X;
         copy.transform.localScale = new Vector3(s, x, x);

@@ -421,6 +421,12 @@ public static class MissionFactory
         pilot.altitude = air.center.Y + Spawner.SpawnHeight;
         pilot.radius = air.radius + 20f;
         template.SetActive(false);
+        // one explosion for every drone, kept beside the template: inside it, each copy would carry (and pool)
+        // an explosion of its own
+        var damage = template.GetComponent<FlightDamage>()!;
+        if (damage.explosion != null) damage.explosion.transform.SetParent(root.transform, false);
+        ObjectPool.Prewarm(template, air.alive + 2);
+        if (damage.explosion != null) ObjectPool.Prewarm(damage.explosion, air.alive + 2);
 
         var spawnerGo = World.Node(root.transform, "Spawner");
         // drawn in an editor as a red ball; the spawner hides it on its first frame

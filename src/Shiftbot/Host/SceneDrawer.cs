@@ -168,7 +168,8 @@ sealed class SceneDrawer : IDisposable
     {
         if (_textureIds.Length < items.Length)
         {
-            int size = Math.Max(items.Length, _textureIds.Length * 2);
+            // as large as the list can get: a wider view later grows nothing
+            int size = Math.Max(Math.Max(items.Length, _list.capacity), _textureIds.Length * 2);
             Array.Resize(ref _textureIds, size);
             Array.Resize(ref _offsets, size);
             Array.Resize(ref _tilesX, size);

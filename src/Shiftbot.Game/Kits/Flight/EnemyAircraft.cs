@@ -50,12 +50,30 @@ public sealed class EnemyAircraft : Behaviour
         weapon ??= GetComponentInChildren<FlightWeapon>(true);
     }
 
+    bool _flown;
+
     protected override void Start()
     {
+        _flown = true;
         var p = transform.position;
         if (center == Vector3.Zero) center = new Vector3(p.X, 0f, p.Z);
         _phase = MathF.Atan2(p.Z - center.Z, p.X - center.X);
         if (flight != null && flight.speed <= 0f) flight.speed = cruiseSpeed;
+    }
+
+    /// <summary>
+    /// A pooled copy back in play (<see cref="ObjectPool.Spawn"/>): it flies from where it comes out as a fresh
+    /// copy would from its first frame. A copy that has not flown yet starts on its own.
+    /// </summary>
+    public void Respawn(float startSpeed)
+    {
+        if (!_flown) return;
+        _breakingAway = false;
+        _routeIndex = 0;
+        isEngaging = false;
+        flight?.ResetMotion(startSpeed);
+        weapon?.ResetGun();
+        Start();
     }
 
     protected override void Update()

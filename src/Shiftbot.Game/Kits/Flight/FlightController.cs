@@ -67,6 +67,16 @@ public sealed class FlightController : Behaviour
         if (_body != null && _body.IsAlive) _body.useGravity = _bodyHadGravity;
     }
 
+    /// <summary>Still and level, as a fresh copy of its template starts (a pooled aircraft back in the air).</summary>
+    public void ResetMotion(float startSpeed)
+    {
+        _velocity = Vector3.Zero;
+        _bank = _pitch = 0f;
+        steerInput = altitudeInput = throttleInput = 0f;
+        speed = startSpeed;
+        if (model != null) model.localRotation = _modelBase;
+    }
+
     protected override void Update()
     {
         float dt = Time.deltaTime;

@@ -4,7 +4,8 @@ namespace Shiftbot.Game.Kits.Flight;
 /// Hit points of an aircraft (the flying car, an enemy plane). Each hit lowers <see cref="hitPoints"/> and
 /// raises <see cref="OnHit"/>; the hit that takes them to 0 raises <see cref="OnDied"/>, calls
 /// <see cref="FlightOnDead.OnDead"/> on the object's hooks with the killer, shows the explosion and, with
-/// <see cref="destroyOnDead"/>, removes the aircraft. A dead aircraft takes no more hits until <see cref="Restore"/>.
+/// <see cref="destroyOnDead"/>, removes the aircraft (back to its pool when it came from one: it comes out again
+/// whole). A dead aircraft takes no more hits until <see cref="Restore"/>.
 /// </summary>
 public sealed class FlightDamage : Behaviour
 {
@@ -25,6 +26,7 @@ public sealed class FlightDamage : Behaviour
     public event Died? OnDied;
 
     bool _dead;
+    static readonly List<FlightOnDead> Hooks = new(4);
 
     public bool isDead => _dead;
     public float normalizedHitPoints => maxHitPoints > 0f ? Mathf.Clamp01(hitPoints / maxHitPoints) : 0f;
@@ -46,8 +48,11 @@ public sealed class FlightDamage : Behaviour
     {
         _dead = true;
         OnDied?.Invoke(this, killer);
-        var hooks = GetComponents<FlightOnDead>();
-        for (int i = 0; i < hooks.Length; i++) hooks[i].OnDead(killer);
+        // into a kept list: a kill makes no garbage
+        Hooks.Clear();
+        gameObject.GetComponents(Hooks);
+        for (int i = 0; i < Hooks.Count; i++) Hooks[i].OnDead(killer);
+        Hooks.Clear();
         var pos = transform.position;
         if (explosion != null)
         {
@@ -60,7 +65,19 @@ public sealed class FlightDamage : Behaviour
         if (ai != null) ai.enabled = false;
         var flight = GetComponent<FlightController>();
         if (flight != null) flight.enabled = false;
-        Destroy(gameObject, MathF.Max(0f, destroyDelay));
+        // back to its pool when it came from one (a battle's spawner), else destroyed
+        ObjectPool.Release(gameObject, MathF.Max(0f, destroyDelay));
+    }
+
+    protected override void OnEnable()
+    {
+        // a pooled aircraft that was shot down comes back whole, its pilot and engine on again
+        if (!_dead || !destroyOnDead) return;
+        Restore();
+        var ai = GetComponent<EnemyAircraft>();
+        if (ai != null) ai.enabled = true;
+        var flight = GetComponent<FlightController>();
+        if (flight != null) flight.enabled = true;
     }
 
     /// <summary>Back to <paramref name="points"/> hit points (full when not given) and alive again.</summary>

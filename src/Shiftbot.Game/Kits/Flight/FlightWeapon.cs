@@ -58,6 +58,17 @@ public sealed class FlightWeapon : Behaviour
         }
     }
 
+    /// <summary>Ready to fire, no tracer showing, nothing counted: as a fresh copy of its template starts.</summary>
+    public void ResetGun()
+    {
+        _cooldown = 0f;
+        _tracerLeft = 0f;
+        _nextMuzzle = 0;
+        fireInput = false;
+        shotsFired = hits = 0;
+        if (tracer != null) tracer.SetActive(false);
+    }
+
     /// <summary>Fires one shot if the gun is ready; true when it fired.</summary>
     public bool Fire()
     {
