@@ -347,5 +347,33 @@ public sealed class StuntSceneTests
         Assert.True(s.Hud.ToRobot.activeSelf);
     }
 
+    [Fact]
+    public void The_ride_and_walk_hints_name_the_bound_keys()
+    {
+        using var host = Host();
+        StuntLauncher.PrepareEndless();
+        host.LoadScene(StuntScene.FreeRideName);
+        host.Step(3);
+        var root = StuntScene.Current!.Hud.RobotControls.transform.parent!;
+        string Hint(string name) => root.FindDeep(name)!.GetComponentInChildren<Engine.UI.Text>(true)!.text;
+        Assert.Equal("W/S  THROTTLE · BRAKE     A/D  STEER     SPACE  BRAKE     SHIFT  BOOST", Hint("RideHint"));
+        Assert.Equal("W/A/S/D  WALK     SPACE  JUMP     DRAG  LOOK     C  BIKE", Hint("RobotHint"));
+        try
+        {
+            ControlBindings.Rebind(ControlBindings.Find("boost")!, Engine.Input.KeyCode.B);
+            ControlBindings.Rebind(ControlBindings.Find("transform")!, Engine.Input.KeyCode.K);
+            host.Step();
+            Assert.EndsWith("B  BOOST", Hint("RideHint"));
+            // the walk hint is hidden on the bike: it is written again when the robot shows
+            StuntScene.Current!.Hud.RobotControls.SetActive(true);
+            host.Step();
+            Assert.EndsWith("K  BIKE", Hint("RobotHint"));
+        }
+        finally
+        {
+            ControlBindings.ResetDefaults();
+        }
+    }
+
     const float GameManagerBikeClipLength = PrefabFactory.ConvertClipLength;
 }

@@ -94,7 +94,7 @@ public static class StuntHud
         // riding and flying controls, under one group the robot switch hides while the player walks
         var ride = Ui.Node(r, "RideControls", At.Fill()).gameObject;
         var bike = Ui.Node(ride.transform, "BikeControls", At.Fill()).gameObject;
-        Ui.Hint(bike.transform, "RideHint", "W/S  THROTTLE · BRAKE     A/D  STEER     SPACE  BRAKE     SHIFT  BOOST");
+        HudFactory.KeyHint(Ui.Hint(bike.transform, "RideHint", ""), "{forward}/{back}  THROTTLE · BRAKE     {left}/{right}  STEER     {brake}  BRAKE     {boost}  BOOST");
         var fly = Ui.Node(ride.transform, "FlyingControls", At.Fill()).gameObject;
         HudFactory.KeyHint(Ui.Hint(fly.transform, "FlyHint", ""), "{forward}/{back}  SPEED     {left}/{right}  TURN     {jump}/{descend}  UP · DOWN     {boost}  BOOST");
         fly.SetActive(false);
@@ -122,7 +122,7 @@ public static class StuntHud
         var toBike = Ui.Button(r, "ToBikeButton", switchAt, caption: "BIKE", color: Palette.Violet, input: HudInput.Transform);
         toBike.gameObject.SetActive(false);
         var robot = Ui.Node(r, "RobotControls", At.Fill()).gameObject;
-        Ui.Hint(robot.transform, "RobotHint", "W/A/S/D  WALK     SPACE  JUMP     DRAG  LOOK     C  BIKE");
+        HudFactory.KeyHint(Ui.Hint(robot.transform, "RobotHint", ""), "{forward}/{left}/{back}/{right}  WALK     {jump}  JUMP     DRAG  LOOK     {transform}  BIKE");
         robot.SetActive(false);
 
         // hints: a level's tip, and the flying levels' take-off tip
