@@ -13,8 +13,8 @@ namespace Shiftbot.Benchmarks;
 /// The views heaviest to draw, drawn as the window draws them at 1280x720 (scene, UI, swap): mission 0's
 /// streets as the mission opens (the tallest buildings close on both sides, the avenue running into the
 /// fog) and the city preview (the whole city from above). Each with the distance detail levels on (the
-/// game's setting) and off (every object lit per pixel), and with the static city merged into chunks (the
-/// game's way) and drawn object by object, side by side. The scene stands still: only the draw is
+/// game's setting) and off (every object lit per pixel), and with the static city merged into chunks and
+/// drawn object by object (the game's way: merging measured no faster), side by side. The scene stands still: only the draw is
 /// measured. Needs a display (xvfb-run); the window is hidden and unpaced.
 /// </summary>
 public class HeaviestViewBenchmarks

@@ -39,10 +39,12 @@ sealed class SceneDrawer : IDisposable
     public LitRenderer Renderer => _renderer;
 
     /// <summary>
-    /// Static renderers drawn merged into chunks (on by default); off, every renderer is drawn object by
-    /// object (the same picture, for comparing).
+    /// Static renderers drawn merged into chunks; off (the default), every renderer is drawn object by
+    /// object, the same picture. Measured on llvmpipe, merging saved no time: the city's cost is its
+    /// triangles, and a merged chunk draws more of them (no per-object culling, detail chosen per
+    /// chunk) in more calls (one per texture and chunk) than the instanced batches do.
     /// </summary>
-    public bool MergeStatic { get; set; } = true;
+    public bool MergeStatic { get; set; }
 
     /// <summary>The merged chunks (for tests and figures).</summary>
     public StaticBatches Statics => _statics;

@@ -92,6 +92,7 @@ public sealed class StaticBatchFrameTests
             using var rig = new SandboxRig(scene: Scene, registerScenes: Register);
             rig.Step(3);
             rig.Drawer.Renderer.DetailLevels = false; // every object at full detail both ways
+            rig.Drawer.Scene.MergeStatic = true;
             rig.Drawer.Scene.Statics.NearDistance = 0f; // merged even this close
             rig.Draw();
             Assert.True(rig.Drawer.Scene.Statics.ChunkCount >= 2, "the row spans two chunks");
@@ -132,6 +133,7 @@ public sealed class StaticBatchFrameTests
         _fixture.Run(() =>
         {
             using var rig = new SandboxRig(scene: Scene, registerScenes: Register);
+            rig.Drawer.Scene.MergeStatic = true;
             rig.Drawer.Scene.Statics.NearDistance = nearDistance;
             rig.Step(3);
             rig.Draw();
