@@ -375,5 +375,26 @@ public sealed class StuntSceneTests
         }
     }
 
+    [Fact]
+    public void Each_level_shows_its_own_tip_naming_the_bound_keys()
+    {
+        using var host = Host();
+        Assert.StartsWith("Hold W to ride, A and D to steer.", Level(host, 0).Hud.HintText.text);
+        Assert.Contains("press T to take off, T again to land", Level(host, 2).Hud.FlyHintText.text);
+        // each flying level its own tip, not the last one built
+        Assert.StartsWith("The long crossing", Level(host, 4).Hud.FlyHintText.text);
+        try
+        {
+            ControlBindings.Rebind(ControlBindings.Find("forward")!, Engine.Input.KeyCode.I);
+            ControlBindings.Rebind(ControlBindings.Find("takeoff")!, Engine.Input.KeyCode.G);
+            Assert.StartsWith("Hold I to ride", Level(host, 0).Hud.HintText.text);
+            Assert.Contains("press G to take off, G again to land", Level(host, 2).Hud.FlyHintText.text);
+        }
+        finally
+        {
+            ControlBindings.ResetDefaults();
+        }
+    }
+
     const float GameManagerBikeClipLength = PrefabFactory.ConvertClipLength;
 }

@@ -45,7 +45,7 @@ public static class StuntLevels
 
     public static readonly IReadOnlyList<StuntLevel> Levels = new[]
     {
-        new StuntLevel("HARBOUR RUN", false, "Hold W to ride, A and D to steer. Hit the ramps at full speed!", new[]
+        new StuntLevel("HARBOUR RUN", false, "Hold {forward} to ride, {left} and {right} to steer. Hit the ramps at full speed!", new[]
         {
             Road(90), Ramp(10, 12), Gap(14), Road(70), Fuel(30), Slalom(110, 36), Road(50), Ramp(10, 13), Gap(18), Road(60), End,
         }),
@@ -54,7 +54,7 @@ public static class StuntLevels
             Road(80), Ramp(10, 12), Gap(18), Road(50), Climb(60, 6), Road(40), Ramp(10, 14), Gap(22), Road(40), Fuel(20),
             Climb(50, -6), Road(50), Slalom(120, 32), Road(40), Ramp(12, 15), Gap(24), Road(50), End,
         }),
-        new StuntLevel("SKY BAY", true, "The bay is too wide to jump: press T to take off, T again to land.", new[]
+        new StuntLevel("SKY BAY", true, "The bay is too wide to jump: press {takeoff} to take off, {takeoff} again to land.", new[]
         {
             Road(90), Bay(200, 0), Road(60), Fuel(15), Ramp(10, 13), Gap(20), Road(50), Bay(160, 1), Road(60), End,
         }),

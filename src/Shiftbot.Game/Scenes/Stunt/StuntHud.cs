@@ -38,17 +38,17 @@ public sealed class StuntHudRefs
 
     public void WireLevelManager(LevelManager lm) => WireLevels(lm);
 
-    /// <summary>The flying levels' hint, shown by the level's script.</summary>
+    /// <summary>The flying levels' hint, shown by the level's script; "{takeoff}" names the player's key.</summary>
     public Transform FlyHint(string text)
     {
-        FlyHintText.text = text;
+        FlyHintText.text = ControlBindings.Format(text);
         return FlyHintPanel.transform;
     }
 
-    /// <summary>A ground level's hint, shown at the start.</summary>
+    /// <summary>A ground level's hint, shown at the start; "{forward}" and the like name the player's keys.</summary>
     public void ShowHint(string text)
     {
-        HintText.text = text;
+        HintText.text = ControlBindings.Format(text);
         HintPanel.SetActive(true);
     }
 

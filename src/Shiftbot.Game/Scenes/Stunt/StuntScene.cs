@@ -164,7 +164,9 @@ public static class StuntScene
                 var s = root.AddComponent<Zephyra_levelScriptFly>();
                 s.PlayerObject = group;
                 s.playerspawn = spawn.transform;
-                s.FlyControlActive = hud.FlyHint(level.Hint);
+                // one hint panel for every flying level: it carries the tip of the level this load plays
+                s.FlyControlActive = hud.FlyHintPanel.transform;
+                if (i == chosen) hud.FlyHint(level.Hint);
                 s.LM = lm;
             }
             else
