@@ -4,7 +4,8 @@ namespace Shiftbot.Game.Menu;
 /// Keyboard and gamepad for a menu screen or dialogue: while any is open, arrows / d-pad move between the
 /// buttons and Enter / A presses the chosen one; Escape / B presses <see cref="backButton"/> of the screen
 /// opened last (none: Escape does nothing there). The screen opened last also gets its
-/// <see cref="firstSelected"/> chosen, so Enter works at once.
+/// <see cref="firstSelected"/> chosen, so Enter works at once; a screen that comes back on top (the one above it
+/// closed) gets back the button it had, so the arrows go on from there and never land on a slider by surprise.
 /// </summary>
 [ResetOnAppStart]
 public class MenuNavigation : Behaviour
@@ -19,6 +20,8 @@ public class MenuNavigation : Behaviour
 
     int _enabledFrame = -1;
     bool _wasTop;
+    // what was chosen here while on top (null on a fresh opening)
+    Selectable? _chosen;
 
     internal static void ResetStatics()
     {
@@ -35,6 +38,7 @@ public class MenuNavigation : Behaviour
         Open.Add(this);
         _enabledFrame = Time.frameCount;
         _wasTop = false;
+        _chosen = null;
         UIEventSystem.navigationFromInput = true;
     }
 
@@ -71,7 +75,8 @@ public class MenuNavigation : Behaviour
         if (!_wasTop)
         {
             _wasTop = true;
-            SelectDefault();
+            if (_chosen != null && _chosen.IsInteractable() && _chosen.gameObject.activeInHierarchy) _chosen.Select();
+            else SelectDefault();
         }
         else
         {
@@ -79,6 +84,7 @@ public class MenuNavigation : Behaviour
             var cur = UIEventSystem.selected;
             if (cur == null || !cur.IsInteractable()) SelectDefault();
         }
+        _chosen = UIEventSystem.selected;
         // The key that opened this screen must not also close it, and one press goes back one screen only.
         if (Time.frameCount == _enabledFrame || _backFrame == Time.frameCount) return;
         if (!InputState.GetButtonDown(InputBindings.Cancel)) return;

@@ -54,6 +54,35 @@ public sealed class MainMenuTests
         Assert.Equal(4, Prefs.GetInt("RateIt"));
     }
 
+    [Fact]
+    public void Back_from_a_settings_page_the_keys_go_on_from_the_button_that_opened_it()
+    {
+        using var f = new MenuFixture();
+        var host = f.Host;
+        static string Selected() => UIEventSystem.selected?.gameObject.name ?? "(none)";
+        Assert.True(f.Press("MainMenuSettingsButton"));
+        host.Step(2);
+        Assert.Equal("MusicSlider", Selected());
+        for (int i = 0; i < 8 && Selected() != "SettingsDisplayButton"; i++) host.PressKey(Selected() == "SettingsControlsButton" ? KeyCode.RightArrow : KeyCode.DownArrow);
+        Assert.Equal("SettingsDisplayButton", Selected());
+        host.PressKey(KeyCode.Return);
+        host.Step(2);
+        Assert.True(f.Shown("DisplayDialogue"));
+        host.PressKey(KeyCode.Escape);
+        host.Step(2);
+        Assert.False(f.Shown("DisplayDialogue"));
+        // not the music slider, where the next arrow would turn the music down
+        Assert.Equal("SettingsDisplayButton", Selected());
+
+        // the settings' Back reloads the menu; a fresh opening starts at its default again
+        host.PressKey(KeyCode.Escape);
+        f.StepLoad();
+        Assert.False(f.Shown("SettingsDialogue"));
+        Assert.True(f.Press("MainMenuSettingsButton"));
+        host.Step(2);
+        Assert.Equal("MusicSlider", Selected());
+    }
+
     [Theory]
     [InlineData("RateUsRateButton", 1, true)]
     [InlineData("RateUsNeverButton", 1, false)]
