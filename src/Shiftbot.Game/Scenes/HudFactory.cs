@@ -422,7 +422,7 @@ public static class HudFactory
 
         var home = Ui.Button(d.Body, "CompleteHomeButton", At.BottomCenter(-200, -28, 170, 64), caption: "HOME", color: Palette.Steel,
             onClick: handler.HomeClicked);
-        var restart = Ui.Button(d.Body, "CompleteRestartButton", At.BottomCenter(0, -28, 170, 64), caption: "REPLAY", color: Palette.Orange,
+        var restart = Ui.Button(d.Body, "CompleteRestartButton", At.BottomCenter(0, -28, 170, 64), caption: "PLAY AGAIN", color: Palette.Orange,
             onClick: handler.RestartClicked);
         var next = Ui.Button(d.Body, "NextButton", At.BottomCenter(200, -28, 170, 64), caption: "NEXT", color: Palette.Green, key: "ENTER");
         next.onClick.AddListener(handler.NextClicked);
