@@ -286,13 +286,20 @@ static class EnemyBarTexts
     {
         if (total < 0 || killed < 0 || killed > total || total > 10_000)
             return killed.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture);
-        if (!Rows.TryGetValue(total, out var row))
-        {
-            row = new string[total + 1];
-            string of = "/" + total.ToString(CultureInfo.InvariantCulture);
-            for (int k = 0; k <= total; k++) row[k] = k.ToString(CultureInfo.InvariantCulture) + of;
-            Rows[total] = row;
-        }
-        return row[killed];
+        // the small targets (every wave's size) all at the first use, larger ones as they come
+        if (Rows.Count == 0) for (int t = 0; t <= SmallTargets; t++) Row(t);
+        return Row(total)[killed];
+    }
+
+    const int SmallTargets = 32;
+
+    static string[] Row(int total)
+    {
+        if (Rows.TryGetValue(total, out var row)) return row;
+        row = new string[total + 1];
+        string of = "/" + total.ToString(CultureInfo.InvariantCulture);
+        for (int k = 0; k <= total; k++) row[k] = k.ToString(CultureInfo.InvariantCulture) + of;
+        Rows[total] = row;
+        return row;
     }
 }

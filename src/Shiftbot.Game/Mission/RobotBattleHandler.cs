@@ -63,7 +63,14 @@ public class RobotBattleHandler : Behaviour
 
     protected override void OnDisable() => CharacterDamage.EnemyKilled -= EnemyKilled;
 
-    protected override void Start() => StartCoroutine(HandlerCutScene());
+    protected override void Start()
+    {
+        // room for the largest wave: a bigger wave than the last grows nothing
+        int most = Math.Max(0, maximumEnemiesToSpawn);
+        if (newPositions.Length < most) Array.Resize(ref newPositions, most);
+        if (lastSpawnPosition.Length < most) Array.Resize(ref lastSpawnPosition, most);
+        StartCoroutine(HandlerCutScene());
+    }
 
     IEnumerator HandlerCutScene()
     {
@@ -188,12 +195,7 @@ public class RobotBattleHandler : Behaviour
             extractionPoint.Show(true);
             return;
         }
-        StartCoroutine(NextWave());
-    }
-
-    IEnumerator NextWave()
-    {
-        yield return new WaitForSeconds(waveDelay);
-        ManageEnemies();
+        // a timed call, not a routine: a cleared wave makes no garbage
+        Invoke(nameof(ManageEnemies), waveDelay);
     }
 }
