@@ -207,4 +207,37 @@ public class CameraKitTests
             Assert.Equal(0f, Vector3.Distance(still, cam.transform.position), 1e-4f);
         }
     }
+
+    /// <summary>
+    /// The flying car boosting into a steep climb, a level dash and a dive: its chase camera may trail, but
+    /// never by more than its lag bound, so the car stays the same readable size on screen.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0.7f, -1f, 90f)]     // boosted climb
+    [InlineData(0f, 0f, -1f, 120f)]      // flat-out dash
+    [InlineData(0.5f, -0.6f, -1f, 70f)]  // banking dive
+    public void The_flying_car_camera_trails_by_at_most_its_lag_bound(float dx, float dy, float dz, float speed)
+    {
+        Shiftbot.Game.Kits.Flight.FlightFollowCamera cam = null!;
+        GameObject car = null!;
+        using var host = Load(() =>
+        {
+            car = new GameObject("Car");
+            car.transform.position = new Vector3(0f, 40f, 0f);
+            var go = new GameObject("JetCam");
+            cam = go.AddComponent<Shiftbot.Game.Kits.Flight.FlightFollowCamera>();
+            cam.target = car;
+        });
+        var dir = Vector3.Normalize(new Vector3(dx, dy, dz));
+        float rest = new Vector2(cam.distance, cam.height).Length();
+        float worst = 0f;
+        for (int f = 0; f < 180; f++)
+        {
+            car.transform.position += dir * speed * Frame;
+            host.Step();
+            worst = MathF.Max(worst, Vector3.Distance(cam.transform.position, car.transform.position));
+        }
+        Assert.True(worst <= rest + cam.maxLag + 0.01f, $"camera {worst:F1} m from the car (rest {rest:F1}, bound {cam.maxLag})");
+        Assert.True(worst > rest + 0.5f, "the camera still trails a little at speed");
+    }
 }

@@ -14,6 +14,9 @@ public sealed class FlightFollowCamera : CameraRig
     public float rotationSharpness = 3f;
     public float positionSharpness = 8f;
 
+    /// <summary>Farthest the smoothed position may trail the wanted one, so a boosting climb never loses the car.</summary>
+    public float maxLag = 4f;
+
     float _yaw;
     Vector3 _pos;
     bool _snap = true;
@@ -34,6 +37,9 @@ public sealed class FlightFollowCamera : CameraRig
         else _yaw += Mathf.DeltaAngle(_yaw, want) * (1f - MathF.Exp(-rotationSharpness * dt));
         var desired = t.position - KitMath.Forward(_yaw) * distance + new Vector3(0f, height, 0f);
         _pos = _snap ? desired : Vector3.Lerp(_pos, desired, 1f - MathF.Exp(-positionSharpness * dt));
+        var lag = _pos - desired;
+        float lagLen = lag.Length();
+        if (lagLen > maxLag && maxLag >= 0f) _pos = desired + lag * (maxLag / lagLen);
         _snap = false;
         var look = t.position + KitMath.Forward(_yaw) * lookAhead;
         var pos = PullIn(t.position + new Vector3(0f, 1f, 0f), _pos, t);
