@@ -241,7 +241,7 @@ public static class HudFactory
 
         // Health and stamina, top left.
         ui.healthBarFiller = Ui.Gauge(b, "HealthMeter", At.TopLeft(24, 24, 360, 44), color: Palette.Green, icon: "heart", iconColor: Palette.Red).Meter;
-        ui.staminaFiller = Ui.Gauge(b, "StaminaMeter", At.TopLeft(24, 76, 300, 32), color: Palette.Blue, caption: "ENERGY", captionWidth: 70f).Meter;
+        ui.staminaFiller = Ui.Gauge(b, "StaminaMeter", At.TopLeft(24, 76, 300, 32), color: Palette.Blue, caption: "ENERGY", captionWidth: 80f).Meter;
 
         // Timer and kill count, top centre.
         var timer = Ui.Gauge(b, "TimerMeter", At.TopCenter(0, 20, 420, 44), color: Palette.Amber, caption: "TIME", figure: "--:--");
@@ -420,11 +420,11 @@ public static class HudFactory
         Ui.Label(balance, "CoinBalanceLabel", At.TopLeft(76, 0, 80, 40), text: "BALANCE", style: TextStyles.Caption);
         ui.coinText = Ui.Label(balance, "CoinText", At.TopLeft(160, 0, 100, 40), text: "", style: TextStyles.Figure.Left);
 
-        var home = Ui.Button(d.Body, "CompleteHomeButton", At.BottomCenter(-200, -28, 170, 64), caption: "HOME", color: Palette.Steel,
+        var home = Ui.Button(d.Body, "CompleteHomeButton", At.BottomCenter(-200, -28, 180, 64), caption: "HOME", color: Palette.Steel,
             onClick: handler.HomeClicked);
-        var restart = Ui.Button(d.Body, "CompleteRestartButton", At.BottomCenter(0, -28, 170, 64), caption: "PLAY AGAIN", color: Palette.Orange,
-            onClick: handler.RestartClicked);
-        var next = Ui.Button(d.Body, "NextButton", At.BottomCenter(200, -28, 170, 64), caption: "NEXT", color: Palette.Green, key: "ENTER");
+        var restart = Ui.Button(d.Body, "CompleteRestartButton", At.BottomCenter(0, -28, 180, 64), caption: "PLAY AGAIN", color: Palette.Orange,
+            onClick: handler.RestartClicked, fontSize: 22);
+        var next = Ui.Button(d.Body, "NextButton", At.BottomCenter(200, -28, 180, 64), caption: "NEXT", color: Palette.Green, key: "ENTER");
         next.onClick.AddListener(handler.NextClicked);
         SaveReplayButton(d.Body, "CompleteSaveReplayButton", At.TopCenter(0, 266, 240, 44));
         Ui.Focus(d.Root, first: next, back: home);

@@ -28,7 +28,7 @@ public static class MainMenuBuilder
         // A dark band on the left keeps the buttons readable over the moving show.
         Ui.Gradient(t, "MainMenuBand", At.TopLeft(0, 0, 520, 720), top: Palette.Ink.WithAlpha(0.86f), bottom: Palette.Ink.WithAlpha(0.55f),
             catchesPointer: true);
-        Ui.Label(t, "MainMenuTitle", At.TopLeft(70, 96, 460, 100), text: "SHIFTBOT", style: TextStyles.Display);
+        Ui.Label(t, "MainMenuTitle", At.TopLeft(70, 96, 480, 100), text: "SHIFTBOT", style: TextStyles.Display);
         Ui.Label(t, "MainMenuTagline", At.TopLeft(76, 190, 460, 32), text: "ROBOT  ·  BIKE  ·  JET", style: TextStyles.Label.In(Palette.Cyan));
 
         var play = Ui.Button(t, "MainMenuPlayButton", At.TopLeft(70, 250, 340, 84), caption: "PLAY", color: Palette.Green, onClick: h.PlayButtonClicked, icon: "play");
@@ -74,9 +74,12 @@ public static class MainMenuBuilder
         p.invertLabel = invert.GetComponentInChildren<Text>(true);
 
         // the three pages side by side, captions only: an icon would leave the words no room
-        Ui.Button(d.Body, "SettingsControlsButton", At.TopLeft(40, 370, 148, 60), caption: "CONTROLS", color: Palette.Cyan, onClick: p.ControlsClicked);
-        Ui.Button(d.Body, "SettingsDisplayButton", At.TopLeft(206, 370, 148, 60), caption: "DISPLAY", color: Palette.Cyan, onClick: p.DisplayClicked);
-        Ui.Button(d.Body, "SettingsReplaysButton", At.TopLeft(372, 370, 148, 60), caption: "REPLAYS", color: Palette.Cyan, onClick: p.ReplaysClicked);
+        Ui.Button(d.Body, "SettingsControlsButton", At.TopLeft(40, 370, 148, 60), caption: "CONTROLS", color: Palette.Cyan, onClick: p.ControlsClicked,
+            fontSize: 20);
+        Ui.Button(d.Body, "SettingsDisplayButton", At.TopLeft(206, 370, 148, 60), caption: "DISPLAY", color: Palette.Cyan, onClick: p.DisplayClicked,
+            fontSize: 20);
+        Ui.Button(d.Body, "SettingsReplaysButton", At.TopLeft(372, 370, 148, 60), caption: "REPLAYS", color: Palette.Cyan, onClick: p.ReplaysClicked,
+            fontSize: 20);
 
         Ui.Button(d.Body, "SettingsRateButton", At.TopLeft(40, 450, 220, 60), caption: "RATE US", color: Palette.Amber, icon: "star", onClick: () =>
         {

@@ -2,6 +2,7 @@ using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Storage;
 using Shiftbot.Engine.UI;
 using Shiftbot.Game.Profile;
+using Shiftbot.Game.Scenes.Kit;
 
 namespace Shiftbot.Game.Tests.Menu;
 
@@ -28,6 +29,144 @@ public sealed class TextScaleLayoutTests
         Assert.NotEmpty(rects);
     }
 
+
+    // Advances of the game's face (DejaVu Sans, bold and regular) for ' ' to '~', in thousandths of an em, so a
+    // label's width at a size can be judged without loading a font; anything else counts as a full em.
+    static readonly short[] BoldAdvance =
+    {
+        348, 456, 521, 838, 696, 1002, 872, 306, 457, 457, 523, 838, 380, 415, 380, 365, 696, 696, 696, 696, 696, 696, 696, 696,
+        696, 696, 400, 400, 838, 838, 838, 580, 1000, 774, 762, 734, 830, 683, 683, 821, 837, 372, 372, 775, 637, 995, 837, 850,
+        733, 850, 770, 720, 682, 812, 774, 1103, 771, 724, 725, 457, 365, 457, 838, 500, 500, 675, 716, 593, 716, 678, 435, 716,
+        712, 343, 343, 665, 343, 1042, 712, 687, 716, 716, 493, 595, 478, 712, 652, 924, 645, 652, 582, 712, 365, 712, 838,
+    };
+
+    static readonly short[] RegularAdvance =
+    {
+        318, 401, 460, 838, 636, 950, 780, 275, 390, 390, 500, 838, 318, 361, 318, 337, 636, 636, 636, 636, 636, 636, 636, 636,
+        636, 636, 337, 337, 838, 838, 838, 531, 1000, 684, 686, 698, 770, 632, 575, 775, 752, 295, 295, 656, 557, 863, 748, 787,
+        603, 787, 695, 635, 611, 732, 684, 989, 685, 611, 685, 390, 337, 390, 838, 500, 500, 613, 635, 550, 635, 615, 352, 635,
+        634, 278, 278, 579, 278, 974, 634, 612, 635, 635, 411, 521, 392, 634, 592, 818, 592, 592, 525, 636, 337, 636, 838,
+    };
+
+    static float Advance(char c, bool bold) =>
+        c is >= ' ' and <= '~' ? (bold ? BoldAdvance : RegularAdvance)[c - ' '] / 1000f : c == '·' ? 0.38f : 1f;
+
+    static float Width(ReadOnlySpan<char> s, float size, bool bold)
+    {
+        float w = 0f;
+        foreach (char c in s) w += Advance(c, bold);
+        return w * size;
+    }
+
+    /// <summary>
+    /// A label's widest line and its height in screen pixels, laid out as the window does: its words at the label's
+    /// size times <paramref name="unit"/>, wrapped (when it wraps) at <paramref name="maxWidth"/>.
+    /// </summary>
+    static (float Width, float Height) Extent(Text label, float unit, float maxWidth)
+    {
+        float widest = 0f, x = 0f, lineSize = 0f, height = 0f;
+        foreach (var run in label.runs)
+        {
+            float px = (run.size > 0 ? run.size : label.fontSize) * unit;
+            bool bold = run.bold || label.bold;
+            var lines = run.text.Split('\n');
+            for (int l = 0; l < lines.Length; l++)
+            {
+                if (l > 0) { height += lineSize * 1.2f; x = 0f; lineSize = 0f; }
+                foreach (var word in lines[l].Split(' '))
+                {
+                    float ww = Width(word, px, bold);
+                    if (label.wrap && x > 0f && x + ww > maxWidth + 0.5f) { height += lineSize * 1.2f; x = 0f; lineSize = 0f; }
+                    lineSize = MathF.Max(lineSize, px);
+                    widest = MathF.Max(widest, x + ww);
+                    x += ww + Width(" ", px, bold);
+                }
+            }
+        }
+        return (widest, height + lineSize * 1.2f);
+    }
+
+    /// <summary>The width and height a label is drawn at: grown by the text size as far as its box holds.</summary>
+    static (float Width, float Height) Drawn(Text label, float unit, Rect box)
+    {
+        var (w, h) = Extent(label, unit, box.width);
+        float grow = UiTextScale.FitFactor(w, h, box.width, box.height);
+        if (grow <= 1f) return (w, h);
+        var (w2, h2) = Extent(label, unit * grow, box.width);
+        if (h2 > box.height + 0.5f || w2 > box.width + 0.5f)
+            return Extent(label, unit * MathF.Max(1f, grow * MathF.Min(box.height / h2, box.width / w2)), box.width);
+        return (w2, h2);
+    }
+
+    /// <summary>
+    /// Every visible label's text, at the size it is drawn at, keeps inside its box; a control's caption box keeps to the
+    /// control's face (clear of a rounded button's ends, on a round one's disc); a gauge's caption box ends before its bar.
+    /// </summary>
+    readonly List<string> _faults = new();
+
+    void CheckLabelsFit(GameObject screen, string name)
+    {
+        var faults = _faults;
+        void Check(bool ok, string fault)
+        {
+            if (!ok) faults.Add(fault);
+        }
+        int seen = 0;
+        foreach (var label in screen.GetComponentsInChildren<Text>(false))
+        {
+            if (!label.gameObject.activeInHierarchy || label.plainText.Trim().Length == 0) continue;
+            var rt = label.rectTransform;
+            var box = rt.GetWorldRect();
+            if (box.width <= 0f || rt.rect.width <= 0f) continue;
+            float unit = box.width / rt.rect.width;
+            // a label mid-way through an unrolling animation (squashed on one axis) is judged once it has settled
+            if (MathF.Abs(box.height / rt.rect.height - unit) > 0.01f * unit) continue;
+            var (grown, tall) = Drawn(label, unit, box);
+            string what = name + ": " + label.gameObject.name + " \"" + label.plainText + "\"";
+            Check(grown <= box.width + 0.5f, what + " is " + grown + " wide in a box of " + box.width);
+            // the line spacing may reach past the box; the letters themselves may not
+            Check(tall / 1.2f <= box.height + 0.5f, what + " is " + tall / 1.2f + " tall in a box of " + box.height);
+            seen++;
+
+            var parent = label.transform.parent;
+            if (parent == null) continue;
+            var face = parent.GetComponent<Image>();
+            var owner = parent.GetComponent<RectTransform>();
+            if (face == null || owner == null || parent.GetComponent<Selectable>() == null || label.gameObject.name != "Label") continue;
+            var f = owner.GetWorldRect();
+            if (face.sprite == SpriteKind.Circle)
+            {
+                // the grown caption's corners stay inside the ring
+                float r = f.width * 0.45f, cx = f.center.X - box.center.X, cy = f.center.Y - box.center.Y;
+                float hx = grown * 0.5f, hy = MathF.Min(box.height, tall) * 0.5f;
+                float far = MathF.Sqrt(MathF.Pow(MathF.Abs(cx) + hx, 2) + MathF.Pow(MathF.Abs(cy) + hy * 0.75f, 2));
+                Check(far <= r + 0.5f, what + " runs past its round button (" + far + " from the centre, ring at " + r + ")");
+            }
+            else
+            {
+                float pad = Ui.ButtonCaptionPad(f.height) * unit * 0.9f;
+                Check(box.center.X - grown * 0.5f >= f.x + pad && box.center.X + grown * 0.5f <= f.xMax - pad,
+                    what + " fills its button edge to edge (" + grown + " of " + f.width + ")");
+            }
+        }
+        Assert.True(seen > 0, name + " shows no text");
+
+        foreach (var track in screen.GetComponentsInChildren<Image>(false))
+        {
+            if (!track.gameObject.activeInHierarchy || !track.gameObject.name.EndsWith("BarTrack", StringComparison.Ordinal)) continue;
+            var gauge = track.transform.parent;
+            if (gauge == null) continue;
+            var b = track.rectTransform.GetWorldRect();
+            foreach (var label in gauge.GetComponentsInChildren<Text>(false))
+            {
+                if (!label.gameObject.name.EndsWith("Label", StringComparison.Ordinal)) continue;
+                var c = label.rectTransform.GetWorldRect();
+                float end = c.x + Drawn(label, c.width / label.rectTransform.rect.width, c).Width;
+                Check(c.xMax < b.x && end < b.x, name + ": the caption \"" + label.plainText + "\" runs to " + end + ", its box to " + c.xMax + ", into its bar at " + b.x);
+            }
+        }
+    }
+
     [Fact]
     public void At_150_percent_every_menu_screen_and_the_hud_keep_their_buttons_inside_and_apart()
     {
@@ -35,6 +174,7 @@ public sealed class TextScaleLayoutTests
         {
             Assert.Equal(1.5f, UiTextScale.Value);
             AssertButtonsInsideAndApart(f.Host.FindAny("MainMenu")!, "main menu");
+            CheckLabelsFit(f.Host.FindAny("MainMenu")!, "main menu");
             Assert.True(f.Press("MainMenuSettingsButton"));
             foreach (var (button, dialogue) in new[]
                      {
@@ -45,6 +185,7 @@ public sealed class TextScaleLayoutTests
                 var d = f.Host.FindAny(dialogue)!;
                 Assert.True(d.activeInHierarchy, dialogue);
                 AssertButtonsInsideAndApart(d, dialogue);
+                CheckLabelsFit(d, dialogue);
                 if (button.Length > 0) d.SetActive(false);
             }
             foreach (var dialogue in new[] { "AboutDialogue", "RateUsDialogue", "DailyAwardDialogue" })
@@ -53,6 +194,7 @@ public sealed class TextScaleLayoutTests
                 d.SetActive(true);
                 f.Host.Step();
                 AssertButtonsInsideAndApart(d, dialogue);
+                CheckLabelsFit(d, dialogue);
                 d.SetActive(false);
             }
         }
@@ -62,6 +204,17 @@ public sealed class TextScaleLayoutTests
         hud.Ui.RobotControlsActive();
         hud.Host.Step();
         AssertButtonsInsideAndApart(hud.Refs.Root, "robot HUD");
+        CheckLabelsFit(hud.Refs.Root, "robot HUD");
+        foreach (var dialogue in new[] { "LevelCompleteDialogue", "LevelFailDialogue", "PauseDialogue" })
+        {
+            var d = hud.Host.FindAny(dialogue)!;
+            d.SetActive(true);
+            hud.Host.Step();
+            AssertButtonsInsideAndApart(d, dialogue);
+            CheckLabelsFit(d, dialogue);
+            d.SetActive(false);
+        }
+        Assert.True(_faults.Count == 0, string.Join("\n", _faults));
     }
 
     [Theory]

@@ -304,6 +304,12 @@ static class Ui
     const float GaugePad = 14f;
 
     /// <summary>
+    /// The room kept between a gauge's or readout's caption box and its bar or figure: a caption grows with the text
+    /// size only as far as its box, so the box stops short of its neighbour.
+    /// </summary>
+    public const float CaptionGap = 8f;
+
+    /// <summary>
     /// A HUD gauge on a glass panel: a caption in small capitals (or an <paramref name="icon"/>) at the left, a meter
     /// filling the rest and, with <paramref name="figure"/>, a figure at the right end (its text the figure's first value).
     /// The icon takes the meter's colour unless <paramref name="iconColor"/> is given.
@@ -322,7 +328,7 @@ static class Ui
         }
         else if (caption.Length > 0)
         {
-            Label(panel, name + "Label", At.TopLeft(GaugePad, 0, captionWidth, h), text: caption, style: TextStyles.Caption);
+            Label(panel, name + "Label", At.TopLeft(GaugePad, 0, captionWidth - CaptionGap, h), text: caption, style: TextStyles.Caption);
             left = GaugePad + captionWidth;
         }
         Text? readout = null;
@@ -342,7 +348,7 @@ static class Ui
     {
         var panel = Panel(parent, name, place, PanelStyle.Hud).transform;
         var (w, h) = (place.Size.X, place.Size.Y);
-        Label(panel, name + "Label", At.TopLeft(GaugePad, 0, captionWidth, h), text: caption, style: TextStyles.Caption);
+        Label(panel, name + "Label", At.TopLeft(GaugePad, 0, captionWidth - CaptionGap, h), text: caption, style: TextStyles.Caption);
         var text = Label(panel, name + "Text", At.TopRight(-GaugePad, 0, w - 2f * GaugePad - captionWidth, h), text: figure, style: TextStyles.Figure.In(color));
         return new ReadoutParts(panel, text);
     }
@@ -445,12 +451,30 @@ static class Ui
             textWidth = MathF.Max(s, 2f * (size.X * 0.5f + textLeft - margin - s * 1.35f));
         }
         int fs = fontSize > 0 ? fontSize : (int)MathF.Min(28f, size.Y * 0.38f);
-        // the caption keeps to the middle of the button, clear of the key cap on its corner
+        // the caption keeps to the middle of the button, clear of the key cap on its corner and of the rounded ends
+        // (beside an icon its box already stops short of both)
+        if (icon.Length == 0) textWidth = MathF.Max(fs, textWidth - 2f * ButtonCaptionPad(size.Y));
         Label(bg.transform, "Label", At.Center(textLeft, 0, textWidth, MathF.Max(fs * 1.3f, size.Y * 0.6f)), text: caption, style: new TextStyle(fs, ink, TextAnchor.MiddleCenter));
         KeyCap(bg.transform, key, At.TopRightAnchor, new Vector2(6, -8), input);
         BindKey(bg.gameObject, input);
         return button;
     }
+
+    /// <summary>The room a button's caption keeps from each end of the button.</summary>
+    public static float ButtonCaptionPad(float height) => MathF.Min(height * 0.2f, 12f);
+
+    /// <summary>
+    /// The width of a round control's caption box: the chord of the disc inside its ring at the caption's edges, so a
+    /// caption grown by the text size stays on the disc.
+    /// </summary>
+    public static float RoundCaptionWidth(float size) => size * 0.78f;
+
+    /// <summary>
+    /// A round control's caption size: a fifth of the disc, smaller for a long word so that it sits inside the ring at
+    /// 100 % (a bold capital is about 0.8 of the size wide).
+    /// </summary>
+    public static int RoundCaptionSize(float size, string caption) =>
+        (int)MathF.Max(12f, MathF.Min(MathF.Max(14f, size * 0.2f), RoundCaptionWidth(size) / (0.8f * MathF.Max(1, caption.Length))));
 
     /// <summary>A round button: glass disc, accent ring, icon and/or caption, optional key cap and bound key.</summary>
     public static Button RoundButton(Transform parent, string name, At place, Color accent, Action? onClick = null, string icon = "",
@@ -482,8 +506,8 @@ static class Ui
             Icon(disc.transform, "Icon", At.Center(0, caption.Length > 0 ? -size * 0.12f : 0f, s2, s2), icon: icon, color: Palette.Text);
         }
         if (caption.Length > 0)
-            Label(disc.transform, "Label", At.Center(0, 0, size, size * 0.4f), text: caption,
-                style: new TextStyle((int)MathF.Max(14f, size * 0.2f), Palette.Text, TextAnchor.MiddleCenter));
+            Label(disc.transform, "Label", At.Center(0, 0, RoundCaptionWidth(size), size * 0.4f), text: caption,
+                style: new TextStyle(RoundCaptionSize(size, caption), Palette.Text, TextAnchor.MiddleCenter));
         KeyCap(disc.transform, key, At.TopRightAnchor, new Vector2(4, -4), keyOf);
         return control;
     }

@@ -188,7 +188,7 @@ public static class StuntHud
         HudFactory.SaveReplayButton(complete.Body, "CompleteSaveReplayButton", At.TopCenter(140, 236, 260, 60));
         var cMenu = Ui.Button(complete.Body, "CompleteMenuButton", At.BottomCenter(-210, -28, 180, 64), caption: "MENU", color: Palette.Steel,
             input: InputBindings.Cancel);
-        var cRestart = Ui.Button(complete.Body, "CompleteRestartButton", At.BottomCenter(0, -28, 180, 64), caption: "PLAY AGAIN", color: Palette.Orange,
+        var cRestart = Ui.Button(complete.Body, "CompleteRestartButton", At.BottomCenter(0, -28, 180, 64), caption: "PLAY AGAIN", color: Palette.Orange, fontSize: 22,
             input: StuntInput.Replay);
         var next = Ui.Button(complete.Body, "NextLevelButton", At.BottomCenter(210, -28, 180, 64), caption: "NEXT", color: Palette.Green,
             input: HudInput.Confirm);
