@@ -58,6 +58,8 @@ public sealed class Text : Graphic
     public bool italic;
     /// <summary>Wrap at the rectangle's width; off lets lines run past it.</summary>
     public bool wrap = true;
+    /// <summary>A figure that may grow too long for its box (a balance) is drawn smaller until it fits, on one line.</summary>
+    public bool shrinkToFit;
     public float lineSpacing = 1f;
 
     public string text

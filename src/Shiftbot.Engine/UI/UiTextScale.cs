@@ -24,14 +24,18 @@ public static class UiTextScale
     /// <summary>
     /// The factor a label is drawn at: the scale, brought down so that text of <paramref name="width"/> x
     /// <paramref name="height"/> (as laid out at 1) grown by it still fits a box of <paramref name="boxWidth"/> x
-    /// <paramref name="boxHeight"/>; 1 when it does not fit even at 1.
+    /// <paramref name="boxHeight"/>; 1 when it does not fit even at 1, unless <paramref name="shrink"/> lets it go
+    /// below 1 to fit.
     /// </summary>
-    public static float FitFactor(float width, float height, float boxWidth, float boxHeight)
+    public static float FitFactor(float width, float height, float boxWidth, float boxHeight, bool shrink = false)
     {
         float s = _value;
-        if (s <= 1f) return 1f;
+        if (s <= 1f && !shrink) return 1f;
         if (width > 0f && boxWidth > 0f) s = MathF.Min(s, boxWidth / width);
         if (height > 0f && boxHeight > 0f) s = MathF.Min(s, boxHeight / height);
-        return float.IsFinite(s) ? MathF.Max(1f, s) : 1f;
+        return float.IsFinite(s) ? MathF.Max(shrink ? MinShrink : 1f, s) : 1f;
     }
+
+    /// <summary>The smallest a shrinking label is drawn at, so that a figure stays a figure.</summary>
+    public const float MinShrink = 0.25f;
 }

@@ -69,8 +69,9 @@ public class ReplaysPage : Behaviour
         }
         if (empty != null) empty.gameObject.SetActive(_list.Count == 0);
         if (pageText != null) pageText.text = _list.Count == 0 ? "" : (_page + 1).ToString(CultureInfo.InvariantCulture) + " / " + pages.ToString(CultureInfo.InvariantCulture);
-        if (previous != null) previous.interactable = _page > 0;
-        if (next != null) next.interactable = _page < pages - 1;
+        // one page or none: nothing to turn to
+        if (previous != null) { previous.gameObject.SetActive(pages > 1); previous.interactable = _page > 0; }
+        if (next != null) { next.gameObject.SetActive(pages > 1); next.interactable = _page < pages - 1; }
         KeepFocus();
     }
 

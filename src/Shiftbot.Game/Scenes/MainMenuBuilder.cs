@@ -98,7 +98,7 @@ public static class MainMenuBuilder
     /// <summary>The Replays page: a page of saved replays, each a row with its date, what was played, PLAY and DELETE.</summary>
     static GameObject BuildReplays(Transform parent)
     {
-        var d = Ui.Dialogue(parent, "ReplaysDialogue", new Vector2(780, 540), title: "REPLAYS", accent: Palette.Violet);
+        var d = Ui.Dialogue(parent, "ReplaysDialogue", new Vector2(780, 540), title: "REPLAYS", accent: Palette.Violet, style: DialogueStyle.Page);
         var page = d.Root.AddComponent<ReplaysPage>();
         Selectable? first = null;
         for (int i = 0; i < ReplaysPage.RowsPerPage; i++)

@@ -319,18 +319,21 @@ sealed class UiDrawer
         if (runs.Count == 0) return;
         float unit = MathF.Abs(e.scale.Y);
         _layout.Build(fonts, label, runs, e.rect.width, unit);
-        if (UiTextScale.Value > 1f)
+        bool shrink = label.shrinkToFit;
+        if (UiTextScale.Value > 1f || shrink)
         {
-            // the player's larger text, as far as the label's box holds it (laid out again, wrapped at its width)
+            // the player's larger text, as far as the label's box holds it (laid out again, wrapped at its width);
+            // a shrinking figure also goes smaller until it fits
             var (w, h) = _layout.Extent(label, LineHeightFactor);
-            float grow = UiTextScale.FitFactor(w, h, e.rect.width, e.rect.height);
-            if (grow > 1f)
+            float grow = UiTextScale.FitFactor(w, h, e.rect.width, e.rect.height, shrink);
+            if (grow != 1f)
             {
+                float floor = shrink ? UiTextScale.MinShrink : 1f;
                 _layout.Build(fonts, label, runs, e.rect.width, unit * grow);
                 var (w2, h2) = _layout.Extent(label, LineHeightFactor);
                 // wrapping at the larger size can add a line: then the box decides again
                 if (h2 > e.rect.height + 0.5f || w2 > e.rect.width + 0.5f)
-                    _layout.Build(fonts, label, runs, e.rect.width, unit * MathF.Max(1f, grow * MathF.Min(e.rect.height / h2, e.rect.width / w2)));
+                    _layout.Build(fonts, label, runs, e.rect.width, unit * MathF.Max(floor, grow * MathF.Min(e.rect.height / h2, e.rect.width / w2)));
             }
         }
         _layout.Draw(fonts, label, runs, in e, LineHeightFactor);

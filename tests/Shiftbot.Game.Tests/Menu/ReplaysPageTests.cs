@@ -138,4 +138,18 @@ public sealed class ReplaysPageTests : IDisposable
         host.Step();
         Assert.EndsWith("MISSION 1", Text(Row(host, 0), "ReplayTitle"));
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void With_one_page_or_none_there_is_no_prev_or_next_to_press(int saved)
+    {
+        for (int i = 0; i < saved; i++) Saved("replay-" + i, "MISSION " + (i + 1), i);
+        using var host = Open();
+        Assert.False(host.FindAny("ReplaysNextButton")!.activeInHierarchy);
+        Assert.False(host.FindAny("ReplaysPreviousButton")!.activeInHierarchy);
+        // BACK still closes the page from the keys
+        Assert.True(host.FindAny("ReplaysBackButton")!.activeInHierarchy);
+    }
 }

@@ -231,6 +231,19 @@ public sealed class TextScaleLayoutTests
     }
 
     [Theory]
+    [InlineData(1f, 280f, 24f, 140f, 56f, 0.5f)]      // a balance twice its box: half the size, at 100 % too
+    [InlineData(1.5f, 280f, 24f, 140f, 56f, 0.5f)]
+    [InlineData(1.5f, 40f, 24f, 140f, 56f, 1.5f)]     // a short one still grows with the text size
+    [InlineData(1f, 40f, 24f, 140f, 56f, 1f)]
+    [InlineData(1f, 1e6f, 24f, 140f, 56f, UiTextScale.MinShrink)]
+    public void A_figure_that_shrinks_to_fit_goes_below_its_size_only_when_its_box_needs_it(float scale, float w, float h, float boxW, float boxH, float expected)
+    {
+        using var host = new Engine.Hosting.HeadlessHost();
+        UiTextScale.Value = scale;
+        Assert.Equal(expected, UiTextScale.FitFactor(w, h, boxW, boxH, shrink: true), 3);
+    }
+
+    [Theory]
     [InlineData(1000, 100)]
     [InlineData(-20, 100)]
     [InlineData(125, 125)]

@@ -114,6 +114,8 @@ readonly record struct PanelStyle(Color Fill, float Corner, bool CatchesPointer 
 readonly record struct DialogueStyle(Color Backdrop, Color Fill, float Corner, float StripHeight, TextStyle Title)
 {
     public static readonly DialogueStyle Standard = new(Palette.Backdrop, Palette.DialogueFill, 22f, 56f, TextStyles.Heading);
+    /// <summary>A page opened over another dialogue: its panel is opaque, so the one beneath does not show through.</summary>
+    public static readonly DialogueStyle Page = Standard with { Fill = Palette.DialogueFill.WithAlpha(1f) };
 }
 
 /// <summary>How a button tints its face: hovered, pressed, chosen by keys and disabled, as multipliers.</summary>
@@ -418,6 +420,9 @@ static class Ui
         float icon = place.Size.Y * 0.6f;
         Icon(bg.transform, "CoinIcon", At.MiddleLeft(12, 0, icon, icon), icon: "coin", color: Palette.Amber);
         var label = Label(bg.transform, name + "Text", At.MiddleRight(-20, 0, place.Size.X - 60, place.Size.Y), text: "0", style: TextStyles.Figure);
+        // the largest balances still fit beside the coin
+        label.shrinkToFit = true;
+        label.wrap = false;
         if (live) label.gameObject.AddComponent<CoinBalanceText>().label = label;
         return label;
     }
