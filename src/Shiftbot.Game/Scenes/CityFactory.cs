@@ -521,27 +521,34 @@ public static class CityFactory
     static void BuildTrees(CityLayout layout, Transform parent)
     {
         var root = World.Node(parent, "Trees").transform;
+        // beside the trees, not above them: a behaviour over their renderers would keep them from being merged
+        var solid = World.Node(parent, "TreeSolids").AddComponent<CameraObstacles>();
         var trunk = World.Paint(0x6B4A2E);
         Material[] crowns = { World.Paint(0x2F7D32), World.Paint(0x3E8E41), World.Paint(0x27652A) };
         int i = 0;
-        foreach (var t in layout.trees) Tree(root, t, trunk, crowns[i++ % crowns.Length], i % 4 == 0);
+        foreach (var t in layout.trees) Tree(root, solid, t, trunk, crowns[i++ % crowns.Length], i % 4 == 0);
 
         // a row along the grass outside the outer sidewalks
         float e = CityLayout.EdgeRoad + CityLayout.RoadWidth * 0.5f + 10f;
         for (float s = -e; s <= e; s += 18f)
         {
-            Tree(root, new Vector3(s, 0f, -e - 2f), trunk, crowns[i++ % 3], i % 3 == 0);
-            Tree(root, new Vector3(s, 0f, e + 2f), trunk, crowns[i++ % 3], i % 3 == 0);
-            Tree(root, new Vector3(e + 2f, 0f, s), trunk, crowns[i++ % 3], i % 3 == 0);
+            Tree(root, solid, new Vector3(s, 0f, -e - 2f), trunk, crowns[i++ % 3], i % 3 == 0);
+            Tree(root, solid, new Vector3(s, 0f, e + 2f), trunk, crowns[i++ % 3], i % 3 == 0);
+            Tree(root, solid, new Vector3(e + 2f, 0f, s), trunk, crowns[i++ % 3], i % 3 == 0);
         }
     }
 
-    static void Tree(Transform parent, Vector3 at, Material trunk, Material crown, bool pine)
+    static void Tree(Transform parent, CameraObstacles solid, Vector3 at, Material trunk, Material crown, bool pine)
     {
         var go = World.Node(parent, "Tree", at: at);
         World.AddShape(go, PrimitiveMesh.Cylinder, size: new Vector3(0.5f, 3f, 0.5f), paint: trunk, center: new Vector3(0f, 1.5f, 0f));
         if (pine) World.Shape(go.transform, "Crown", PrimitiveMesh.Cone, at: new Vector3(0f, 5f, 0f), size: new Vector3(3.6f, 6f, 3.6f), paint: crown);
         else World.Shape(go.transform, "Crown", PrimitiveMesh.Sphere, at: new Vector3(0f, 4.4f, 0f), size: new Vector3(4.2f, 3.8f, 4.2f), paint: crown);
+        // what the camera must stay out of: the crown's bulk (a cone's lower, wider part) and the trunk
+        var w = go.transform.position;
+        if (pine) solid.Add(w + new Vector3(0f, 4.4f, 0f), 1.6f, 2.6f);
+        else solid.Add(w + new Vector3(0f, 4.4f, 0f), 2.1f, 1.9f);
+        solid.Add(w + new Vector3(0f, 1.5f, 0f), 0.35f, 1.7f);
     }
 
     static void BuildStreetLights(CityLayout layout, Transform parent)

@@ -123,10 +123,28 @@ public static class MissionOpenings
                 var up = new Vector3(0f, lift * 12f, 0f);
                 var a = look + Vector3.Transform(from - look, rot) + up;
                 var b = look + Vector3.Transform(to - look, rot) + up;
-                if (Sees(city, a, look) && Sees(city, b, look)) return (a, b);
+                if (Sees(city, a, look) && Sees(city, b, look) && Clear(city, a, b)) return (a, b);
             }
         var high = new Vector3(0f, 50f, 0f);
         return (look + high + new Vector3(0f, 0f, 30f), look + high * 0.8f + new Vector3(0f, 0f, 20f));
+    }
+
+    /// <summary>The camera's whole glide from <paramref name="a"/> to <paramref name="b"/> stays out of the buildings, with room to spare.</summary>
+    public static bool Clear(CityLayout city, Vector3 a, Vector3 b)
+    {
+        int steps = Math.Max(2, (int)(Vector3.Distance(a, b) / 1.5f));
+        for (int i = 0; i <= steps; i++)
+            if (InBuilding(city, Vector3.Lerp(a, b, i / (float)steps), 2f)) return false;
+        return true;
+    }
+
+    /// <summary>Whether <paramref name="p"/> is inside a building's block (below its roof), grown by <paramref name="margin"/> metres.</summary>
+    public static bool InBuilding(CityLayout city, Vector3 p, float margin, float overRoof = -1f)
+    {
+        if (overRoof < 0f) overRoof = margin;
+        foreach (var b in city.buildings)
+            if (p.Y < b.roofHeight + overRoof && b.rect.Contains(p, margin)) return true;
+        return false;
     }
 
     /// <summary>Nothing solid of the city (a building below its roof, a tree's crown) on the line from <paramref name="eye"/> to <paramref name="at"/>.</summary>
@@ -138,8 +156,7 @@ public static class MissionOpenings
         for (int i = 0; i < steps - 2; i++)
         {
             var p = Vector3.Lerp(eye, at, i / (float)steps);
-            foreach (var b in city.buildings)
-                if (p.Y < b.roofHeight + 0.5f && b.rect.Contains(p, 0.4f)) return false;
+            if (InBuilding(city, p, 0.4f, 0.5f)) return false;
             if (p.Y < 9f)
                 foreach (var t in city.trees)
                     if (Sq(p.X - t.X) + Sq(p.Z - t.Z) < 7.5f) return false;

@@ -101,6 +101,44 @@ public class CameraKitTests
         }
     }
 
+    /// <summary>
+    /// A tree crown (no collider: the robot walks under it) right behind the robot: from the first frame on, and
+    /// as the view swings round through it, the camera stays out of the foliage; with the tree gone it goes back out.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 3.8f, 6.4f, 2.1f, 1.9f)]   // a low round crown where the camera would be
+    [InlineData(0.3f, 1.5f, 6.2f, 0.5f, 1.7f)]  // a trunk right at the camera's spot
+    public void A_tree_behind_the_robot_keeps_the_camera_out_of_it(float x, float y, float z, float rxz, float ry)
+    {
+        CameraObstacles trees = null!;
+        var (host, cam, _) = Orbit(() =>
+        {
+            trees = new GameObject("TreeSolids").AddComponent<CameraObstacles>();
+            trees.Add(new Vector3(x, y, z), rxz, ry);
+        });
+        using (host)
+        {
+            cam.sideOffset = 0f;
+            cam.readInput = false;
+            cam.pitch = 10f;
+            var c = new Vector3(x, y, z);
+            bool Inside(Vector3 p) => Sq((p.X - c.X) / rxz) + Sq((p.Y - c.Y) / ry) + Sq((p.Z - c.Z) / rxz) < 1f;
+            for (int f = 0; f < 90; f++)
+            {
+                cam.yaw = -45f + f;                 // swings from one side through the tree to the other
+                host.Step();
+                var p = cam.transform.position;
+                Assert.False(Inside(p), $"camera in the tree at {p}, frame {f}");
+            }
+            cam.yaw = 0f;
+            trees.gameObject.SetActive(false);
+            host.Step();
+            Assert.Equal(cam.distance, Flat(cam.transform.position, Vector3.Zero), 0.3f);
+        }
+    }
+
+    static float Sq(float v) => v * v;
+
     public enum Around { Open, WallBehind, WallAtBack, Roof }
 
     /// <summary>

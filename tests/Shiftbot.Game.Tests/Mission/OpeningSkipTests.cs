@@ -2,6 +2,7 @@ using System.Text;
 using Shiftbot.Engine.Audio;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Hosting;
+using Shiftbot.Engine.Physics;
 using Shiftbot.Game.Hud;
 using Shiftbot.Game.Mission;
 using Shiftbot.Game.Scenes;
@@ -139,6 +140,18 @@ public sealed class OpeningSkipTests
         foreach (var t in GamePlayScene.Current!.LevelHandlerObject.GetComponentsInChildren<Transform>(true))
             if (t.gameObject.name.StartsWith("RaidDrone", StringComparison.Ordinal)) drones.Add(t);
         Assert.Equal(MissionTable.Get(mission).air!.alive, drones.Count);
+        // every frame of the glide: the camera itself never inside a building
+        string? inside = null;
+        var near = new List<Collider>();
+        host.AfterFrame += () =>
+        {
+            var eye = Shiftbot.Engine.Rendering.Camera.rendering!.transform.position;
+            if (inside != null || MissionOpening.current == null) return;
+            if (MissionOpenings.InBuilding(CityLayout.Shared, eye, 0.3f)) inside = eye + " at " + Time.time + " s";
+            near.Clear();
+            Physics.OverlapSphere(eye, 0.3f, near);
+            if (near.Count > 0) inside = near[0].gameObject.name + " around " + eye + " at " + Time.time + " s";
+        };
         for (float at = 1f; at < MissionOpenings.CutsceneLength - 0.5f; at += 1.5f)
         {
             host.RunFor(1.5f);
@@ -151,6 +164,7 @@ public sealed class OpeningSkipTests
                 Assert.True(MissionOpenings.Sees(CityLayout.Shared, cam.transform.position, d.position), d.gameObject.name + " behind a building at " + at + " s");
             }
         }
+        Assert.True(inside == null, "camera inside a building: " + inside);
     }
 
     [Theory]

@@ -53,15 +53,19 @@ public abstract class CameraRig : Behaviour
         if (len < 1e-4f) return desired;
         var dir = d / len;
         int n = Physics.RaycastNonAlloc(pivot, dir, Hits, len + collisionPadding, collisionMask);
+        // props that have no collider (the trees) block the view all the same
+        float prop = CameraObstacles.Raycast(pivot, dir, len + collisionPadding);
         var root = ignore != null ? ignore.root : null;
         for (int i = 0; i < n; i++)
         {
             var c = Hits[i].collider;
+            if (Hits[i].distance > prop) break;
             if (c == null) { return pivot + dir * MathF.Max(0.2f, Hits[i].distance - collisionPadding); }  // the ground
             if (root != null && c.transform.IsChildOf(root)) continue;
             if (c.transform.IsChildOf(transform)) continue;
             return pivot + dir * MathF.Max(0.2f, Hits[i].distance - collisionPadding);
         }
+        if (prop < float.PositiveInfinity) return pivot + dir * MathF.Max(0.2f, prop - collisionPadding);
         return desired;
     }
 }
