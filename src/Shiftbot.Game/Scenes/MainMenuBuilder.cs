@@ -133,7 +133,7 @@ public static class MainMenuBuilder
     /// <summary>The Display page: one button per setting, each stepping to the next choice.</summary>
     static GameObject BuildDisplay(Transform parent)
     {
-        var d = Ui.Dialogue(parent, "DisplayDialogue", new Vector2(520, 540), title: "DISPLAY", accent: Palette.Cyan);
+        var d = Ui.Dialogue(parent, "DisplayDialogue", new Vector2(520, 540), title: "DISPLAY", accent: Palette.Cyan, style: DialogueStyle.Page);
         d.Panel.anchoredPosition = new Vector2(0f, -36f);
         var page = d.Root.AddComponent<DisplayPage>();
         Text Row(string name, float y, Action click, out Button button)
@@ -157,7 +157,7 @@ public static class MainMenuBuilder
     static GameObject BuildControls(Transform parent)
     {
         var size = new Vector2(1060, 576);
-        var d = Ui.Dialogue(parent, "ControlsDialogue", size, title: "CONTROLS", accent: Palette.Cyan);
+        var d = Ui.Dialogue(parent, "ControlsDialogue", size, title: "CONTROLS", accent: Palette.Cyan, style: DialogueStyle.Page);
         // clear of the menu's bottom banner
         d.Panel.anchoredPosition = new Vector2(0f, -36f);
         var page = d.Root.AddComponent<ControlsPage>();

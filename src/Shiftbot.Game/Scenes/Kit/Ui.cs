@@ -419,7 +419,8 @@ static class Ui
         var bg = Panel(parent, name, place, (style ?? PanelStyle.Glass).Rounded(place.Size.Y * 0.5f));
         float icon = place.Size.Y * 0.6f;
         Icon(bg.transform, "CoinIcon", At.MiddleLeft(12, 0, icon, icon), icon: "coin", color: Palette.Amber);
-        var label = Label(bg.transform, name + "Text", At.MiddleRight(-20, 0, place.Size.X - 60, place.Size.Y), text: "0", style: TextStyles.Figure);
+        // the figure's box starts past the coin, so a long balance shrinks rather than running over it
+        var label = Label(bg.transform, name + "Text", At.MiddleRight(-20, 0, place.Size.X - 20 - (20 + icon), place.Size.Y), text: "0", style: TextStyles.Figure);
         // the largest balances still fit beside the coin
         label.shrinkToFit = true;
         label.wrap = false;

@@ -87,7 +87,7 @@ public static partial class StuntMenuScene
         // Points, and more points for a video.
         var pts = Ui.Panel(t, p + "Points", At.TopRight(-28, 96, 200, 56), PanelStyle.Raised.Rounded(28f));
         Ui.Icon(pts.transform, "PointsIcon", At.MiddleLeft(12, 0, 32, 32), "star", Palette.Violet);
-        h.XPText = Ui.Label(pts.transform, p + "PointsText", At.MiddleRight(-20, 0, 140, 56), " 0", TextStyles.Figure.In(Palette.Violet));
+        h.XPText = Ui.Label(pts.transform, p + "PointsText", At.MiddleRight(-20, 0, 128, 56), " 0", TextStyles.Figure.In(Palette.Violet));
         h.XPText.shrinkToFit = true;
         h.XPText.wrap = false;
         Ui.Button(t, p + "PointsVideoButton", At.TopRight(-28, 164, 200, 52), "+" + GameCarSelection.VideoPoints.ToString(CultureInfo.InvariantCulture) + " PTS",
