@@ -34,6 +34,12 @@ sealed class SceneDrawer : IDisposable
     bool[] _unlitItems = new bool[256];
     DParticle[] _particles = new DParticle[256];
 
+    // the scene whose renderers were last made ready to draw (see Prewarm)
+    Scene? _prewarmed;
+    readonly List<MeshRenderer> _allRenderers = new();
+    readonly List<ParticleSystem> _allParticleSystems = new();
+    readonly Dictionary<long, int> _pairCounts = new();
+
     public SceneDrawer(LitRenderer renderer) => _renderer = renderer;
 
     public LitRenderer Renderer => _renderer;
@@ -91,6 +97,12 @@ sealed class SceneDrawer : IDisposable
         else Raylib.ClearBackground(camera.backgroundColor.ToRaylib());
 
         float aspect = height > 0 ? (float)width / height : 1f;
+        var scene = SceneManager.GetActiveScene();
+        if (!ReferenceEquals(scene, _prewarmed))
+        {
+            _prewarmed = scene;
+            Prewarm();
+        }
         if (MergeStatic)
         {
             RenderWalker.CollectDynamic(_list, Frustum.Of(camera, aspect));
@@ -197,6 +209,44 @@ sealed class SceneDrawer : IDisposable
             _tilesY[i] = ty;
             _textureIds[i] = unlit ? 0 : _textures.LitTexture(_renderer, m.mainTexture);
         }
+    }
+
+    /// <summary>
+    /// The one-time work of drawing a scene, done when it is first drawn rather than when a pooled rocket,
+    /// wave or explosion first shows: every renderer's texture uploaded (inactive ones too), a batch with
+    /// room for all of a mesh and texture's renderers, and room for every particle system's particles.
+    /// </summary>
+    void Prewarm()
+    {
+        EngineObject.FindObjectsOfType(_allRenderers, includeInactive: true);
+        _pairCounts.Clear();
+        foreach (var r in _allRenderers)
+        {
+            var m = r.drawMaterial;
+            if (Unlit(m))
+            {
+                if (m.mainTexture.IsValid) _textures.UnlitTexture(_renderer, m.mainTexture, out _);
+                continue;
+            }
+            int texture = m.mainTexture.IsValid ? _textures.LitTexture(_renderer, m.mainTexture) : 0;
+            long pair = ((long)texture << 8) | (uint)r.mesh;
+            _pairCounts[pair] = _pairCounts.GetValueOrDefault(pair) + 1;
+        }
+        foreach (var (pair, count) in _pairCounts)
+            _renderer.Reserve((PrimitiveMesh)(pair & 0xff), (int)(pair >> 8), count);
+        _allRenderers.Clear();
+
+        EngineObject.FindObjectsOfType(_allParticleSystems, includeInactive: true);
+        int all = 0, largest = 0;
+        foreach (var ps in _allParticleSystems)
+        {
+            all += ps.maxParticles;
+            largest = Math.Max(largest, ps.maxParticles);
+        }
+        _allParticleSystems.Clear();
+        // one system at a time passes through ours; the renderer queues them all
+        if (_particles.Length < largest) Array.Resize(ref _particles, largest);
+        _renderer.ReserveParticles(all);
     }
 
     static bool Unlit(Material m) => m.unlit || !IsBlack(m.emissionColor);

@@ -307,6 +307,81 @@ public sealed unsafe class LitRenderer : IDisposable
         return _textures.Count - 1;
     }
 
+    /// <summary>
+    /// Makes, ahead of play, every batch that <paramref name="mesh"/> with <paramref name="textureId"/> can be
+    /// drawn in (each detail level it may take, near and far, opaque and translucent), with room for
+    /// <paramref name="instances"/> each, so a scene's first explosion or wave allocates nothing in its frame.
+    /// Outside Begin/End.
+    /// </summary>
+    public void Reserve(PrimitiveMesh mesh, int textureId, int instances)
+    {
+        ThrowIfDisposed();
+        if (_inFrame)
+        {
+            throw new InvalidOperationException("Reserve batches outside Begin/End.");
+        }
+
+        if ((uint)mesh >= MeshCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(mesh), mesh, "unknown primitive mesh");
+        }
+
+        if ((uint)textureId >= (uint)_textures.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(textureId), textureId, "texture id not registered");
+        }
+
+        ReserveSlot((int)mesh, textureId, instances);
+        switch (mesh)
+        {
+            case PrimitiveMesh.Sphere:
+                ReserveSlot(CoarseSphere, textureId, instances);
+                ReserveSlot(TinySphere, textureId, instances);
+                break;
+            case PrimitiveMesh.Cylinder:
+                ReserveSlot(CoarseCylinder, textureId, instances);
+                break;
+            case PrimitiveMesh.Cone:
+                ReserveSlot(CoarseCone, textureId, instances);
+                break;
+        }
+    }
+
+    /// <summary>Room for <paramref name="count"/> particles in one pass without growing. Outside Begin/End.</summary>
+    public void ReserveParticles(int count)
+    {
+        if (_particles.Length < count)
+        {
+            Array.Resize(ref _particles, (int)Math.Min(Array.MaxLength, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)count)));
+        }
+    }
+
+    void ReserveSlot(int slot, int textureId, int instances)
+    {
+        int capacity = InitialBatchCapacity;
+        while (capacity < instances && capacity < Array.MaxLength / 2)
+        {
+            capacity *= 2;
+        }
+
+        if (_ordered.Length < capacity)
+        {
+            _ordered = new Matrix4x4[capacity];
+        }
+
+        for (int variant = 0; variant < 4; variant++)
+        {
+            bool far = (variant & 1) != 0, translucent = (variant & 2) != 0;
+            int key = BatchKey(slot, textureId, far, translucent);
+            var batch = _batches[key] ??= new Batch(slot, textureId, far);
+            if (batch.Items.Length < capacity)
+            {
+                Array.Resize(ref batch.Items, capacity);
+                Array.Resize(ref batch.Depths, capacity);
+            }
+        }
+    }
+
     /// <summary>Starts a 3D pass seen through <paramref name="camera"/> (inside BeginDrawing or BeginTextureMode).</summary>
     public void Begin(Camera3D camera)
     {
