@@ -47,6 +47,18 @@ public static class Messages
 
     public static bool SendMessage(this GameObject? go, string method, object? arg = null) => Send(go, method, arg);
 
+    /// <summary>
+    /// Looks <paramref name="method"/> up now on every component of <paramref name="go"/> (inactive or not), so
+    /// the first message of a fight (a landing, a take-off) does not pay for the reflection in its frame.
+    /// </summary>
+    public static void Prewarm(GameObject? go, string method)
+    {
+        if (!EngineObject.Alive(go) || string.IsNullOrEmpty(method)) return;
+        var comps = go!._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (!comps[i]._destroyed) Lookup(comps[i].GetType(), method);
+    }
+
     public static bool SendMessage(this Component? component, string method, object? arg = null)
         => EngineObject.Alive(component) && Send(component!.gameObject, method, arg);
 

@@ -65,4 +65,29 @@ public sealed class TimedCallAndMessageAllocationTests
         f.gameObject.SendMessage(nameof(Flag.SetFlag));
         Assert.Equal(51, f.off);
     }
+
+    sealed class Lander : Behaviour
+    {
+        public int landed, flying;
+        public void Landed() => landed++;
+        public void Flying(bool value) { if (value) flying++; }
+    }
+
+    [Fact]
+    public void A_prewarmed_message_allocates_nothing_on_its_first_send_even_to_an_object_hidden_when_warmed()
+    {
+        Lander l = null!;
+        using var host = TestScene.Loaded(_ => l = new GameObject("L").AddComponent<Lander>());
+        l.gameObject.SetActive(false);
+        Messages.Prewarm(l.gameObject, nameof(Lander.Landed));
+        Messages.Prewarm(l.gameObject, nameof(Lander.Flying));
+        Messages.Prewarm(null, nameof(Lander.Landed));
+        l.gameObject.SetActive(true);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        l.gameObject.SendMessage(nameof(Lander.Landed));
+        l.gameObject.SendMessage(nameof(Lander.Flying), BoxedTrue);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(0, bytes);
+        Assert.Equal((1, 1), (l.landed, l.flying));
+    }
 }

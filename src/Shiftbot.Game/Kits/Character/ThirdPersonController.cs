@@ -131,6 +131,13 @@ public sealed class ThirdPersonController : Behaviour
     /// <summary>The stick this frame: x to the right, y forward.</summary>
     public Vector2 MoveInput => new(_h, _v);
 
+    protected override void Start()
+    {
+        // the first landing or take-off of a fight finds its receivers (all added by now) without reflection in that frame
+        Messages.Prewarm(gameObject, LandingMessage);
+        Messages.Prewarm(gameObject, FlyParticlesMessage);
+    }
+
     protected override void Awake()
     {
         _cc = GetComponent<CharacterController>();
