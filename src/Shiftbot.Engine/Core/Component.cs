@@ -142,6 +142,9 @@ public abstract class Component : EngineObject
     /// <summary>Calls the parameterless method of this name after <paramref name="delay"/> scaled seconds.</summary>
     public void Invoke(string methodName, float delay) => DelayedCalls.Add(this, methodName, delay, -1f);
 
+    /// <summary>Looks up a method <see cref="Invoke"/> will call later, at load, so a fight's first call of it makes no garbage.</summary>
+    public void PrepareInvoke(string methodName) => DelayedCalls.Prepare(this, methodName);
+
     public void InvokeRepeating(string methodName, float delay, float repeatRate)
         => DelayedCalls.Add(this, methodName, delay, repeatRate > 0f ? repeatRate : -1f);
 

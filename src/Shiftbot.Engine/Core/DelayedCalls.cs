@@ -36,6 +36,13 @@ static class DelayedCalls
         while (Spare.Count < SpareAtStart) Spare.Push(new Entry());
     }
 
+    /// <summary>Finds and makes the caller of a method now, so its first timed call costs no reflection.</summary>
+    internal static void Prepare(Component target, string methodName)
+    {
+        var m = MethodCache.Find(target.GetType(), methodName, 0);
+        if (m != null) CallerOf(m);
+    }
+
     internal static void Add(Component target, string methodName, float delay, float repeat)
     {
         var m = MethodCache.Find(target.GetType(), methodName, 0);

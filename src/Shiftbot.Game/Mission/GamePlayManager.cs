@@ -122,8 +122,34 @@ public partial class GamePlayManager : Behaviour
         if (robotBody != null && robotBodyTexture != null && (uint)robot < (uint)robotBodyTexture.Length) robotBody.mainTexture = robotBodyTexture[robot];
     }
 
+    // every method this manager calls later by name: looked up at load, not in the fight's first kill or warning
+    static readonly string[] TimedCalls =
+    [
+        nameof(ActivateFlyingBike),
+        nameof(ActivateRobot),
+        nameof(ActivategroundedBike),
+        nameof(EndCamNormalTime),
+        nameof(EndCamSlowMotion),
+        nameof(GroundCarControls),
+        nameof(GroundCarLanded),
+        nameof(GunsOpened),
+        nameof(HideParticles),
+        nameof(LevelCompleteHandler),
+        nameof(OffBeepSound),
+        nameof(RefreshEnemyBar),
+        nameof(ShowCarButton),
+        nameof(ShowLandButton),
+        nameof(ShowRobotButton),
+        nameof(ShowSwapBackButton),
+        nameof(ShowTakeOffButton),
+        nameof(WarningPulse),
+        nameof(WarningPulseRest),
+        nameof(equipWeaponHandler),
+    ];
+
     protected override void Start()
     {
+        foreach (var name in TimedCalls) PrepareInvoke(name);
         dummyenv.Show(false);
         SoundManager.instance?.SetGp(true);
         Invoke(nameof(RefreshEnemyBar), 10f);

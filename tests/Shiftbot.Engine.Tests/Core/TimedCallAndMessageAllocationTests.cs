@@ -90,4 +90,27 @@ public sealed class TimedCallAndMessageAllocationTests
         Assert.Equal(0, bytes);
         Assert.Equal((1, 1), (l.landed, l.flying));
     }
+
+    sealed class Faller : Behaviour
+    {
+        public int fell;
+        void Fall() => fell++;
+        public void Drop() => Invoke(nameof(Fall), 0f);
+    }
+
+    [Fact]
+    public void A_prepared_timed_call_allocates_nothing_the_first_time_it_is_made_and_run()
+    {
+        Faller f = null!;
+        using var host = TestScene.Loaded(_ => f = new GameObject("F").AddComponent<Faller>());
+        f.PrepareInvoke("Fall");
+        f.PrepareInvoke("NoSuchMethod");
+        host.Step(5);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        f.Drop();
+        host.Step(2);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(0, bytes);
+        Assert.Equal(1, f.fell);
+    }
 }

@@ -57,6 +57,10 @@ public sealed class CharacterDamage : Behaviour
 
     protected override void Awake()
     {
+        // a body's fall and sink are timed calls: looked up here, not at the first kill of a fight
+        PrepareInvoke(nameof(NextTopple));
+        PrepareInvoke(nameof(BeginSink));
+        PrepareInvoke(nameof(NextSink));
         if (!(maxHitPoints > 0f)) maxHitPoints = MathF.Max(1f, hitPoints);
         if (deathSound == null)
         {
