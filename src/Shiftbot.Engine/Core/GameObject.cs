@@ -142,6 +142,13 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>
+    /// Runs <c>Awake</c> now for the components of this hidden hierarchy that have not had it: a copy built at
+    /// load for later use is set up then, and its first activation only enables and starts it. Nothing happens
+    /// while the object is still being built.
+    /// </summary>
+    public void AwakenHidden() => World.Awaken(this);
+
     /// <summary>Shows or hides the object and its subtree, running the activation callbacks.</summary>
     public void SetActive(bool value)
     {

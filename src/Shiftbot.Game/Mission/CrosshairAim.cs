@@ -53,11 +53,8 @@ public sealed class CrosshairAim : Behaviour
         if (enemyBar != null) enemyBar.gameObject.Show(false);
     }
 
-    protected override void OnEnable() => MiniGun_FireScript_Handler.GunBulletsFired += OnGunHit;
-
     protected override void OnDisable()
     {
-        MiniGun_FireScript_Handler.GunBulletsFired -= OnGunHit;
         hitMarker.Show(false);
         if (enemyBar != null) enemyBar.gameObject.Show(false);
         barEnemy = null;
@@ -130,8 +127,14 @@ public sealed class CrosshairAim : Behaviour
         return chest != null ? chest.position : t.position + new Vector3(0f, 1.2f, 0f);
     }
 
-    void OnGunHit(GameObject enemy)
+    /// <summary>
+    /// A gun aimed through this sight hit <paramref name="enemy"/>. The guns call it straight after reporting the
+    /// hit, not through the static event: the controls come up mid-fight, and joining the event then would make
+    /// garbage.
+    /// </summary>
+    public void ShowHit(GameObject enemy)
     {
+        if (!isActiveAndEnabled) return;
         _markerLeft = hitMarkerSeconds;
         hitMarker.Show(true);
         var damage = enemy.GetComponent<CharacterDamage>() ?? enemy.GetComponentInParent<CharacterDamage>(true);

@@ -24,14 +24,28 @@ public class FirstRescueDropOff : Behaviour
         if (rescuedPerson) rescuedPerson!.SetActive(true);
         if (trios == null) return;
         trios.ShowCriminals();
-        StartCoroutine(PickingPositionWhenBlack());
+        _waitingForBlack = true;
+        if (Black()) ShowPickingPosition();
     }
 
-    IEnumerator PickingPositionWhenBlack()
+    bool _waitingForBlack;
+
+    // the fade starts at alpha 0 and the script moves the pick-up point above 0.9; watched every frame after the
+    // fade's own step, without a routine, so a rescue mid-fight makes no garbage
+    bool Black()
     {
         var black = trios!.blackImage;
-        // the fade starts at alpha 0 and the script moves the pick-up point above 0.9
-        while (black != null && black.gameObject.activeInHierarchy && !(black.color.a > 0.9f)) yield return null;
-        trios.ShowPickingPosition();
+        return black == null || !black.gameObject.activeInHierarchy || black.color.a > 0.9f;
+    }
+
+    void ShowPickingPosition()
+    {
+        _waitingForBlack = false;
+        trios!.ShowPickingPosition();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_waitingForBlack && trios != null && Black()) ShowPickingPosition();
     }
 }

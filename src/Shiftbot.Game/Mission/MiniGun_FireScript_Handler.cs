@@ -131,6 +131,7 @@ public class MiniGun_FireScript_Handler : Behaviour
             redCrossHair.Show(true);
             if (!gunStartFiring) return;
             GunBulletsFired?.Invoke(target);
+            if (crosshairAim != null) crosshairAim.ShowHit(target);
             Impact(target);
             var damage = target.GetComponent<CharacterDamage>();
             if (damage != null) healthOfEnemy = damage.hitPoints;

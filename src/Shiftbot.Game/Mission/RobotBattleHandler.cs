@@ -48,6 +48,9 @@ public class RobotBattleHandler : Behaviour
     public int enemiesDownThisWave;
 
     readonly List<GameObject> _spawned = new(8);
+    // every enemy the contract can field, built and set up hidden at load; each is handed out once
+    readonly List<GameObject> _ready = new();
+    int _nextReady;
     bool _waveLive;
 
     /// <summary>The enemies of the current wave, as spawned.</summary>
@@ -69,6 +72,7 @@ public class RobotBattleHandler : Behaviour
         int most = Math.Max(0, maximumEnemiesToSpawn);
         if (newPositions.Length < most) Array.Resize(ref newPositions, most);
         if (lastSpawnPosition.Length < most) Array.Resize(ref lastSpawnPosition, most);
+        BuildEnemies(Math.Max(0, waves) * Math.Max(0, most - 1));
         StartCoroutine(HandlerCutScene());
     }
 
@@ -140,6 +144,41 @@ public class RobotBattleHandler : Behaviour
         return false;
     }
 
+    /// <summary>
+    /// Copies of the template made and set up (their <c>Awake</c>: material copies, voices, animation slots) at
+    /// load, so that a wave coming in only places and shows them.
+    /// </summary>
+    void BuildEnemies(int count)
+    {
+        _ready.Clear();
+        _nextReady = 0;
+        if (!enemyTemplate) return;
+        if (_ready.Capacity < count) _ready.Capacity = count;
+        for (int i = 0; i < count; i++)
+        {
+            var enemy = Instantiate(enemyTemplate!);
+            enemy.SetActive(false);
+            enemy.AwakenHidden();
+            _ready.Add(enemy);
+        }
+    }
+
+    /// <summary>The next enemy built at load, never one handed out before; a new copy if they are all used.</summary>
+    GameObject NextEnemy(Transform point)
+    {
+        while (_nextReady < _ready.Count)
+        {
+            var ready = _ready[_nextReady++];
+            if (!ready) continue;
+            ready.transform.position = point.position;
+            ready.transform.rotation = point.rotation;
+            var ai = ready.GetComponent<EnemyAI>();
+            if (ai != null) ai.TakeHeading();
+            return ready;
+        }
+        return Instantiate(enemyTemplate!, point.position, point.rotation);
+    }
+
     public void SpawnEnemy()
     {
         _spawned.Clear();
@@ -149,8 +188,7 @@ public class RobotBattleHandler : Behaviour
             {
                 int index = newPositions[i];
                 if ((uint)index >= (uint)spawnPositions.Length || !spawnPositions[index]) continue;
-                var point = spawnPositions[index].transform;
-                var enemy = Instantiate(enemyTemplate!, point.position, point.rotation);
+                var enemy = NextEnemy(spawnPositions[index].transform);
                 enemy.SetActive(true);
                 _spawned.Add(enemy);
             }

@@ -69,52 +69,80 @@ public class TriosLevelHandler : Behaviour
         ShowLevelObjective?.Invoke();
     }
 
+    /// <summary>
+    /// What the second stage brings in is set up with the scene (material copies, voices, animation slots), so
+    /// that showing it mid-fight only enables it.
+    /// </summary>
+    protected override void Start()
+    {
+        SetUpHidden(realCriminals);
+        SetUpHidden(realCivilian2);
+        SetUpHidden(pickingPosition2);
+    }
+
+    static void SetUpHidden(GameObject? go)
+    {
+        if (go && !go!.activeInHierarchy) go.AwakenHidden();
+    }
+
+    // a fade stopped with its script, as a routine would be
+    protected override void OnDisable() => CancelInvoke(nameof(FadeStep));
+
     /// <summary>After the first rescue: fade to black and back, bringing in the second civilian and the kidnappers.</summary>
     public void ShowCriminals()
     {
-        StartCoroutine(FadeInOutHandler());
+        BeginFade();
         realCivilian2.Show(true);
         realCriminals.Show(true);
     }
 
     public void ShowPickingPosition() => pickingPosition2.Show(true);
 
-    IEnumerator FadeInOutHandler()
+    bool _fadingOut;
+
+    void BeginFade()
     {
         var image = blackImage;
-        if (image == null) yield break;
+        if (image == null) return;
         image.gameObject.SetActive(true);
         temp.a = 0f;
         image.color = temp;
-        yield return new WaitForSeconds(0.5f);
-        // one wait for every step of the fade, not one per step
-        var step = new WaitForSeconds(fadeDelay);
-        while (true)
+        _fadingOut = false;
+        CancelInvoke(nameof(FadeStep));
+        Invoke(nameof(FadeStep), 0.5f);
+    }
+
+    // one step of the fade, a timed call each: the fade comes in the middle of a fight and makes no garbage
+    void FadeStep()
+    {
+        var image = blackImage;
+        if (image == null) return;
+        if (!_fadingOut)
         {
             if (temp.a > 0.9f)
             {
                 OnExitPickingPosition?.Invoke();
                 if (pickingPosition2) SetPickUpPosition?.Invoke(pickingPosition2!.transform);
-                yield return new WaitForSeconds(1f);
-                break;
+                // fully black for a second, then back
+                _fadingOut = true;
+                Invoke(nameof(FadeStep), 1f);
+                return;
             }
             temp = image.color;
             temp.a += fadeAmount;
             image.color = temp;
-            yield return step;
+            Invoke(nameof(FadeStep), fadeDelay);
+            return;
         }
-        while (true)
+        if (temp.a < 0.01f)
         {
-            if (temp.a < 0.01f)
-            {
-                image.gameObject.SetActive(false);
-                yield break;
-            }
-            temp = image.color;
-            temp.a -= fadeAmount;
-            image.color = temp;
-            yield return step;
+            image.gameObject.SetActive(false);
+            return;
         }
+        temp = image.color;
+        temp.a -= fadeAmount;
+        image.color = temp;
+        Invoke(nameof(FadeStep), fadeDelay);
     }
 
     static GameObject? FirstChild(GameObject? parent, int index)

@@ -20,10 +20,11 @@ namespace Shiftbot.Game.Tests.Mission;
 [Collection("Statics")]
 public sealed class CombatAllocationTests
 {
-    // the campaign but the three-person rescue (14)
+    // the campaign and the contracts, waves and all, but the three-person rescue (14)
     public static IEnumerable<object[]> Missions()
     {
-        foreach (int m in new[] { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 15, 16 }) yield return new object[] { m };
+        for (int m = 0; m <= ContractTable.HighestMission; m++)
+            if (m != 14) yield return new object[] { m };
     }
 
     [Theory, MemberData(nameof(Missions)), Trait("Category", "Slow")]

@@ -92,6 +92,9 @@ public sealed class EnemyAI : Behaviour
         _yaw = KitMath.YawOf(transform.forward);
     }
 
+    /// <summary>Faces the way the body now faces: for a copy set up hidden and placed later.</summary>
+    public void TakeHeading() => _yaw = KitMath.YawOf(transform.forward);
+
     /// <summary>Hit or called: chase <paramref name="attacker"/> (or the player) at once, whatever the distance.</summary>
     public void Alert(Transform? attacker)
     {

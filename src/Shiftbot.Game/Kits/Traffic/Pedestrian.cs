@@ -31,16 +31,20 @@ public sealed class Pedestrian : Behaviour
         animationPlayer ??= GetComponent<Animation>();
         if (body != null) _bodyBase = body.localRotation;
         _rng = new Random(seed);
+        _onReached = Reached;
     }
+
+    // kept, so that a walker hidden and shown again subscribes without garbage
+    WaypointMover.MoverEvent? _onReached;
 
     protected override void OnEnable()
     {
-        if (mover != null) mover.WaypointReached += Reached;
+        if (mover != null) mover.WaypointReached += _onReached;
     }
 
     protected override void OnDisable()
     {
-        if (mover != null && mover.IsAlive) mover.WaypointReached -= Reached;
+        if (mover != null && mover.IsAlive) mover.WaypointReached -= _onReached;
     }
 
     /// <summary>Walks back and forth between two points for ever, starting towards <paramref name="b"/>.</summary>

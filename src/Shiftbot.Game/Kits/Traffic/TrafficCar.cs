@@ -39,16 +39,20 @@ public sealed class TrafficCar : Behaviour
     {
         mover ??= GetComponent<WaypointMover>() ?? gameObject.AddComponent<WaypointMover>();
         _rng = new Random(seed);
+        _onArrived = Arrived;
     }
+
+    // kept, so that traffic hidden and shown again (a contract's opening) subscribes without garbage
+    WaypointMover.MoverEvent? _onArrived;
 
     protected override void OnEnable()
     {
-        if (mover != null) mover.PathCompleted += Arrived;
+        if (mover != null) mover.PathCompleted += _onArrived;
     }
 
     protected override void OnDisable()
     {
-        if (mover != null && mover.IsAlive) mover.PathCompleted -= Arrived;
+        if (mover != null && mover.IsAlive) mover.PathCompleted -= _onArrived;
     }
 
     /// <summary>Puts the car on <paramref name="onLane"/> at the fraction <paramref name="along"/> of its length and sets it driving.</summary>
