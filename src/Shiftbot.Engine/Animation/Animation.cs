@@ -324,6 +324,8 @@ public sealed class Animation : Component
     // looks nothing up (a missing child is warned of at its first play, as before).
     protected internal override void Awake()
     {
+        // a clip given as the default alone gets its state now too (a marker's bob shown mid-fight)
+        if (clip != null) DefaultState();
         if (_table == null) return;
         var t = T;
         if (t.States.Count == 0) return;

@@ -30,6 +30,7 @@ public class FinalSpotHandler : Behaviour
     void CompleteLevel()
     {
         LevelCompleteHandler?.Invoke();
+        RescuePersonPlaces.PersonDelivered();
         RescueMarker.Hide(transform);
     }
 }

@@ -74,7 +74,11 @@ public class HeroControllerExtension : Behaviour
 
     // ---- animation events of the robot
 
-    public void HasPickedUp() => HasPickedUpPerson?.Invoke();
+    public void HasPickedUp()
+    {
+        HasPickedUpPerson?.Invoke();
+        RescuePersonPlaces.PersonLifted();
+    }
 
     public void SwitchPersonInHand() => SwitchPersons?.Invoke();
 

@@ -30,6 +30,7 @@ public class PickUpHandler : Behaviour
         RescueMarker.Hide(transform);
         if (mapPoint != null) mapPoint.SetActive(false);
         OnPickingPosition?.Invoke();
+        RescuePersonPlaces.PersonReached();
     }
 }
 

@@ -20,11 +20,10 @@ namespace Shiftbot.Game.Tests.Mission;
 [Collection("Statics")]
 public sealed class CombatAllocationTests
 {
-    // the campaign and the contracts, waves and all, but the three-person rescue (14)
+    // the campaign and the contracts, waves and all
     public static IEnumerable<object[]> Missions()
     {
-        for (int m = 0; m <= ContractTable.HighestMission; m++)
-            if (m != 14) yield return new object[] { m };
+        for (int m = 0; m <= ContractTable.HighestMission; m++) yield return new object[] { m };
     }
 
     [Theory, MemberData(nameof(Missions)), Trait("Category", "Slow")]
