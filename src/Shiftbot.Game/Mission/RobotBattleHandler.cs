@@ -73,6 +73,7 @@ public class RobotBattleHandler : Behaviour
         if (newPositions.Length < most) Array.Resize(ref newPositions, most);
         if (lastSpawnPosition.Length < most) Array.Resize(ref lastSpawnPosition, most);
         BuildEnemies(Math.Max(0, waves) * Math.Max(0, most - 1));
+        PrepareInvoke(nameof(ManageEnemies));
         StartCoroutine(HandlerCutScene());
     }
 

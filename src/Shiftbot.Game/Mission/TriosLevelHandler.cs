@@ -78,6 +78,7 @@ public class TriosLevelHandler : Behaviour
         SetUpHidden(realCriminals);
         SetUpHidden(realCivilian2);
         SetUpHidden(pickingPosition2);
+        PrepareInvoke(nameof(FadeStep));
     }
 
     static void SetUpHidden(GameObject? go)
