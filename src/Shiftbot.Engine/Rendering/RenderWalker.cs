@@ -52,7 +52,8 @@ public sealed class RenderList
     /// <summary>Room for this many items without growing (the walk makes room for every registered renderer at once).</summary>
     public int capacity => _items.Length;
 
-    internal void Reserve(int items, int particleSystems)
+    /// <summary>Room for this many items and particle systems without growing.</summary>
+    public void Reserve(int items, int particleSystems)
     {
         if (_items.Length < items) Array.Resize(ref _items, Math.Max(items, _items.Length * 2));
         if (_particles.Length < particleSystems) Array.Resize(ref _particles, Math.Max(particleSystems, _particles.Length * 2));
@@ -96,6 +97,18 @@ public static class RenderWalker
         // never mistakes a new renderer for an old one.
         _staticVersion++;
         _nextSerial++;
+    }
+
+    /// <summary>
+    /// Room, ahead of play, for <paramref name="renderers"/> renderers and <paramref name="particleSystems"/>
+    /// particle systems at once (a scene's pooled copies included), so a fight's first wave or burst of
+    /// sparks grows no list in its frame.
+    /// </summary>
+    public static void Reserve(int renderers, int particleSystems)
+    {
+        if (Renderers.Capacity < renderers) Renderers.Capacity = renderers;
+        if (StaticRenderers.Capacity < renderers) StaticRenderers.Capacity = renderers;
+        if (ParticleSystems.Capacity < particleSystems) ParticleSystems.Capacity = particleSystems;
     }
 
     /// <summary>Every enabled renderer, static ones included.</summary>

@@ -234,9 +234,13 @@ sealed class SceneDrawer : IDisposable
         }
         foreach (var (pair, count) in _pairCounts)
             _renderer.Reserve((PrimitiveMesh)(pair & 0xff), (int)(pair >> 8), count);
+        int renderers = _allRenderers.Count;
         _allRenderers.Clear();
 
         EngineObject.FindObjectsOfType(_allParticleSystems, includeInactive: true);
+        // the walk's own lists and ours, for every renderer and system the scene holds, pooled ones too
+        RenderWalker.Reserve(renderers, _allParticleSystems.Count);
+        _list.Reserve(renderers, _allParticleSystems.Count);
         int all = 0, largest = 0;
         foreach (var ps in _allParticleSystems)
         {
