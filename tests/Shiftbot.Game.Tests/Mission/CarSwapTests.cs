@@ -116,20 +116,7 @@ public sealed class CarSwapTests
 
     // ------------------------------------------------------------------ in a mission
 
-    static HeadlessHost Start(int mission)
-    {
-        var host = new HeadlessHost(new HeadlessHostOptions { RegisterScenes = GameScenes.RegisterAll, FrameTime = Frame });
-        MissionLauncher.Prepare(mission);
-        host.LoadScene(GameScenes.GamePlay);
-        host.RunUntil(() => MissionOpening.current != null, 1f);
-        host.Step();
-        Assert.True(host.PressButton("SkipButton"));
-        host.RunUntil(() => MissionOpening.current == null, 30f);
-        host.Step();
-        Assert.True(host.PressButton("ObjectiveOkButton"));
-        host.RunFor(1f);
-        return host;
-    }
+    static HeadlessHost Start(int mission) => MissionInPlay.Start(mission);
 
     [Theory]
     [InlineData(0, false)]

@@ -24,16 +24,7 @@ public sealed class DialogueKeysTests
     [Fact]
     public void The_flying_cars_camera_and_land_keys_wait_while_the_pause_or_the_connection_panel_is_up()
     {
-        using var host = Host();
-        MissionLauncher.Prepare(6);
-        host.LoadScene(GameScenes.GamePlay);
-        host.RunUntil(() => MissionOpening.current != null, 1f);
-        host.Step();
-        Assert.True(host.PressButton("SkipButton"));
-        host.RunUntil(() => MissionOpening.current == null, 30f);
-        host.Step();
-        Assert.True(host.PressButton("ObjectiveOkButton"));
-        host.RunFor(0.5f);
+        using var host = MissionInPlay.Start(6, settle: 0.5f);
         // in play no menu screen holds the keys
         Assert.Null(MenuNavigation.Top);
         Assert.False(ModalPanel.KeysHeld);

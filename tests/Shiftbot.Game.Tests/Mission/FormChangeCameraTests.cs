@@ -12,20 +12,7 @@ namespace Shiftbot.Game.Tests.Mission;
 [Collection("Statics")]
 public sealed class FormChangeCameraTests
 {
-    static HeadlessHost Start(int mission)
-    {
-        var host = new HeadlessHost(new HeadlessHostOptions { RegisterScenes = GameScenes.RegisterAll, FrameTime = 1f / 60f });
-        MissionLauncher.Prepare(mission);
-        host.LoadScene(GameScenes.GamePlay);
-        host.RunUntil(() => MissionOpening.current != null, 1f);
-        host.Step();
-        Assert.True(host.PressButton("SkipButton"));
-        host.RunUntil(() => MissionOpening.current == null, 30f);
-        host.Step();
-        Assert.True(host.PressButton("ObjectiveOkButton"));
-        host.RunFor(1f);
-        return host;
-    }
+    static HeadlessHost Start(int mission) => MissionInPlay.Start(mission);
 
     /// <summary>Every frame of <paramref name="seconds"/>: the drawn camera has <paramref name="model"/> near the middle of the picture.</summary>
     static void Watched(HeadlessHost host, GameObject model, float seconds)

@@ -32,20 +32,7 @@ public sealed class GuideTrackTests
             Assert.True(Vector3.Distance(points[i - 1], points[i]) > NodeLinkerScript.ArriveDistance, "gates " + (i - 1) + " and " + i);
     }
 
-    static HeadlessHost Start(int mission)
-    {
-        var host = new HeadlessHost(new HeadlessHostOptions { RegisterScenes = GameScenes.RegisterAll, FrameTime = 1f / 60f });
-        MissionLauncher.Prepare(mission);
-        host.LoadScene(GameScenes.GamePlay);
-        host.RunUntil(() => MissionOpening.current != null, 1f);
-        host.Step();
-        Assert.True(host.PressButton("SkipButton"));
-        host.RunUntil(() => MissionOpening.current == null, 30f);
-        host.Step();
-        Assert.True(host.PressButton("ObjectiveOkButton"));
-        host.RunFor(1f);
-        return host;
-    }
+    static HeadlessHost Start(int mission) => MissionInPlay.Start(mission);
 
     static List<NodeLinkerScript> Shown(HeadlessHost host)
     {
