@@ -192,19 +192,7 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Contains(log, l => l.Contains("stopped after 1500 frames"));
     }
 
-    static (int Code, string Out, string Err) RunProgram(Action<ProcessStartInfo> env, params string[] args)
-    {
-        var dll = typeof(Program).Assembly.Location;
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        env(psi);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the program did not exit");
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
+    static (int Code, string Out, string Err) RunProgram(Action<ProcessStartInfo> env, params string[] args) => ProgramProcess.Run(env, args);
 
     [Fact]
     public void Without_a_display_the_program_says_so_and_exits_with_2()

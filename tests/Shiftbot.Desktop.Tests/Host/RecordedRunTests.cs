@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Shiftbot.Desktop.Host;
 using Shiftbot.Engine.Core;
 using Shiftbot.Game.Kits.Character;
@@ -38,17 +37,7 @@ public sealed class RecordedRunTests : IDisposable
         Assert.DoesNotContain(" 0 digests matched", summary);
     }
 
-    static (int Code, string Out, string Err) RunProgram(params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(typeof(Program).Assembly.Location);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the replay did not end");
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
+    static (int Code, string Out, string Err) RunProgram(params string[] args) => ProgramProcess.Run(args);
 
     int ReplayHere(string name, Action<int>? eachFrame = null) =>
         HeadlessRun.Run(new LaunchOptions { DataDirectory = Path.Combine(_dir, name), ReplayPath = Recording(name) }, eachFrame);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Shiftbot.Desktop.Host;
 
 namespace Shiftbot.Desktop.Tests.Host;
@@ -15,17 +14,7 @@ public sealed class ReplayCommandTests : IDisposable
         catch (IOException) { }
     }
 
-    static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(typeof(Program).Assembly.Location);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the program did not exit");
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
+    static (int Code, string Out, string Err) Run(params string[] args) => ProgramProcess.Run(args);
 
     [Fact]
     public void A_headless_recording_replays_in_a_fresh_process_and_a_spoilt_one_is_refused_with_exit_1()

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Shiftbot.Desktop.Host;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Input;
@@ -20,17 +19,7 @@ public sealed class SavedReplayTests : IDisposable
         catch (IOException) { }
     }
 
-    internal static (int Code, string Out, string Err) RunProgram(params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(typeof(Program).Assembly.Location);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the program did not exit");
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
+    static (int Code, string Out, string Err) RunProgram(params string[] args) => ProgramProcess.Run(args);
 
     internal static string ReplayLine(string stdout) =>
         stdout.Split('\n').LastOrDefault(l => l.Contains("replay: ", StringComparison.Ordinal) && l.Contains(" frames, ", StringComparison.Ordinal)) ?? "(no summary)";
