@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Raylib_cs;
 using Shiftbot.Desktop.Host;
+using Shiftbot.Desktop.Platform;
 using Shiftbot.Desktop.Rendering;
 using Shiftbot.Engine.Hosting;
 using Shiftbot.Engine.UI;
@@ -30,12 +31,17 @@ public class HeaviestViewBenchmarks
     [Params(true, false)]
     public bool Merged;
 
+    /// <summary>The C heap keeps freed memory (the game's setting) or hands it back to the kernel (glibc's default).</summary>
+    [Params(true, false)]
+    public bool HeapKept;
+
     HeadlessHost _host = null!;
     FrameDrawer _drawer = null!;
 
     [GlobalSetup]
     public void Setup()
     {
+        if (HeapKept) NativeHeap.KeepFreedMemory();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!DisplayCheck.TryOpenWindow(1280, 720, "Shiftbot heaviest view benchmark", ConfigFlags.HiddenWindow, Console.Error))
             throw new InvalidOperationException("The view benchmark needs a display: run it under xvfb-run.");

@@ -93,6 +93,7 @@ public sealed class DesktopHost
                 Prefs.Install(_store);
             }
 
+            NativeHeap.KeepFreedMemory();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             var flags = ConfigFlags.ResizableWindow;
             if (HasGpu()) flags |= ConfigFlags.Msaa4xHint;
