@@ -407,4 +407,73 @@ public sealed class LitRendererTests
             renderer.End();
         });
     }
+
+    [DesktopFact]
+    public void Unlit_objects_keep_their_colour_and_lit_ones_of_the_same_mesh_stay_lit()
+    {
+        _fixture.Run(() =>
+        {
+            using var renderer = new LitRenderer();
+            renderer.SetLight(new Vector3(0f, -1f, -0.2f), Color.White, new Color(40, 40, 40, 255));
+            renderer.SetFog(FogColor, 14f, 24f);
+            var cyan = new Color(40, 200, 220, 255);
+            var amber = new Color(250, 170, 20, 255);
+            void LitBoxes(LitRenderer r)
+            {
+                for (int i = 0; i < 3; i++) r.Submit(PrimitiveMesh.Cube, Box(new Vector3(1.2f), new Vector3(-3f + 3f * i, 0.6f, -2f)), Red);
+            }
+
+            using var litOnly = DrawCity(renderer, LitBoxes);
+            // The unlit boxes nearer the camera, so their batch of the same mesh draws first.
+            void Both(LitRenderer r)
+            {
+                for (int i = 0; i < 3; i++) r.SubmitUnlit(PrimitiveMesh.Cube, Box(new Vector3(1.2f), new Vector3(-3f + 3f * i, 0.6f, 4f)), cyan);
+                r.SubmitUnlit(PrimitiveMesh.Sphere, Box(new Vector3(1.5f), new Vector3(4.5f, 2.5f, 2f)), amber);
+                r.SubmitUnlit(PrimitiveMesh.Cube, Box(new Vector3(6f), new Vector3(-9f, 3f, -22f)), amber);
+                LitBoxes(r);
+            }
+
+            using var first = DrawCity(renderer, Both);
+            using var again = DrawCity(renderer, Both);
+            foreach (var shot in new[] { first, again })
+            {
+                for (int i = 0; i < 3; i++)
+                {
+                    var top = new Vector3(-3f + 3f * i, 1.2f, -2f);
+                    Assert.True(Colors.Distance(litOnly.At(top), shot.At(top)) <= 6,
+                        $"lit box {i} top {Colors.Show(shot.At(top))}, alone {Colors.Show(litOnly.At(top))}");
+                    // top and front of an unlit box: the same colour whatever the light
+                    Assert.True(Colors.Distance(cyan, shot.At(new Vector3(-3f + 3f * i, 1.2f, 4f))) <= 6, $"unlit top {Colors.Show(shot.At(new Vector3(-3f + 3f * i, 1.2f, 4f)))}");
+                    Assert.True(Colors.Distance(cyan, shot.At(new Vector3(-3f + 3f * i, 0.6f, 4.6f))) <= 6, $"unlit front {Colors.Show(shot.At(new Vector3(-3f + 3f * i, 0.6f, 4.6f)))}");
+                }
+
+                Assert.True(Colors.Distance(amber, shot.At(new Vector3(4.5f, 2.5f, 2f))) <= 6, $"a lone unlit sphere, got {Colors.Show(shot.At(new Vector3(4.5f, 2.5f, 2f)))}");
+                Assert.True(Colors.Distance(amber, shot.At(new Vector3(-9f, 3f, -19f))) <= 6, $"an unlit box past the fog, got {Colors.Show(shot.At(new Vector3(-9f, 3f, -19f)))}");
+            }
+
+            Assert.Equal(3, renderer.LastFrame.DrawCalls);
+        });
+    }
+
+    [DesktopFact]
+    public void A_translucent_unlit_object_shows_what_is_behind_it_and_a_clear_one_nothing()
+    {
+        _fixture.Run(() =>
+        {
+            using var renderer = new LitRenderer();
+            renderer.SetLight(new Vector3(0f, 0f, -1f), Color.White, new Color(40, 40, 40, 255));
+            var level = new Camera3D(new Vector3(0f, 1f, 12f), new Vector3(0f, 1f, 0f), Vector3.UnitY, 60f, CameraProjection.Perspective);
+            using var alone = DrawCity(renderer, r => r.Submit(PrimitiveMesh.Cube, Box(new Vector3(20f, 8f, 1f), new Vector3(0f, 1f, -4f)), Red), level);
+            using var shot = DrawCity(renderer, r =>
+            {
+                r.SubmitUnlit(PrimitiveMesh.Cube, Box(new Vector3(2f), new Vector3(-2f, 1f, 6f)), new Color(30, 30, 230, 128));
+                r.SubmitUnlit(PrimitiveMesh.Cube, Box(new Vector3(2f), new Vector3(2f, 1f, 6f)), new Color(30, 230, 30, 0));
+                r.Submit(PrimitiveMesh.Cube, Box(new Vector3(20f, 8f, 1f), new Vector3(0f, 1f, -4f)), Red);
+            }, level);
+            var mixed = shot.At(new Vector3(-2f, 1f, 7f));
+            Assert.True(mixed.R > 60 && mixed.B > 60, $"red behind half-blue should show both, got {Colors.Show(mixed)}");
+            var clear = new Vector3(2f, 1f, 7f);
+            Assert.True(Colors.Distance(alone.At(clear), shot.At(clear)) <= 3, $"a clear box shows nothing, got {Colors.Show(shot.At(clear))}");
+        });
+    }
 }

@@ -14,15 +14,14 @@ namespace Shiftbot.Desktop.Host;
 /// <summary>
 /// The 3D view of the scene graph: the drawing camera, the sky, every active mesh renderer through the
 /// lit renderer (one directional light from the scene's sun, ambient and fog from
-/// <see cref="RenderSettings"/>), unlit and emissive materials through the unlit pass, and particles as
-/// small billboards. Reads the graph; never changes it.
+/// <see cref="RenderSettings"/>; unlit and emissive materials in their own batches, without light or
+/// fog), and particles as small billboards. Reads the graph; never changes it.
 /// </summary>
 sealed class SceneDrawer : IDisposable
 {
     static readonly EColor NoLight = EColor.Black;
 
     readonly LitRenderer _renderer;
-    readonly UnlitPass _unlit = new();
     readonly TextureCache _textures = new();
     readonly RenderList _list = new();
     readonly StaticBatches _statics = new();
@@ -123,7 +122,7 @@ sealed class SceneDrawer : IDisposable
             if (MergeStatic) _statics.Submit(_renderer, view.Position, Vector3.Normalize(view.Target - view.Position));
             for (int i = 0; i < items.Length; i++)
             {
-                if (_unlitItems[i]) SubmitUnlit(in items[i], i);
+                if (_unlitItems[i]) _renderer.SubmitUnlit(items[i].mesh, items[i].world, _colors[i], _textureIds[i], _offsets[i], _tilesX[i], _tilesY[i]);
                 else _renderer.Submit(items[i].mesh, items[i].world, _colors[i], _textureIds[i], _offsets[i], _tilesX[i], _tilesY[i]);
             }
             SubmitParticles(_list.particleSystems);
@@ -132,11 +131,9 @@ sealed class SceneDrawer : IDisposable
         {
             _renderer.End();
         }
-        _unlit.DrawTranslucent(_renderer, view);
-        int unlit = _unlit.TakeDrawCount();
-        var lit = _renderer.LastFrame;
-        LastDrawCalls = lit.DrawCalls + unlit;
-        LastInstances = lit.Drawn + unlit;
+        var drawn = _renderer.LastFrame;
+        LastDrawCalls = drawn.DrawCalls;
+        LastInstances = drawn.Drawn;
     }
 
     /// <summary>
@@ -196,7 +193,7 @@ sealed class SceneDrawer : IDisposable
             var m = items[i].material;
             bool unlit = Unlit(m);
             _unlitItems[i] = unlit;
-            _colors[i] = unlit ? default : m.color.ToRaylib();
+            _colors[i] = unlit ? UnlitColor(m) : m.color.ToRaylib();
             if (!TextureCache.Tiling(m.mainTexture, m.mainTextureScale, m.mainTextureOffset, out int tx, out int ty, out var offset))
             {
                 _textureIds[i] = 0;
@@ -207,7 +204,7 @@ sealed class SceneDrawer : IDisposable
             _offsets[i] = offset;
             _tilesX[i] = tx;
             _tilesY[i] = ty;
-            _textureIds[i] = unlit ? 0 : _textures.LitTexture(_renderer, m.mainTexture);
+            _textureIds[i] = _textures.LitTexture(_renderer, m.mainTexture);
         }
     }
 
@@ -223,17 +220,12 @@ sealed class SceneDrawer : IDisposable
         foreach (var r in _allRenderers)
         {
             var m = r.drawMaterial;
-            if (Unlit(m))
-            {
-                if (m.mainTexture.IsValid) _textures.UnlitTexture(_renderer, m.mainTexture, out _);
-                continue;
-            }
             int texture = m.mainTexture.IsValid ? _textures.LitTexture(_renderer, m.mainTexture) : 0;
-            long pair = ((long)texture << 8) | (uint)r.mesh;
+            long pair = ((long)texture << 9) | (Unlit(m) ? 0x100L : 0L) | (uint)r.mesh;
             _pairCounts[pair] = _pairCounts.GetValueOrDefault(pair) + 1;
         }
         foreach (var (pair, count) in _pairCounts)
-            _renderer.Reserve((PrimitiveMesh)(pair & 0xff), (int)(pair >> 8), count);
+            _renderer.Reserve((PrimitiveMesh)(pair & 0xff), (int)(pair >> 9), count, unlit: (pair & 0x100) != 0);
         int renderers = _allRenderers.Count;
         _allRenderers.Clear();
 
@@ -254,15 +246,6 @@ sealed class SceneDrawer : IDisposable
     }
 
     static bool Unlit(Material m) => m.unlit || !IsBlack(m.emissionColor);
-
-    void SubmitUnlit(in RenderItem item, int index)
-    {
-        var m = item.material;
-        var mesh = item.mesh;
-        Texture2D texture = _unlit.White;
-        if (m.mainTexture.IsValid) _textures.UnlitTexture(_renderer, m.mainTexture, out texture);
-        _unlit.Draw(_renderer, mesh, item.world, UnlitColor(m), texture, _offsets[index], new Vector2(_tilesX[index], _tilesY[index]));
-    }
 
     /// <summary>
     /// Unlit: the colour as it is. Emissive: what the lit shader would give facing half-way to the sun,
@@ -309,6 +292,5 @@ sealed class SceneDrawer : IDisposable
     {
         _statics.Dispose();
         _textures.Dispose();
-        _unlit.Dispose();
     }
 }

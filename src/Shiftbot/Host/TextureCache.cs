@@ -18,12 +18,9 @@ sealed unsafe class TextureCache : IDisposable
     sealed class Entry
     {
         public int LitId = -1;
-        public Texture2D Unlit;
-        public bool HasUnlit;
     }
 
     readonly Dictionary<int, Entry> _entries = new();
-    readonly List<Texture2D> _unlitTextures = new();
     LitRenderer? _renderer;
     int _generation = int.MinValue;
 
@@ -54,30 +51,6 @@ sealed unsafe class TextureCache : IDisposable
             }
         }
         return entry.LitId;
-    }
-
-    /// <summary>The same texture for the unlit pass.</summary>
-    public bool UnlitTexture(LitRenderer renderer, TextureHandle handle, out Texture2D texture)
-    {
-        texture = default;
-        var entry = Find(renderer, handle);
-        if (entry == null) return false;
-        if (!entry.HasUnlit)
-        {
-            entry.HasUnlit = true;
-            if (TryMakeImage(handle, out var image))
-            {
-                var t = Raylib.LoadTextureFromImage(image);
-                Raylib.UnloadImage(image);
-                Raylib.GenTextureMipmaps(ref t);
-                Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
-                Raylib.SetTextureWrap(t, TextureWrap.Repeat);
-                entry.Unlit = t;
-                _unlitTextures.Add(t);
-            }
-        }
-        texture = entry.Unlit;
-        return texture.Id != 0;
     }
 
     Entry? Find(LitRenderer renderer, TextureHandle handle)
@@ -118,9 +91,7 @@ sealed unsafe class TextureCache : IDisposable
 
     void Clear()
     {
-        // The lit renderer owns (and unloads) its textures; ours are the unlit copies.
-        foreach (var t in _unlitTextures) Raylib.UnloadTexture(t);
-        _unlitTextures.Clear();
+        // The lit renderer owns (and unloads) the textures.
         _entries.Clear();
     }
 

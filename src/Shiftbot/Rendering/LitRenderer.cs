@@ -7,7 +7,7 @@ namespace Shiftbot.Desktop.Rendering;
 
 /// <summary>
 /// Draws the scene's primitive meshes lit by one directional light and ambient, with linear distance
-/// fog. Call <see cref="Begin"/>, then <see cref="Submit"/> and <see cref="DrawParticles"/> for every
+/// fog, and unlit ones (signs, markers, glowing parts) in their colour as it is. Call <see cref="Begin"/>, then <see cref="Submit"/> and <see cref="DrawParticles"/> for every
 /// object, then <see cref="End"/>: submissions are gathered into one batch per (mesh, texture) and each
 /// batch goes out in one instanced draw, the instance colour riding in the spare row of the instance
 /// matrix, so differently coloured city blocks still share a draw. Objects wholly outside the view
@@ -77,6 +77,14 @@ public sealed unsafe class LitRenderer : IDisposable
     readonly Uniforms _farSingleUniforms;
     readonly int _farTexOffsetLoc;
     readonly int _farTexTilingLoc;
+
+    // Unlit meshes: their colour as it is, no light, no fog; batched like the lit ones.
+    Shader _unlitInstancedShader;
+    Shader _unlitSingleShader;
+    Material _unlitInstancedMaterial;
+    Material _unlitSingleMaterial;
+    readonly int _unlitTexOffsetLoc;
+    readonly int _unlitTexTilingLoc;
 
     readonly Uniforms _instancedUniforms;
     readonly Uniforms _singleUniforms;
@@ -170,6 +178,17 @@ public sealed unsafe class LitRenderer : IDisposable
 
         _instancedUniforms = new Uniforms(_instancedShader);
         _singleUniforms = new Uniforms(_singleShader);
+
+        _unlitInstancedShader = LoadShader(LitShaders.UnlitInstancedVertex, LitShaders.UnlitFragment, "instanced unlit");
+        _unlitSingleShader = LoadShader(LitShaders.UnlitSingleVertex, LitShaders.UnlitFragment, "unlit");
+        _unlitInstancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_unlitInstancedShader, "instanceTransform");
+        _unlitInstancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_unlitInstancedShader, "mvp");
+        _unlitTexOffsetLoc = Raylib.GetShaderLocation(_unlitSingleShader, "texOffset");
+        _unlitTexTilingLoc = Raylib.GetShaderLocation(_unlitSingleShader, "texTiling");
+        _unlitInstancedMaterial = Raylib.LoadMaterialDefault();
+        _unlitInstancedMaterial.Shader = _unlitInstancedShader;
+        _unlitSingleMaterial = Raylib.LoadMaterialDefault();
+        _unlitSingleMaterial.Shader = _unlitSingleShader;
 
         _staticShader = LoadShader(LitShaders.StaticVertex, LitShaders.Fragment, "static lit");
         _farStaticShader = LoadShader(LitShaders.FarVertex(LitShaders.StaticVertex), LitShaders.FarFragment, "static far lit");
@@ -309,11 +328,11 @@ public sealed unsafe class LitRenderer : IDisposable
 
     /// <summary>
     /// Makes, ahead of play, every batch that <paramref name="mesh"/> with <paramref name="textureId"/> can be
-    /// drawn in (each detail level it may take, near and far, opaque and translucent), with room for
-    /// <paramref name="instances"/> each, so a scene's first explosion or wave allocates nothing in its frame.
-    /// Outside Begin/End.
+    /// drawn in (each detail level it may take, near and far or <paramref name="unlit"/>, opaque and
+    /// translucent), with room for <paramref name="instances"/> each, so a scene's first explosion or wave
+    /// allocates nothing in its frame. Outside Begin/End.
     /// </summary>
-    public void Reserve(PrimitiveMesh mesh, int textureId, int instances)
+    public void Reserve(PrimitiveMesh mesh, int textureId, int instances, bool unlit = false)
     {
         ThrowIfDisposed();
         if (_inFrame)
@@ -331,18 +350,18 @@ public sealed unsafe class LitRenderer : IDisposable
             throw new ArgumentOutOfRangeException(nameof(textureId), textureId, "texture id not registered");
         }
 
-        ReserveSlot((int)mesh, textureId, instances);
+        ReserveSlot((int)mesh, textureId, instances, unlit);
         switch (mesh)
         {
             case PrimitiveMesh.Sphere:
-                ReserveSlot(CoarseSphere, textureId, instances);
-                ReserveSlot(TinySphere, textureId, instances);
+                ReserveSlot(CoarseSphere, textureId, instances, unlit);
+                ReserveSlot(TinySphere, textureId, instances, unlit);
                 break;
             case PrimitiveMesh.Cylinder:
-                ReserveSlot(CoarseCylinder, textureId, instances);
+                ReserveSlot(CoarseCylinder, textureId, instances, unlit);
                 break;
             case PrimitiveMesh.Cone:
-                ReserveSlot(CoarseCone, textureId, instances);
+                ReserveSlot(CoarseCone, textureId, instances, unlit);
                 break;
         }
     }
@@ -356,7 +375,7 @@ public sealed unsafe class LitRenderer : IDisposable
         }
     }
 
-    void ReserveSlot(int slot, int textureId, int instances)
+    void ReserveSlot(int slot, int textureId, int instances, bool unlit)
     {
         int capacity = InitialBatchCapacity;
         while (capacity < instances && capacity < Array.MaxLength / 2)
@@ -372,8 +391,14 @@ public sealed unsafe class LitRenderer : IDisposable
         for (int variant = 0; variant < 4; variant++)
         {
             bool far = (variant & 1) != 0, translucent = (variant & 2) != 0;
-            int key = BatchKey(slot, textureId, far, translucent);
-            var batch = _batches[key] ??= new Batch(slot, textureId, far);
+            if (unlit && far)
+            {
+                continue;
+            }
+
+            var shading = unlit ? Shading.Unlit : far ? Shading.Far : Shading.Near;
+            int key = BatchKey(slot, textureId, shading, translucent);
+            var batch = _batches[key] ??= new Batch(slot, textureId, shading);
             if (batch.Items.Length < capacity)
             {
                 Array.Resize(ref batch.Items, capacity);
@@ -448,7 +473,26 @@ public sealed unsafe class LitRenderer : IDisposable
     /// <paramref name="tilesX"/> and <paramref name="tilesY"/> repeat the texture across the mesh (1 to
     /// <see cref="MaxTiles"/>); <paramref name="textureOffset"/> shifts it, in repeats.
     public void Submit(PrimitiveMesh mesh, in Matrix4x4 world, Color color, int textureId = 0, Vector2 textureOffset = default,
+        int tilesX = 1, int tilesY = 1) =>
+        Queue(mesh, world, color, textureId, textureOffset, tilesX, tilesY, unlit: false);
+
+    /// <summary>
+    /// Queues one unlit object (a sign, a marker, a glowing part): <paramref name="color"/> as it is times
+    /// its texture, no light and no fog, with the same culling and detail levels as <see cref="Submit"/>.
+    /// Translucent ones are drawn with the translucent lit batches; a colour of alpha 0 draws nothing.
+    /// </summary>
+    public void SubmitUnlit(PrimitiveMesh mesh, in Matrix4x4 world, Color color, int textureId = 0, Vector2 textureOffset = default,
         int tilesX = 1, int tilesY = 1)
+    {
+        if (color.A == 0 && _inFrame)
+        {
+            return;
+        }
+
+        Queue(mesh, world, color, textureId, textureOffset, tilesX, tilesY, unlit: true);
+    }
+
+    void Queue(PrimitiveMesh mesh, in Matrix4x4 world, Color color, int textureId, Vector2 textureOffset, int tilesX, int tilesY, bool unlit)
     {
         if (!_inFrame)
         {
@@ -504,12 +548,13 @@ public sealed unsafe class LitRenderer : IDisposable
             slot = CoarseSlot(mesh, world, radius, depth, _pixelsPerUnit);
         }
 
-        bool far = DetailLevels && depth - radius > FarShadingDistance;
-        int key = BatchKey(slot, textureId, far, color.A < 255);
+        var shading = unlit ? Shading.Unlit
+            : DetailLevels && depth - radius > FarShadingDistance ? Shading.Far : Shading.Near;
+        int key = BatchKey(slot, textureId, shading, color.A < 255);
         var batch = _batches[key];
         if (batch is null)
         {
-            batch = new Batch(slot, textureId, far);
+            batch = new Batch(slot, textureId, shading);
             _batches[key] = batch;
         }
 
@@ -970,12 +1015,21 @@ public sealed unsafe class LitRenderer : IDisposable
             _stats.Triangles += batch.Count * mesh.TriangleCount;
             if (batch.Count == 1)
             {
-                DrawSingle(mesh, texture, batch.Items[0], batch.Far);
+                DrawSingle(mesh, texture, batch.Items[0], batch.Shading);
             }
             else
             {
                 OrderByDepth(batch, farFirst: translucent);
-                ref var material = ref batch.Far ? ref _farInstancedMaterial : ref _instancedMaterial;
+                ref var material = ref _instancedMaterial;
+                if (batch.Shading == Shading.Far)
+                {
+                    material = ref _farInstancedMaterial;
+                }
+                else if (batch.Shading == Shading.Unlit)
+                {
+                    material = ref _unlitInstancedMaterial;
+                }
+
                 material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
                 fixed (Matrix4x4* items = _ordered)
@@ -1104,7 +1158,7 @@ public sealed unsafe class LitRenderer : IDisposable
     }
 
     // A lone object skips the instance buffer raylib would create and delete for it.
-    void DrawSingle(Mesh mesh, Texture2D texture, Matrix4x4 packed, bool far)
+    void DrawSingle(Mesh mesh, Texture2D texture, Matrix4x4 packed, Shading shading)
     {
         int rgb = (int)packed.M41;
         int alphaAndTiles = (int)packed.M42;
@@ -1116,12 +1170,24 @@ public sealed unsafe class LitRenderer : IDisposable
         packed.M43 = 0f;
         packed.M44 = 1f;
 
-        ref var material = ref far ? ref _farSingleMaterial : ref _singleMaterial;
-        var shader = far ? _farSingleShader : _singleShader;
+        ref var material = ref _singleMaterial;
+        var shader = _singleShader;
+        int offsetLoc = _texOffsetLoc, tilingLoc = _texTilingLoc;
+        if (shading == Shading.Far)
+        {
+            material = ref _farSingleMaterial;
+            (shader, offsetLoc, tilingLoc) = (_farSingleShader, _farTexOffsetLoc, _farTexTilingLoc);
+        }
+        else if (shading == Shading.Unlit)
+        {
+            material = ref _unlitSingleMaterial;
+            (shader, offsetLoc, tilingLoc) = (_unlitSingleShader, _unlitTexOffsetLoc, _unlitTexTilingLoc);
+        }
+
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        Raylib.SetShaderValue(shader, far ? _farTexOffsetLoc : _texOffsetLoc, offset, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, far ? _farTexTilingLoc : _texTilingLoc, tiling, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, offsetLoc, offset, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, tilingLoc, tiling, ShaderUniformDataType.Vec2);
         Raylib.DrawMesh(mesh, material, packed);
     }
 
@@ -1200,6 +1266,10 @@ public sealed unsafe class LitRenderer : IDisposable
         Raylib.MemFree(_singleMaterial.Maps);
         Raylib.MemFree(_farInstancedMaterial.Maps);
         Raylib.MemFree(_farSingleMaterial.Maps);
+        Raylib.MemFree(_unlitInstancedMaterial.Maps);
+        Raylib.MemFree(_unlitSingleMaterial.Maps);
+        Raylib.UnloadShader(_unlitInstancedShader);
+        Raylib.UnloadShader(_unlitSingleShader);
         for (int i = _liveChunks.Count - 1; i >= 0; i--)
         {
             DestroyStatic(_liveChunks[i]);
@@ -1217,10 +1287,21 @@ public sealed unsafe class LitRenderer : IDisposable
 
     static float Square(float x) => x * x;
 
-    static int BatchSlots(int textureCount) => textureCount * MeshSlots * 4;
+    static int BatchSlots(int textureCount) => textureCount * MeshSlots * ShadingCount * 2;
 
-    static int BatchKey(int meshSlot, int texture, bool far, bool translucent) =>
-        ((((texture * MeshSlots + meshSlot) << 1) | (far ? 1 : 0)) << 1) | (translucent ? 1 : 0);
+    // The lowest bit is the translucent one (End reads it).
+    static int BatchKey(int meshSlot, int texture, Shading shading, bool translucent) =>
+        (((texture * MeshSlots + meshSlot) * ShadingCount + (int)shading) << 1) | (translucent ? 1 : 0);
+
+    const int ShadingCount = 3;
+
+    /// <summary>How a batch is shaded: lit per pixel, lit per vertex (far), or not lit.</summary>
+    enum Shading
+    {
+        Near,
+        Far,
+        Unlit,
+    }
 
     static Vector3 ToVector3(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
@@ -1250,13 +1331,13 @@ public sealed unsafe class LitRenderer : IDisposable
         public int Count;
         public float MinDepth;
         public float MaxDepth;
-        public readonly bool Far;
+        public readonly Shading Shading;
 
-        public Batch(int mesh, int texture, bool far)
+        public Batch(int mesh, int texture, Shading shading)
         {
             Mesh = mesh;
             Texture = texture;
-            Far = far;
+            Shading = shading;
         }
     }
 
