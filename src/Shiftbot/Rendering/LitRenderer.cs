@@ -36,9 +36,10 @@ public sealed unsafe class LitRenderer : IDisposable
     const int MeshSlots = MeshCount + 4;
     const float TinySphereBelowPixels = 6f;
     const float CoarseRoundBelowPixels = 8f;
-    // Distance detail: an object under half a pixel across is not drawn (without multisampling it would
-    // only flicker in and out between frames).
-    const float HiddenBelowPixels = 0.5f;
+    // Distance detail: an object whose bounding sphere is under two pixels across is not drawn. Without
+    // multisampling it would only flicker in and out between frames, and in the city seen from above such
+    // specks were a sixth of the triangles for about twenty pixels of the frame.
+    const float HiddenBelowPixels = 1f;
     const float CoarseSphereBelowPixels = 16f;
     const int InitialBatchCapacity = 64;
     const int ParticlesPerRlglBatch = 1024;
@@ -674,7 +675,7 @@ public sealed unsafe class LitRenderer : IDisposable
     /// Merges <paramref name="items"/> (opaque objects that never move) into a chunk of a few meshes, one
     /// per texture, plus a simpler copy for seeing it from <paramref name="coarseFrom"/> metres on at
     /// <paramref name="pixelsPerUnit"/> (pixels per metre at depth 1): round shapes with fewer sides and
-    /// objects under half a pixel left out, as <see cref="Submit"/> would draw them there. Outside Begin/End;
+    /// objects under two pixels across left out, as <see cref="Submit"/> would draw them there. Outside Begin/End;
     /// the chunk lives until <see cref="DestroyStatic"/> or the renderer's end.
     /// </summary>
     public StaticChunk BuildStatic(ReadOnlySpan<StaticItem> items, float coarseFrom, float pixelsPerUnit)

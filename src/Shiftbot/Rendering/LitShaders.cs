@@ -233,14 +233,15 @@ static class LitShaders
             uniform vec3 ambientColor;
             uniform vec3 viewPos;
             uniform vec2 fogRange;
-            out vec3 fragLight;
+            out vec4 fragShade;
             out float fragFog;
 
             void main()
             """;
         const string perVertex = """
-                fragLight = ambientColor + lightColor * max(dot(normalize(fragNormal), -lightDir), 0.0);
+                vec3 light = ambientColor + lightColor * max(dot(normalize(fragNormal), -lightDir), 0.0);
                 fragFog = clamp((distance(viewPos, fragPosition) - fogRange.x) * fogRange.y, 0.0, 1.0);
+                fragShade = vec4(fragColor.rgb * light * (1.0 - fragFog), fragColor.a);
             }
             """;
         int main = vertex.IndexOf("void main()", StringComparison.Ordinal);
@@ -248,12 +249,15 @@ static class LitShaders
         return vertex[..main] + declarations + vertex[(main + "void main()".Length)..end] + perVertex;
     }
 
-    /// <summary>The far path's pixel: texture times colour times the vertex light, then the vertex fog.</summary>
+    /// <summary>
+    /// The far path's pixel: the texture times the vertex's shade (colour times light, less the fog's share)
+    /// plus the fog's share of its colour; the same as mixing in the fog after lighting, with three fewer
+    /// values for the rasteriser to set up per triangle, which software rendering does on the drawing thread.
+    /// </summary>
     public const string FarFragment = """
         #version 330
         in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragLight;
+        in vec4 fragShade;
         in float fragFog;
 
         uniform sampler2D texture0;
@@ -263,8 +267,8 @@ static class LitShaders
 
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * fragColor;
-            finalColor = vec4(mix(base.rgb * fragLight, fogColor, fragFog), base.a);
+            vec4 t = texture(texture0, fragTexCoord);
+            finalColor = vec4(t.rgb * fragShade.rgb + fogColor * fragFog, t.a * fragShade.a);
         }
         """;
 
