@@ -73,7 +73,11 @@ public abstract class Component : EngineObject
         _gameObject = null;
         _awoken = _started = _enableCalled = _startQueued = _inUpdateLists = false;
         _destroyed = _destroyQueued = false;
+        ForgetCopiedCaches();
     }
+
+    /// <summary>A copy starts here: drop whatever the original cached about its own object.</summary>
+    internal virtual void ForgetCopiedCaches() { }
 
     // ---- callbacks ----
     protected internal virtual void Awake() { }

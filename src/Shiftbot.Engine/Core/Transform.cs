@@ -26,6 +26,10 @@ public class Transform : Component
     // physics learns of a move when it happens instead of checking every collider every step.
     internal int _physicsColliders;
     internal bool _physicsQueued;
+    // The registered mesh renderers on this object (the first apart: more than one is rare), told of every
+    // move so the render walk reads none that stood still.
+    internal Rendering.MeshRenderer? _renderer;
+    internal List<Rendering.MeshRenderer>? _moreRenderers;
 
     /// <summary>Increments whenever this transform's world placement may have changed.</summary>
     public int version { get; private set; }
@@ -297,6 +301,7 @@ public class Transform : Component
         {
             version++;
             if (_physicsColliders > 0 && !_physicsQueued) Physics.PhysicsWorld.TransformMoved(this);
+            if (_renderer is not null) Rendering.RenderWalker.TransformMoved(this);
             return;
         }
         MarkDirtyRecursive(this);
@@ -307,6 +312,7 @@ public class Transform : Component
         t._dirty = true;
         t.version++;
         if (t._physicsColliders > 0 && !t._physicsQueued) Physics.PhysicsWorld.TransformMoved(t);
+        if (t._renderer is not null) Rendering.RenderWalker.TransformMoved(t);
         var ch = t._children;
         for (int i = 0; i < ch.Count; i++)
             if (!ch[i]._dirty) MarkDirtyRecursive(ch[i]);
@@ -315,6 +321,7 @@ public class Transform : Component
                 var c = ch[i];
                 c.version++;
                 if (c._physicsColliders > 0 && !c._physicsQueued) Physics.PhysicsWorld.TransformMoved(c);
+                if (c._renderer is not null) Rendering.RenderWalker.TransformMoved(c);
             }
     }
 

@@ -206,15 +206,20 @@ public readonly struct Frustum
     public static Frustum Of(Camera camera, float aspect)
         => new(camera.worldToCameraMatrix * camera.GetProjectionMatrix(aspect));
 
-    public bool Intersects(Bounds b)
-        => Inside(_l, b) && Inside(_r, b) && Inside(_b, b) && Inside(_t, b) && Inside(_n, b) && Inside(_f, b);
+    public bool Intersects(Bounds b) => Intersects(b.center, b.extents);
+
+    /// <summary>The same test on a box given by its centre and half-size: a loop over thousands builds no <see cref="Bounds"/>.</summary>
+    internal bool Intersects(in Vector3 c, in Vector3 e)
+        => Inside(_l, c, e) && Inside(_r, c, e) && Inside(_b, c, e) && Inside(_t, c, e) && Inside(_n, c, e) && Inside(_f, c, e);
+
+    /// <summary>The same six planes: every box gets the same answer from both.</summary>
+    internal bool SameAs(in Frustum o)
+        => _l == o._l && _r == o._r && _b == o._b && _t == o._t && _n == o._n && _f == o._f;
 
     public bool Contains(Vector3 p) => Intersects(new Bounds { center = p });
 
-    static bool Inside(Vector4 p, Bounds b)
+    static bool Inside(in Vector4 p, in Vector3 c, in Vector3 e)
     {
-        var c = b.center;
-        var e = b.extents;
         float dist = p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
         float reach = MathF.Abs(p.X) * e.X + MathF.Abs(p.Y) * e.Y + MathF.Abs(p.Z) * e.Z;
         return dist + reach >= 0f;

@@ -12,7 +12,18 @@ namespace Shiftbot.Engine.Rendering;
 /// </summary>
 public sealed class MeshRenderer : Component
 {
-    public PrimitiveMesh mesh;
+    PrimitiveMesh _mesh;
+
+    public PrimitiveMesh mesh
+    {
+        get => _mesh;
+        set
+        {
+            if (_mesh == value) return;
+            _mesh = value;
+            RenderWalker.Changed(this);
+        }
+    }
 
     Vector3 _center;
     Vector3 _size = Vector3.One;
@@ -35,6 +46,8 @@ public sealed class MeshRenderer : Component
     bool _shapeChanged = true;
 
     internal int _registryIndex = -1;
+    // Which of the walker's two sets _registryIndex points into.
+    internal bool _registeredStatic;
     internal bool _static;
     // Set once the renderer moved or changed its look while static: from then on it is drawn alone.
     internal bool _staticBroken;
@@ -71,20 +84,20 @@ public sealed class MeshRenderer : Component
     public Vector3 center
     {
         get => _center;
-        set { if (float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z)) { _center = value; _shapeChanged = true; _shapeVersion++; } }
+        set { if (float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z)) { _center = value; _shapeChanged = true; _shapeVersion++; RenderWalker.Changed(this); } }
     }
 
     public Vector3 size
     {
         get => _size;
-        set { if (float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z)) { _size = value; _shapeChanged = true; _shapeVersion++; } }
+        set { if (float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z)) { _size = value; _shapeChanged = true; _shapeVersion++; RenderWalker.Changed(this); } }
     }
 
     /// <summary>The material as given, shared with whoever else holds it; null draws <see cref="Material.Default"/>.</summary>
     public Material? sharedMaterial
     {
         get => _material;
-        set { _material = value; _instance = null; }
+        set { _material = value; _instance = null; RenderWalker.Changed(this); }
     }
 
     /// <summary>
@@ -101,6 +114,7 @@ public sealed class MeshRenderer : Component
             m = m == null ? new Material(Material.Default) { name = "Material (Instance)" } : new Material(m) { name = m.name + " (Instance)" };
             _material = m;
             _instance = new InstanceMark(this, m);
+            RenderWalker.Changed(this);
             return m;
         }
         set => sharedMaterial = value;
@@ -151,6 +165,14 @@ public sealed class MeshRenderer : Component
             if (cam == null) return true;
             return Frustum.Of(cam).Intersects(bounds);
         }
+    }
+
+    // The copy's matrix cache would point at its own transform (a copy remaps engine references) while
+    // still holding the original's matrix: read afresh, or a copy could be drawn where its template stands.
+    internal override void ForgetCopiedCaches()
+    {
+        _shapeChanged = true;
+        _registryIndex = -1;
     }
 
     protected internal override void OnEnable() => RenderWalker.Add(this);

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Numerics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Physics;
@@ -39,8 +38,14 @@ public sealed class RenderList
     /// <summary>Active particle systems that have particles alive.</summary>
     public ReadOnlySpan<ParticleSystem> particleSystems => new(_particles, 0, _particleCount);
 
+    // What the walk last wrote here: its kind (0 for none), the registry's make-up then and the view.
+    internal int _walkKind;
+    internal int _walkStructure;
+    internal Frustum _walkView;
+
     public void Clear()
     {
+        _walkKind = 0;
         // drop references so a cleared list does not keep destroyed renderers alive
         Array.Clear(_items, 0, _count);
         Array.Clear(_particles, 0, _particleCount);
@@ -48,7 +53,6 @@ public sealed class RenderList
         _particleCount = 0;
     }
 
-    /// <summary>Writes the item straight into its slot: a walk of thousands spares a copy of each.</summary>
     /// <summary>Room for this many items without growing (the walk makes room for every registered renderer at once).</summary>
     public int capacity => _items.Length;
 
@@ -59,10 +63,33 @@ public sealed class RenderList
         if (_particles.Length < particleSystems) Array.Resize(ref _particles, Math.Max(particleSystems, _particles.Length * 2));
     }
 
-    internal void Add(PrimitiveMesh mesh, in Matrix4x4 world, Material material, MeshRenderer renderer)
+    /// <summary>
+    /// Starts a refill with room for <paramref name="items"/>: the walk writes over the old items in place
+    /// and <see cref="EndRefill"/> clears only the slots it left, so a frame of thousands clears nothing twice.
+    /// </summary>
+    internal RenderItem[] BeginRefill(int items, out int previousCount)
     {
-        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        _items[_count++] = new RenderItem(mesh, world, material, renderer);
+        _walkKind = 0;
+        Reserve(items, 0);
+        previousCount = _count;
+        _count = 0;
+        return _items;
+    }
+
+    internal void EndRefill(int count, int previousCount)
+    {
+        if (previousCount > count) Array.Clear(_items, count, previousCount - count);
+        _count = count;
+    }
+
+    /// <summary>Writes over one item the walk placed here before.</summary>
+    internal void Replace(int index, in RenderItem item) => _items[index] = item;
+
+    internal void ClearParticles(int room)
+    {
+        Array.Clear(_particles, 0, _particleCount);
+        _particleCount = 0;
+        Reserve(0, room);
     }
 
     internal void AddParticles(ParticleSystem ps)
@@ -74,19 +101,117 @@ public sealed class RenderList
 
 /// <summary>
 /// The registry of enabled mesh renderers (and particle systems) and the per-frame gathering of what to
-/// draw. Renderers join while they are active and enabled, so the walk touches only what is drawn; a
-/// renderer's world matrix is recomputed only when its transform's version moved. Static renderers
-/// (<see cref="MeshRenderer.isStatic"/>) are kept apart, for a host that merges them: it reads them when
-/// <see cref="staticVersion"/> moves and gathers only the others each frame with <see cref="CollectDynamic"/>.
+/// draw. Renderers join while they are active and enabled, so the walk touches only what is drawn. Each
+/// registered renderer keeps its item (mesh, world matrix, material) and world box in the registry's own
+/// arrays, refreshed only when its transform moves or its mesh, shape or material changes (they tell the
+/// registry as it happens): a frame in which nothing moved reads no renderer or transform at all, only
+/// those arrays, front to back. Static renderers (<see cref="MeshRenderer.isStatic"/>) are kept apart, for
+/// a host that merges them: it reads them when <see cref="staticVersion"/> moves and gathers only the
+/// others each frame with <see cref="CollectDynamic"/>.
 /// </summary>
 [ResetOnAppStart]
 public static class RenderWalker
 {
-    static readonly List<MeshRenderer> Renderers = new(1024);
-    static readonly List<MeshRenderer> StaticRenderers = new(1024);
+    static readonly RendererSet Renderers = new(1024);
+    static readonly RendererSet StaticRenderers = new(1024, isStatic: true);
     static readonly List<ParticleSystem> ParticleSystems = new(64);
     static int _staticVersion;
     static int _nextSerial;
+    // Counts every join and leave of a renderer: the slots of the last walk's list stay where they were while it stands.
+    static int _structure;
+    // The list the last walk wrote; its items stay in step with the slots (see Patch).
+    static RenderList? _lastList;
+
+    /// <summary>A renderer's world box as the last refresh left it, and whether it must be refreshed before use.</summary>
+    struct Box
+    {
+        public Vector3 center;
+        public Vector3 extents;
+        public bool stale;
+    }
+
+    /// <summary>Registered renderers with their kept items and boxes, index for index; removal moves the last into the gap.</summary>
+    sealed class RendererSet
+    {
+        public readonly bool IsStatic;
+        public MeshRenderer[] renderers;
+        public RenderItem[] items;
+        public Box[] boxes;
+        // where the last walk put each slot's item in its list (-1: left out)
+        public int[] placed;
+        // slots that went stale since the last walk, so a walk in an unchanged view patches just those
+        public int[] changed;
+        public int changedCount;
+        public int count;
+
+        public RendererSet(int capacity, bool isStatic = false)
+        {
+            IsStatic = isStatic;
+            renderers = new MeshRenderer[capacity];
+            items = new RenderItem[capacity];
+            boxes = new Box[capacity];
+            placed = new int[capacity];
+            changed = new int[capacity];
+        }
+
+        public void Reserve(int n)
+        {
+            if (renderers.Length >= n) return;
+            Array.Resize(ref renderers, n);
+            Array.Resize(ref items, n);
+            Array.Resize(ref boxes, n);
+            Array.Resize(ref placed, n);
+            Array.Resize(ref changed, n);
+        }
+
+        public bool Holds(MeshRenderer r, int i) => (uint)i < (uint)count && ReferenceEquals(renderers[i], r);
+
+        public void Add(MeshRenderer r)
+        {
+            _structure++;
+            if (count == renderers.Length) Reserve(Math.Max(16, count * 2));
+            r._registryIndex = count;
+            renderers[count] = r;
+            boxes[count].stale = true;
+            count++;
+        }
+
+        public void RemoveAt(int i)
+        {
+            _structure++;
+            int last = count - 1;
+            if (i != last)
+            {
+                var moved = renderers[last];
+                renderers[i] = moved;
+                items[i] = items[last];
+                boxes[i] = boxes[last];
+                moved._registryIndex = i;
+            }
+            renderers[last] = null!;
+            items[last] = default;
+            count = last;
+        }
+
+        public void MarkStale(int i)
+        {
+            ref var box = ref boxes[i];
+            if (box.stale) return;
+            box.stale = true;
+            if (changedCount < changed.Length) changed[changedCount++] = i;
+            else _structure++; // more than a patch can follow: the next walk starts over
+        }
+
+        public void Clear()
+        {
+            Array.Clear(renderers, 0, count);
+            Array.Clear(items, 0, count);
+            count = 0;
+            changedCount = 0;
+        }
+    }
+
+    static RendererSet SetOf(MeshRenderer r) => r._registeredStatic ? StaticRenderers : Renderers;
 
     internal static void ResetStatics()
     {
@@ -97,6 +222,8 @@ public static class RenderWalker
         // never mistakes a new renderer for an old one.
         _staticVersion++;
         _nextSerial++;
+        _structure++;
+        _lastList = null;
     }
 
     /// <summary>
@@ -106,19 +233,19 @@ public static class RenderWalker
     /// </summary>
     public static void Reserve(int renderers, int particleSystems)
     {
-        if (Renderers.Capacity < renderers) Renderers.Capacity = renderers;
-        if (StaticRenderers.Capacity < renderers) StaticRenderers.Capacity = renderers;
+        Renderers.Reserve(renderers);
+        StaticRenderers.Reserve(renderers);
         if (ParticleSystems.Capacity < particleSystems) ParticleSystems.Capacity = particleSystems;
     }
 
     /// <summary>Every enabled renderer, static ones included.</summary>
-    public static int rendererCount => Renderers.Count + StaticRenderers.Count;
+    public static int rendererCount => Renderers.count + StaticRenderers.count;
 
     /// <summary>Changes whenever a static renderer joins or leaves (enabled, disabled, destroyed, moved, restyled).</summary>
     public static int staticVersion => _staticVersion;
 
     /// <summary>The enabled static renderers, unmoved and unchanged since they joined, in no particular order.</summary>
-    public static ReadOnlySpan<MeshRenderer> staticRenderers => CollectionsMarshal.AsSpan(StaticRenderers);
+    public static ReadOnlySpan<MeshRenderer> staticRenderers => new(StaticRenderers.renderers, 0, StaticRenderers.count);
 
     /// <summary>A number unique to this stay of <paramref name="r"/> among the static renderers (a new one each time it joins).</summary>
     public static int StaticSerial(MeshRenderer r) => r._staticSerial;
@@ -127,17 +254,13 @@ public static class RenderWalker
     public static void Collect(RenderList list)
     {
         ArgumentNullException.ThrowIfNull(list);
-        list.Clear();
-        list.Reserve(Renderers.Count + StaticRenderers.Count, ParticleSystems.Count);
-        for (int i = 0; i < Renderers.Count; i++)
+        if (!Patch(list, WalkAll, default))
         {
-            var r = Renderers[i];
-            list.Add(r.mesh, r.worldMatrix, r.drawMaterial, r);
-        }
-        for (int i = 0; i < StaticRenderers.Count; i++)
-        {
-            var r = StaticRenderers[i];
-            list.Add(r.mesh, r.worldMatrix, r.drawMaterial, r);
+            var dst = list.BeginRefill(rendererCount, out int previous);
+            int n = AddAll(dst, 0, Renderers);
+            n = AddAll(dst, n, StaticRenderers);
+            list.EndRefill(n, previous);
+            Stamp(list, WalkAll, default);
         }
         AddParticles(list);
     }
@@ -146,11 +269,15 @@ public static class RenderWalker
     public static void Collect(RenderList list, in Frustum view)
     {
         ArgumentNullException.ThrowIfNull(list);
-        list.Clear();
-        // room for everything registered, once: turning the view onto more of the city grows nothing mid-game
-        list.Reserve(Renderers.Count + StaticRenderers.Count, ParticleSystems.Count);
-        AddVisible(list, Renderers, view);
-        AddVisible(list, StaticRenderers, view);
+        if (!Patch(list, WalkInView, view))
+        {
+            // room for everything registered, once: turning the view onto more of the city grows nothing mid-game
+            var dst = list.BeginRefill(rendererCount, out int previous);
+            int n = AddVisible(dst, 0, Renderers, view);
+            n = AddVisible(dst, n, StaticRenderers, view);
+            list.EndRefill(n, previous);
+            Stamp(list, WalkInView, view);
+        }
         AddParticles(list);
     }
 
@@ -163,29 +290,141 @@ public static class RenderWalker
     {
         ArgumentNullException.ThrowIfNull(list);
         CheckStatics();
-        list.Clear();
-        list.Reserve(Renderers.Count, ParticleSystems.Count);
-        AddVisible(list, Renderers, view);
+        if (!Patch(list, WalkDynamic, view))
+        {
+            var dst = list.BeginRefill(Renderers.count, out int previous);
+            int n = AddVisible(dst, 0, Renderers, view);
+            list.EndRefill(n, previous);
+            Stamp(list, WalkDynamic, view);
+        }
         AddParticles(list);
     }
 
-    static void AddVisible(RenderList list, List<MeshRenderer> renderers, in Frustum view)
+    const int WalkAll = 1, WalkInView = 2, WalkDynamic = 3;
+
+    /// <summary>
+    /// Brings up to date the list the last walk of this kind wrote, in the same view, with no renderer
+    /// joining or leaving since: every renderer is where it was in the list, so only those that changed
+    /// are read again and written over in place. False when the walk has to start over: another list, a
+    /// different view, a renderer joined or left, or a change took one into or out of view.
+    /// </summary>
+    static bool Patch(RenderList list, int kind, in Frustum view)
     {
-        for (int i = 0; i < renderers.Count; i++)
+        bool same = ReferenceEquals(list, _lastList) && list._walkKind == kind && list._walkStructure == _structure
+            && (kind == WalkAll || view.SameAs(list._walkView));
+        if (same) same = PatchSet(list, Renderers, kind, view) & PatchSet(list, StaticRenderers, kind == WalkDynamic ? 0 : kind, view);
+        Renderers.changedCount = 0;
+        StaticRenderers.changedCount = 0;
+        return same;
+    }
+
+    // kind 0: refresh the changed slots only, for a walk that leaves this set out
+    static bool PatchSet(RenderList list, RendererSet set, int kind, in Frustum view)
+    {
+        var changed = set.changed;
+        var boxes = set.boxes;
+        for (int c = 0; c < set.changedCount; c++)
         {
-            var r = renderers[i];
-            // One read of the matrix serves the test and the item (bounds would fetch it again).
-            var m = r.worldMatrix;
-            if (!view.Intersects(MeshRenderer.BoundsOf(m))) continue;
-            list.Add(r.mesh, m, r.drawMaterial, r);
+            int i = changed[c];
+            if (!boxes[i].stale) continue;
+            Refresh(set, i);
+            if (kind == 0) continue;
+            int at = set.placed[i];
+            bool shown = kind == WalkAll || view.Intersects(boxes[i].center, boxes[i].extents);
+            if (shown != at >= 0) return false;
+            if (shown) list.Replace(at, set.items[i]);
         }
+        return true;
+    }
+
+    static void Stamp(RenderList list, int kind, in Frustum view)
+    {
+        list._walkKind = kind;
+        list._walkStructure = _structure;
+        list._walkView = view;
+        _lastList = list;
+    }
+
+    static int AddAll(RenderItem[] dst, int n, RendererSet set)
+    {
+        var boxes = set.boxes;
+        var placed = set.placed;
+        for (int i = 0; i < set.count; i++)
+        {
+            if (boxes[i].stale) Refresh(set, i);
+            placed[i] = n + i;
+        }
+        return CopyRun(set.items, 0, set.count, dst, n);
+    }
+
+    static int AddVisible(RenderItem[] dst, int n, RendererSet set, in Frustum view)
+    {
+        var boxes = set.boxes;
+        var items = set.items;
+        var placed = set.placed;
+        // Unbroken runs of visible items go over in one block copy, far cheaper than item by item.
+        int run = 0;
+        for (int i = 0; i < set.count; i++)
+        {
+            ref var box = ref boxes[i];
+            if (box.stale) Refresh(set, i);
+            if (view.Intersects(box.center, box.extents))
+            {
+                placed[i] = n + (i - run);
+                continue;
+            }
+            placed[i] = -1;
+            n = CopyRun(items, run, i, dst, n);
+            run = i + 1;
+        }
+        return CopyRun(items, run, set.count, dst, n);
+    }
+
+    static int CopyRun(RenderItem[] items, int from, int to, RenderItem[] dst, int n)
+    {
+        int length = to - from;
+        if (length <= 0) return n;
+        Array.Copy(items, from, dst, n, length);
+        return n + length;
+    }
+
+    /// <summary>Reads the renderer afresh into its slot: the one place the walk touches a renderer and its transform.</summary>
+    static void Refresh(RendererSet set, int i)
+    {
+        var r = set.renderers[i];
+        var m = r.worldMatrix;
+        var b = MeshRenderer.BoundsOf(m);
+        set.items[i] = new RenderItem(r.mesh, m, r.drawMaterial, r);
+        ref var box = ref set.boxes[i];
+        box.center = b.center;
+        box.extents = b.extents;
+        box.stale = false;
+    }
+
+    /// <summary>The renderer's placement, mesh, shape or material changed: its slot is read afresh at the next gathering.</summary>
+    internal static void Changed(MeshRenderer r)
+    {
+        var set = SetOf(r);
+        int i = r._registryIndex;
+        if (set.Holds(r, i)) set.MarkStale(i);
+    }
+
+    /// <summary>A transform carrying registered renderers moved (itself or an ancestor).</summary>
+    internal static void TransformMoved(Transform t)
+    {
+        // by reference: a destroyed renderer compares equal to null and still has its slot until it leaves
+        if (t._renderer is { } first) Changed(first);
+        var more = t._moreRenderers;
+        if (more != null)
+            for (int i = 0; i < more.Count; i++) Changed(more[i]);
     }
 
     static void CheckStatics()
     {
-        for (int i = StaticRenderers.Count - 1; i >= 0; i--)
+        var set = StaticRenderers;
+        for (int i = set.count - 1; i >= 0; i--)
         {
-            var r = StaticRenderers[i];
+            var r = set.renderers[i];
             var m = r.sharedMaterial;
             if (r.transform.version == r._staticTransformVersion && ReferenceEquals(m, r._staticMaterial)
                 && (m is null || m.version == r._staticMaterialVersion)
@@ -198,11 +437,10 @@ public static class RenderWalker
 
     static void AddParticles(RenderList list)
     {
+        list.ClearParticles(ParticleSystems.Count);
         for (int i = 0; i < ParticleSystems.Count; i++)
             if (ParticleSystems[i].particleCount > 0) list.AddParticles(ParticleSystems[i]);
     }
-
-    static List<MeshRenderer> ListOf(MeshRenderer r) => r.drawnStatic ? StaticRenderers : Renderers;
 
     /// <summary>Opaque and lit: what merged geometry can show (translucent and glowing surfaces are drawn one by one).</summary>
     public static bool Mergeable(Material m) =>
@@ -210,16 +448,17 @@ public static class RenderWalker
 
     internal static void Add(MeshRenderer r)
     {
-        var list = ListOf(r);
-        if (r._registryIndex >= 0 && r._registryIndex < list.Count && ReferenceEquals(list[r._registryIndex], r)) return;
-        r._registryIndex = list.Count;
-        list.Add(r);
-        if (list == StaticRenderers)
+        var set = r.drawnStatic ? StaticRenderers : Renderers;
+        if (set.Holds(r, r._registryIndex) && r._registeredStatic == set.IsStatic) return;
+        r._registeredStatic = set.IsStatic;
+        set.Add(r);
+        Link(r);
+        // Reading the placement settles the transforms above: from then on a move of any of them reaches
+        // this transform (a parent still unsettled moves without telling its children).
+        Refresh(set, r._registryIndex);
+        if (set.IsStatic)
         {
             r._staticSerial = ++_nextSerial;
-            // Reading the placement settles the transforms above: from then on a move of any of them
-            // shows in this transform's version (a parent still unsettled moves without telling its children).
-            _ = r.worldMatrix;
             r._staticTransformVersion = r.transform.version;
             r._staticMaterial = r.sharedMaterial;
             r._staticMaterialVersion = r._staticMaterial?.version ?? 0;
@@ -231,30 +470,63 @@ public static class RenderWalker
 
     internal static void Remove(MeshRenderer r)
     {
-        if (!RemoveFrom(StaticRenderers, r)) RemoveFrom(Renderers, r);
-        else _staticVersion++;
+        if (!RemoveFromItsSet(r)) return;
+        if (r._registeredStatic) _staticVersion++;
     }
 
-    /// <summary>Moves an enabled renderer whose static mark changed to the list it now belongs in.</summary>
+    /// <summary>Moves an enabled renderer whose static mark changed to the set it now belongs in.</summary>
     internal static void Restage(MeshRenderer r)
     {
-        bool wasStatic = RemoveFrom(StaticRenderers, r);
+        bool wasStatic = r._registeredStatic;
+        if (!RemoveFromItsSet(r)) return;
         if (wasStatic) _staticVersion++;
-        else if (!RemoveFrom(Renderers, r)) return;
         Add(r);
     }
 
-    static bool RemoveFrom(List<MeshRenderer> list, MeshRenderer r)
+    static bool RemoveFromItsSet(MeshRenderer r)
     {
+        var set = SetOf(r);
         int i = r._registryIndex;
-        if (i < 0 || i >= list.Count || !ReferenceEquals(list[i], r)) return false;
-        int last = list.Count - 1;
-        var moved = list[last];
-        list[i] = moved;
-        moved._registryIndex = i;
-        list.RemoveAt(last);
+        if (!set.Holds(r, i)) return false;
+        set.RemoveAt(i);
         r._registryIndex = -1;
+        Unlink(r);
         return true;
+    }
+
+    // The transform knows its registered renderers, so a move marks just their slots.
+    static void Link(MeshRenderer r)
+    {
+        var t = r.transform;
+        if (t._renderer is null) { t._renderer = r; return; }
+        if (ReferenceEquals(t._renderer, r) || IndexIn(t._moreRenderers, r) >= 0) return;
+        (t._moreRenderers ??= new List<MeshRenderer>(2)).Add(r);
+    }
+
+    static void Unlink(MeshRenderer r)
+    {
+        var t = r.transform;
+        var more = t._moreRenderers;
+        if (ReferenceEquals(t._renderer, r))
+        {
+            t._renderer = null;
+            if (more is { Count: > 0 })
+            {
+                t._renderer = more[^1];
+                more.RemoveAt(more.Count - 1);
+            }
+            return;
+        }
+        int i = IndexIn(more, r);
+        if (i >= 0) more!.RemoveAt(i);
+    }
+
+    static int IndexIn(List<MeshRenderer>? list, MeshRenderer r)
+    {
+        if (list is null) return -1;
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], r)) return i;
+        return -1;
     }
 
     internal static void Add(ParticleSystem ps)

@@ -87,6 +87,25 @@ public class RenderWalkerTests
     }
 
     [Fact]
+    public void A_copy_is_drawn_where_it_stands_not_where_its_template_does()
+    {
+        using var f = new RenderFixture();
+        var template = new GameObject("drone");
+        template.transform.position = new Vector3(100f, 0f, 0f);
+        // parented then placed once: the copy's transform ends up with the same version number
+        var part = Block("rotor", new Vector3(0f, 1f, 0f), template.transform);
+        _ = part.worldMatrix;
+        template.SetActive(false);
+
+        var copy = EngineObject.Instantiate(template, new Vector3(-50f, 0f, 0f), Quaternion.Identity);
+        copy.SetActive(true);
+        var list = new RenderList();
+        RenderWalker.Collect(list);
+        Assert.Equal(1, list.count);
+        Assert.Equal(new Vector3(-50f, 1f, 0f), Vector3.Transform(Vector3.Zero, list.items[0].world));
+    }
+
+    [Fact]
     public void Collecting_with_a_view_leaves_out_what_the_camera_cannot_see()
     {
         using var f = new RenderFixture();
@@ -152,5 +171,155 @@ public class RenderWalkerTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
         Assert.True(ps.particleCount > 50);
+    }
+}
+
+/// <summary>
+/// The walk keeps every renderer's item between frames and, in an unchanged view, writes over only those
+/// that changed. Whatever happens to the scene, what it gathers must equal what the renderers say now.
+/// </summary>
+public class RenderWalkerCacheTests
+{
+    enum Walk { InView, All, Dynamic }
+
+    // What a walk must gather, read straight off the renderers, checked item by item: each renderer once.
+    static void AssertGathered(RenderList list, List<MeshRenderer> made, Walk walk, in Frustum view, string step)
+    {
+        var got = new Dictionary<MeshRenderer, RenderItem>(ReferenceEqualityComparer.Instance);
+        foreach (var item in list.items)
+            Assert.True(got.TryAdd(item.renderer, item), $"{step}: {item.renderer.name} gathered twice");
+        // the dynamic walk leaves out what the host draws merged (it has just taken out what changed):
+        // together the two show each renderer once
+        var merged = new HashSet<MeshRenderer>(ReferenceEqualityComparer.Instance);
+        if (walk == Walk.Dynamic)
+        {
+            foreach (var r in RenderWalker.staticRenderers)
+            {
+                Assert.True(r.isActiveAndEnabled && r.drawnStatic, $"{step}: {r.name} merged though hidden or changed");
+                merged.Add(r);
+            }
+        }
+        foreach (var r in made)
+        {
+            bool wanted = EngineObject.Alive(r) && r.isActiveAndEnabled && (walk == Walk.All || view.Intersects(r.bounds))
+                && (walk != Walk.Dynamic || !merged.Contains(r));
+            if (!wanted)
+            {
+                Assert.False(got.ContainsKey(r), $"{step} {walk}: {r.name} gathered though gone, hidden or out of view");
+                continue;
+            }
+            Assert.True(got.Remove(r, out var item), $"{step}: {r.name} left out");
+            Assert.Equal(r.mesh, item.mesh);
+            Assert.Same(r.drawMaterial, item.material);
+            Assert.True(r.worldMatrix == item.world, $"{step}: {r.name} gathered at an old placement");
+        }
+        Assert.Empty(got);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void What_is_gathered_follows_every_change_of_the_scene_frame_after_frame(int seed)
+    {
+        using var f = new RenderFixture();
+        Screen.SetSize(800, 600);
+        var cam = RenderFixture.Cam("cam");
+        cam.transform.position = new Vector3(0f, 5f, 30f);
+        var random = new Random(seed);
+        var made = new List<MeshRenderer>();
+        var parents = new List<GameObject>();
+        var paints = new[] { new Material(Color.White), new Material(Color.Red), new Material(new Color(0f, 0f, 1f, 0.5f)) };
+        MeshRenderer Make(Transform parent, string name)
+        {
+            var go = new GameObject(name);
+            go.transform.SetParent(parent, false);
+            go.transform.localPosition = new Vector3(random.Next(-8, 9), random.Next(0, 4), random.Next(-8, 9));
+            var r = go.AddComponent<MeshRenderer>();
+            r.sharedMaterial = paints[random.Next(paints.Length)];
+            if (random.Next(3) == 0) r.isStatic = true;
+            made.Add(r);
+            // now and then a second renderer on the same object: both must follow its moves
+            if (random.Next(4) == 0)
+            {
+                var second = go.AddComponent<MeshRenderer>();
+                second.mesh = PrimitiveMesh.Sphere;
+                second.center = Vector3.UnitY;
+                made.Add(second);
+            }
+            return r;
+        }
+        for (int p = 0; p < 6; p++)
+        {
+            var parent = new GameObject("block" + p);
+            parent.transform.position = new Vector3(p * 6f - 15f, 0f, 0f);
+            parents.Add(parent);
+            for (int c = 0; c < 8; c++) Make(parent.transform, $"b{p}.{c}");
+        }
+
+        var list = new RenderList();
+        var other = new RenderList();
+        var view = Frustum.Of(cam);
+        for (int step = 0; step < 400; step++)
+        {
+            var r = made[random.Next(made.Count)];
+            var parent = parents[random.Next(parents.Count)];
+            string what;
+            switch (random.Next(16))
+            {
+                case 0: what = "parent moved"; parent.transform.position += new Vector3(random.Next(-3, 4), 0f, random.Next(-3, 4)); break;
+                case 1: what = "parent far out and back"; parent.transform.position += new Vector3(random.Next(2) == 0 ? 400f : -400f, 0f, 0f); break;
+                case 2: what = "parent turned"; parent.transform.Rotate(new Vector3(0f, random.Next(10, 90), 0f)); break;
+                case 3: what = "renderer moved"; if (EngineObject.Alive(r)) r.transform.localPosition += Vector3.UnitX * random.Next(-4, 5); break;
+                case 4: what = "resized"; if (EngineObject.Alive(r)) r.size = new Vector3(random.Next(1, 5), 1f, 1f); break;
+                case 5: what = "centre moved"; if (EngineObject.Alive(r)) r.center = new Vector3(0f, random.Next(0, 3), 0f); break;
+                case 6: what = "mesh changed"; if (EngineObject.Alive(r)) r.mesh = (PrimitiveMesh)random.Next(3); break;
+                case 7: what = "repainted"; if (EngineObject.Alive(r)) r.sharedMaterial = paints[random.Next(paints.Length)]; break;
+                case 8: what = "own material"; if (EngineObject.Alive(r)) r.material.color = Color.Green; break;
+                case 9: what = "toggled"; if (EngineObject.Alive(r)) r.enabled = !r.enabled; break;
+                case 10: what = "parent toggled"; parent.SetActive(!parent.activeSelf); break;
+                case 11: what = "destroyed"; if (EngineObject.Alive(r)) EngineObject.Destroy(r.gameObject); f.Host.Step(); break;
+                case 12: what = "copied"; made.AddRange(EngineObject.Instantiate(parent, new Vector3(random.Next(-10, 10), 0f, -5f), Quaternion.Identity).GetComponentsInChildren<MeshRenderer>(true)); break;
+                case 13: what = "static mark"; if (EngineObject.Alive(r)) r.isStatic = !r.isStatic; break;
+                case 14: what = "new child"; Make(parent.transform, "late" + step); break;
+                default: what = "camera turned"; cam.transform.Rotate(new Vector3(0f, random.Next(-20, 21), 0f)); view = Frustum.Of(cam); break;
+            }
+            // mostly the host's one list in one view (the walk patches it); now and then another list or walk
+            int pick = random.Next(20);
+            var walk = pick == 0 ? Walk.All : pick == 1 ? Walk.Dynamic : Walk.InView;
+            var into = pick == 2 ? other : list;
+            if (walk == Walk.All) RenderWalker.Collect(into);
+            else if (walk == Walk.Dynamic) RenderWalker.CollectDynamic(into, view);
+            else RenderWalker.Collect(into, view);
+            AssertGathered(into, made, walk, view, $"seed {seed} step {step} ({what})");
+        }
+    }
+
+    [Fact]
+    public void Two_renderers_on_one_object_follow_its_moves_after_the_other_is_gone()
+    {
+        using var f = new RenderFixture();
+        var go = new GameObject("bike");
+        var body = go.AddComponent<MeshRenderer>();
+        var wheel = go.AddComponent<MeshRenderer>();
+        var light = go.AddComponent<MeshRenderer>();
+        var made = new List<MeshRenderer> { body, wheel, light };
+        var list = new RenderList();
+        RenderWalker.Collect(list);
+
+        EngineObject.Destroy(body); // the first on the object goes: the others must still hear of moves
+        f.Host.Step();
+        go.transform.position = new Vector3(3f, 0f, 0f);
+        RenderWalker.Collect(list);
+        AssertGathered(list, made, Walk.All, default, "first gone");
+
+        light.enabled = false;
+        go.transform.position = new Vector3(6f, 0f, 0f);
+        light.enabled = true;
+        go.transform.position = new Vector3(9f, 0f, 0f);
+        RenderWalker.Collect(list);
+        AssertGathered(list, made, Walk.All, default, "switched off and on");
+        Assert.Equal(new Vector3(9f, 0f, 0f), Vector3.Transform(Vector3.Zero, list.items[0].world));
     }
 }
