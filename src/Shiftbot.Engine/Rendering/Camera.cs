@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Physics;
 using Shiftbot.Engine.UI;
@@ -188,7 +189,7 @@ public sealed class Camera : Component
 /// <summary>The six planes of a camera's view volume, for culling.</summary>
 public readonly struct Frustum
 {
-    readonly Vector4 _l, _r, _b, _t, _n, _f;
+    internal readonly Vector4 _l, _r, _b, _t, _n, _f;
 
     /// <summary>From a view-projection matrix in System.Numerics (row-vector) order, clip depth 0..1.</summary>
     public Frustum(Matrix4x4 viewProjection)
@@ -223,5 +224,41 @@ public readonly struct Frustum
         float dist = p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
         float reach = MathF.Abs(p.X) * e.X + MathF.Abs(p.Y) * e.Y + MathF.Abs(p.Z) * e.Z;
         return dist + reach >= 0f;
+    }
+}
+
+/// <summary>
+/// <see cref="Frustum.Intersects(Bounds)"/> for a loop over thousands of boxes: the six planes side by side
+/// in vector lanes (two repeated to fill eight), each box tested against all at once with the same sums in
+/// the same order, so every box gets the very answer the frustum gives.
+/// </summary>
+readonly struct FrustumCuller
+{
+    readonly Frustum _view;
+    readonly Vector256<float> _x, _y, _z, _w, _ax, _ay, _az;
+    readonly bool _wide;
+
+    public FrustumCuller(in Frustum view)
+    {
+        _view = view;
+        _wide = Vector256.IsHardwareAccelerated;
+        Span<Vector4> p = stackalloc Vector4[8] { view._l, view._r, view._b, view._t, view._n, view._f, view._l, view._r };
+        Span<float> x = stackalloc float[8], y = stackalloc float[8], z = stackalloc float[8], w = stackalloc float[8];
+        for (int i = 0; i < 8; i++) { x[i] = p[i].X; y[i] = p[i].Y; z[i] = p[i].Z; w[i] = p[i].W; }
+        _x = Vector256.Create<float>(x);
+        _y = Vector256.Create<float>(y);
+        _z = Vector256.Create<float>(z);
+        _w = Vector256.Create<float>(w);
+        _ax = Vector256.Abs(_x);
+        _ay = Vector256.Abs(_y);
+        _az = Vector256.Abs(_z);
+    }
+
+    public bool Intersects(in Vector3 c, in Vector3 e)
+    {
+        if (!_wide) return _view.Intersects(c, e);
+        var dist = _x * Vector256.Create(c.X) + _y * Vector256.Create(c.Y) + _z * Vector256.Create(c.Z) + _w;
+        var reach = _ax * Vector256.Create(e.X) + _ay * Vector256.Create(e.Y) + _az * Vector256.Create(e.Z);
+        return Vector256.GreaterThanOrEqualAll(dist + reach, Vector256<float>.Zero);
     }
 }

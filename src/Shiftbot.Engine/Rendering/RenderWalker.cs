@@ -254,31 +254,14 @@ public static class RenderWalker
     public static void Collect(RenderList list)
     {
         ArgumentNullException.ThrowIfNull(list);
-        if (!Patch(list, WalkAll, default))
-        {
-            var dst = list.BeginRefill(rendererCount, out int previous);
-            int n = AddAll(dst, 0, Renderers);
-            n = AddAll(dst, n, StaticRenderers);
-            list.EndRefill(n, previous);
-            Stamp(list, WalkAll, default);
-        }
-        AddParticles(list);
+        Gather(list, WalkAll, default);
     }
 
     /// <summary>As <see cref="Collect(RenderList)"/>, leaving out renderers wholly outside <paramref name="view"/>.</summary>
     public static void Collect(RenderList list, in Frustum view)
     {
         ArgumentNullException.ThrowIfNull(list);
-        if (!Patch(list, WalkInView, view))
-        {
-            // room for everything registered, once: turning the view onto more of the city grows nothing mid-game
-            var dst = list.BeginRefill(rendererCount, out int previous);
-            int n = AddVisible(dst, 0, Renderers, view);
-            n = AddVisible(dst, n, StaticRenderers, view);
-            list.EndRefill(n, previous);
-            Stamp(list, WalkInView, view);
-        }
-        AddParticles(list);
+        Gather(list, WalkInView, view);
     }
 
     /// <summary>
@@ -290,36 +273,40 @@ public static class RenderWalker
     {
         ArgumentNullException.ThrowIfNull(list);
         CheckStatics();
-        if (!Patch(list, WalkDynamic, view))
-        {
-            var dst = list.BeginRefill(Renderers.count, out int previous);
-            int n = AddVisible(dst, 0, Renderers, view);
-            list.EndRefill(n, previous);
-            Stamp(list, WalkDynamic, view);
-        }
-        AddParticles(list);
+        Gather(list, WalkDynamic, view);
     }
 
     const int WalkAll = 1, WalkInView = 2, WalkDynamic = 3;
 
     /// <summary>
-    /// Brings up to date the list the last walk of this kind wrote, in the same view, with no renderer
-    /// joining or leaving since: every renderer is where it was in the list, so only those that changed
-    /// are read again and written over in place. False when the walk has to start over: another list, a
-    /// different view, a renderer joined or left, or a change took one into or out of view.
+    /// Fills <paramref name="list"/>. When it is the list the last walk of this kind wrote and no renderer
+    /// joined or left since, every item the walk would write again is already in place: in the same view
+    /// only the renderers that changed are read and written over; in a moved view every box is tested
+    /// again but items are copied only from the first renderer that came into or went out of view.
     /// </summary>
-    static bool Patch(RenderList list, int kind, in Frustum view)
+    static void Gather(RenderList list, int kind, in Frustum view)
     {
-        bool same = ReferenceEquals(list, _lastList) && list._walkKind == kind && list._walkStructure == _structure
-            && (kind == WalkAll || view.SameAs(list._walkView));
-        if (same) same = PatchSet(list, Renderers, kind, view) & PatchSet(list, StaticRenderers, kind == WalkDynamic ? 0 : kind, view);
+        bool reusable = ReferenceEquals(list, _lastList) && list._walkKind == kind && list._walkStructure == _structure;
+        var culler = new FrustumCuller(view);
+        bool patched = reusable && (kind == WalkAll || view.SameAs(list._walkView))
+            && PatchChanged(list, Renderers, kind, culler) & PatchChanged(list, StaticRenderers, kind == WalkDynamic ? 0 : kind, culler);
         Renderers.changedCount = 0;
         StaticRenderers.changedCount = 0;
-        return same;
+        if (!patched)
+        {
+            // room for everything registered, once: turning the view onto more of the city grows nothing mid-game
+            var dst = list.BeginRefill(kind == WalkDynamic ? Renderers.count : rendererCount, out int previous);
+            bool copying = !reusable;
+            int n = WalkSet(list, dst, 0, Renderers, kind, culler, ref copying);
+            if (kind != WalkDynamic) n = WalkSet(list, dst, n, StaticRenderers, kind, culler, ref copying);
+            list.EndRefill(n, previous);
+            Stamp(list, kind, view);
+        }
+        AddParticles(list);
     }
 
     // kind 0: refresh the changed slots only, for a walk that leaves this set out
-    static bool PatchSet(RenderList list, RendererSet set, int kind, in Frustum view)
+    static bool PatchChanged(RenderList list, RendererSet set, int kind, in FrustumCuller view)
     {
         var changed = set.changed;
         var boxes = set.boxes;
@@ -337,6 +324,40 @@ public static class RenderWalker
         return true;
     }
 
+    static int WalkSet(RenderList list, RenderItem[] dst, int n, RendererSet set, int kind, in FrustumCuller view, ref bool copying)
+    {
+        int from = 0;
+        if (!copying)
+        {
+            from = KeepInPlace(list, set, kind == WalkAll, view, ref n);
+            if (from == set.count) return n;
+            copying = true;
+        }
+        return kind == WalkAll ? AddAll(dst, n, set, from) : AddVisible(dst, n, set, view, from);
+    }
+
+    /// <summary>
+    /// Walks the slots while each is shown or left out as in the list already, writing over only those that
+    /// changed; returns the first slot that is not (or the count) with <paramref name="n"/> at its place.
+    /// </summary>
+    static int KeepInPlace(RenderList list, RendererSet set, bool all, in FrustumCuller view, ref int n)
+    {
+        var boxes = set.boxes;
+        var placed = set.placed;
+        for (int i = 0; i < set.count; i++)
+        {
+            ref var box = ref boxes[i];
+            bool stale = box.stale;
+            if (stale) Refresh(set, i);
+            bool shown = all || view.Intersects(box.center, box.extents);
+            if (shown != placed[i] >= 0) return i;
+            if (!shown) continue;
+            if (stale) list.Replace(n, set.items[i]);
+            n++;
+        }
+        return set.count;
+    }
+
     static void Stamp(RenderList list, int kind, in Frustum view)
     {
         list._walkKind = kind;
@@ -345,26 +366,26 @@ public static class RenderWalker
         _lastList = list;
     }
 
-    static int AddAll(RenderItem[] dst, int n, RendererSet set)
+    static int AddAll(RenderItem[] dst, int n, RendererSet set, int from)
     {
         var boxes = set.boxes;
         var placed = set.placed;
-        for (int i = 0; i < set.count; i++)
+        for (int i = from; i < set.count; i++)
         {
             if (boxes[i].stale) Refresh(set, i);
-            placed[i] = n + i;
+            placed[i] = n + (i - from);
         }
-        return CopyRun(set.items, 0, set.count, dst, n);
+        return CopyRun(set.items, from, set.count, dst, n);
     }
 
-    static int AddVisible(RenderItem[] dst, int n, RendererSet set, in Frustum view)
+    static int AddVisible(RenderItem[] dst, int n, RendererSet set, in FrustumCuller view, int from)
     {
         var boxes = set.boxes;
         var items = set.items;
         var placed = set.placed;
         // Unbroken runs of visible items go over in one block copy, far cheaper than item by item.
-        int run = 0;
-        for (int i = 0; i < set.count; i++)
+        int run = from;
+        for (int i = from; i < set.count; i++)
         {
             ref var box = ref boxes[i];
             if (box.stale) Refresh(set, i);

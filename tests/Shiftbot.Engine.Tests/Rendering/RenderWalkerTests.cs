@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shiftbot.Engine.Core;
+using Shiftbot.Engine.Physics;
 using Shiftbot.Engine.Rendering;
 using Shiftbot.Engine.UI;
 
@@ -266,7 +267,7 @@ public class RenderWalkerCacheTests
             var r = made[random.Next(made.Count)];
             var parent = parents[random.Next(parents.Count)];
             string what;
-            switch (random.Next(16))
+            switch (random.Next(18))
             {
                 case 0: what = "parent moved"; parent.transform.position += new Vector3(random.Next(-3, 4), 0f, random.Next(-3, 4)); break;
                 case 1: what = "parent far out and back"; parent.transform.position += new Vector3(random.Next(2) == 0 ? 400f : -400f, 0f, 0f); break;
@@ -283,7 +284,9 @@ public class RenderWalkerCacheTests
                 case 12: what = "copied"; made.AddRange(EngineObject.Instantiate(parent, new Vector3(random.Next(-10, 10), 0f, -5f), Quaternion.Identity).GetComponentsInChildren<MeshRenderer>(true)); break;
                 case 13: what = "static mark"; if (EngineObject.Alive(r)) r.isStatic = !r.isStatic; break;
                 case 14: what = "new child"; Make(parent.transform, "late" + step); break;
-                default: what = "camera turned"; cam.transform.Rotate(new Vector3(0f, random.Next(-20, 21), 0f)); view = Frustum.Of(cam); break;
+                case 15: what = "camera turned"; cam.transform.Rotate(new Vector3(0f, random.Next(-20, 21), 0f)); view = Frustum.Of(cam); break;
+                // a view that moves a little while something moves: most of the list stays where it was
+                default: what = "camera nudged, block moved"; cam.transform.Rotate(new Vector3(0f, 0.5f, 0f)); view = Frustum.Of(cam); parent.transform.position += new Vector3(0.25f, 0f, 0f); break;
             }
             // mostly the host's one list in one view (the walk patches it); now and then another list or walk
             int pick = random.Next(20);
@@ -293,6 +296,30 @@ public class RenderWalkerCacheTests
             else if (walk == Walk.Dynamic) RenderWalker.CollectDynamic(into, view);
             else RenderWalker.Collect(into, view);
             AssertGathered(into, made, walk, view, $"seed {seed} step {step} ({what})");
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, false)]
+    [InlineData(35f, -20f, false)]
+    [InlineData(0f, 0f, true)] // a box straight ahead: planes on the grid, so boxes touch them exactly
+    public void The_walks_box_test_answers_as_the_frustum_does_for_every_box(float yaw, float pitch, bool box)
+    {
+        using var f = new RenderFixture();
+        Screen.SetSize(1280, 720);
+        var cam = RenderFixture.Cam("cam");
+        cam.transform.position = new Vector3(1f, 2f, 3f);
+        cam.transform.Rotate(new Vector3(pitch, yaw, 0f));
+        var frustum = box ? new Frustum(Matrix4x4.CreateOrthographic(40f, 40f, -30f, 30f)) : Frustum.Of(cam);
+        var culler = new FrustumCuller(frustum);
+        var random = new Random(7);
+        // centres and sizes on a coarse grid, so many boxes touch a plane exactly; a few not finite
+        for (int i = 0; i < 20000; i++)
+        {
+            var c = new Vector3(random.Next(-120, 121) * 0.5f, random.Next(-120, 121) * 0.5f, random.Next(-240, 41) * 0.5f);
+            var e = new Vector3(random.Next(0, 9) * 0.25f, random.Next(0, 9) * 0.25f, random.Next(0, 9) * 0.25f);
+            if (i % 5000 == 0) c.X = i % 10000 == 0 ? float.NaN : float.PositiveInfinity;
+            Assert.True(frustum.Intersects(new Bounds { center = c, extents = e }) == culler.Intersects(c, e), $"box at {c} size {e}");
         }
     }
 
