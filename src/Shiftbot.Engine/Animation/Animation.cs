@@ -77,6 +77,7 @@ public sealed class Animation : Component
         t.ByName[name] = s;
         // its slots now, with the scene's build or the script that adds it, not at its first play mid-game
         MakeSlots(t, s);
+        if (_awoken) FindReceivers(clip);
     }
 
     public void RemoveClip(string name)
@@ -339,6 +340,15 @@ public sealed class Animation : Component
             ref var sl = ref t.Slots[i];
             if (sl.Target == null) sl.Target = sl.Path.Length == 0 ? transform : transform.Find(sl.Path);
         }
+        foreach (var s in t.States) FindReceivers(s.clip);
+    }
+
+    // The methods its events call are looked up as it wakes: a rocket's first launch event in a fight
+    // pays no reflection in its frame.
+    void FindReceivers(AnimationClip c)
+    {
+        var events = c.EventList;
+        for (int i = 0; i < events.Count; i++) Messages.Prewarm(gameObject, events[i].functionName);
     }
 
     protected internal override void OnEnable()

@@ -79,6 +79,10 @@ static class Coroutines
     static bool _inEndOfFramePhase;
     static int _fixedStepCounter;
 
+    // made with the type, not at the first clean-up of a fight (a lambda's delegate is made at its first use)
+    static readonly Predicate<Coroutine> EndOfFrameDone = static c => c.Stopped || c.Depth == 0 || c.Kind != WaitKind.EndOfFrame;
+    static readonly Predicate<Coroutine> Finished = static c => c.isDone;
+
     internal static void ResetStatics()
     {
         Active.Clear(); EndOfFrame.Clear(); _inEndOfFramePhase = false; _fixedStepCounter = 0; _holes = 0;
@@ -226,7 +230,7 @@ static class Coroutines
             Step(c);
         }
         // keep the ones that yielded end-of-frame again (for the next frame)
-        EndOfFrame.RemoveAll(static c => c.Stopped || c.Depth == 0 || c.Kind != WaitKind.EndOfFrame);
+        EndOfFrame.RemoveAll(EndOfFrameDone);
         _inEndOfFramePhase = false;
     }
 
@@ -239,6 +243,6 @@ static class Coroutines
         var list = Active;
         for (int i = 0; i < list.Count; i++) if (list[i].isDone) dead++;
         _holes = dead;
-        if (_holes > 0) list.RemoveAll(static c => c.isDone);
+        if (_holes > 0) list.RemoveAll(Finished);
     }
 }

@@ -24,6 +24,7 @@ public sealed class ObjectPool : Behaviour
     // prewarmed copies made while their scene was being built, set up (Awake) on the pool's first frame
     readonly List<GameObject> _toAwaken = new();
     int _prewarmed;
+    int _restingColliders, _restingMovers;
 
     /// <summary>Copies handed out by <see cref="Spawn"/> since the scene loaded, reused or new.</summary>
     public int spawnCount { get; private set; }
@@ -131,6 +132,7 @@ public sealed class ObjectPool : Behaviour
                 if (!go) continue; // destroyed while resting
                 var tag = go.GetComponent<PooledObject>()!;
                 tag.resting = false;
+                HoldRoom(tag, -1);
                 go.transform.SetPositionAndRotation(position, rotation);
                 go.SetActive(true);
                 return go;
@@ -144,6 +146,8 @@ public sealed class ObjectPool : Behaviour
         madeCount++;
         var copy = Instantiate(template, position, rotation);
         var mark = copy.GetComponent<PooledObject>() ?? copy.AddComponent<PooledObject>();
+        mark.colliders = mark.movers = 0;
+        Physics.PhysicsWorld.Count(copy, false, ref mark.colliders, ref mark.movers);
         mark.owner = this;
         mark.template = template;
         mark.resting = false;
@@ -176,6 +180,7 @@ public sealed class ObjectPool : Behaviour
             if (i >= 0) _pending.RemoveAt(i);
         }
         tag.resting = true;
+        HoldRoom(tag, 1);
         if (_capped.TryGetValue(tag.template!, out var capped))
         {
             int k = capped.outNow.IndexOf(tag);
@@ -190,6 +195,14 @@ public sealed class ObjectPool : Behaviour
             _free[template] = stack;
         }
         stack.Push(go);
+    }
+
+    // the physics world keeps room for the colliders of the copies at rest (see PhysicsWorld.HoldRoom)
+    void HoldRoom(PooledObject tag, int sign)
+    {
+        _restingColliders += sign * tag.colliders;
+        _restingMovers += sign * tag.movers;
+        Physics.PhysicsWorld.HoldRoom(sign * tag.colliders, sign * tag.movers);
     }
 
     protected internal override void Start()
@@ -221,6 +234,9 @@ public sealed class ObjectPool : Behaviour
     protected internal override void OnDestroy()
     {
         if (ReferenceEquals(_current, this)) _current = null;
+        // the scene goes and its copies with it: their room in the physics world too
+        Physics.PhysicsWorld.HoldRoom(-_restingColliders, -_restingMovers);
+        _restingColliders = _restingMovers = 0;
         _free.Clear();
         _capped.Clear();
         _pending.Clear();
@@ -235,6 +251,8 @@ public sealed class PooledObject : Component
     internal GameObject? template;
     internal bool resting;
     internal double releaseAt = -1;
+    // colliders of the copy, and those on a body or controller among them (counted when it is made)
+    internal int colliders, movers;
 
     /// <summary>Resting in the pool (hidden), not in play.</summary>
     public bool isResting => resting;

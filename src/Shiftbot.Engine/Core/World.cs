@@ -16,6 +16,13 @@ static class World
     static readonly List<Component> FixedUpdateList = new(256);
     static int _updateHoles, _lateHoles, _fixedHoles, _objectHoles;
 
+    // made with the type, not at the first compaction or first destroy of a fight (a lambda's delegate is made at its first use)
+    static readonly Predicate<Component> ComponentGone = static c => c._destroyed;
+    static readonly Predicate<GameObject> ObjectGone = static o => o._destroyed;
+    static readonly Action<Component> CallAwake = static x => x.Awake(), CallOnEnable = static x => x.OnEnable(),
+        CallOnDisable = static x => x.OnDisable(), CallStart = static x => x.Start(), RunOnDestroy = static x => x.OnDestroy(),
+        CallOnApplicationQuit = static x => x.OnApplicationQuit();
+
     static readonly List<EngineObject> DestroyQueue = new(64);
     static readonly List<(EngineObject obj, double due)> DelayedDestroys = new(64);
 
@@ -143,7 +150,7 @@ static class World
             var c = comps[i];
             if (c._destroyed || c._awoken || c is Transform) continue;
             c._awoken = true;
-            Safe(c, static x => x.Awake(), "Awake");
+            Safe(c, CallAwake, "Awake");
         }
         var ch = go.transform._children;
         for (int i = 0; i < ch.Count; i++) Awaken(ch[i].gameObject);
@@ -155,7 +162,7 @@ static class World
         if (!c._awoken)
         {
             c._awoken = true;
-            Safe(c, static x => x.Awake(), "Awake");
+            Safe(c, CallAwake, "Awake");
             if (!c.gameObject._activeInHierarchy || c._destroyed) return;
         }
         if (c.EnabledFlag) EnableComponent(c);
@@ -165,7 +172,7 @@ static class World
     {
         if (c._enableCalled) return;
         c._enableCalled = true;
-        Safe(c, static x => x.OnEnable(), "OnEnable");
+        Safe(c, CallOnEnable, "OnEnable");
         if (!c._started && !c._startQueued && c._enableCalled)
         {
             c._startQueued = true;
@@ -180,7 +187,7 @@ static class World
         if (c._enableCalled)
         {
             c._enableCalled = false;
-            Safe(c, static x => x.OnDisable(), "OnDisable");
+            Safe(c, CallOnDisable, "OnDisable");
         }
     }
 
@@ -204,7 +211,7 @@ static class World
             c._startQueued = false;
             if (c._destroyed || c._started || !c.isActiveAndEnabled) continue;
             c._started = true;
-            if (c._mask.Has(CallbackFlags.Start)) Safe(c, static x => x.Start(), "Start");
+            if (c._mask.Has(CallbackFlags.Start)) Safe(c, CallStart, "Start");
             if (!c._inUpdateLists && !c._destroyed)
             {
                 c._inUpdateLists = true;
@@ -241,7 +248,7 @@ static class World
         }
         if (holes > 64 && holes > list.Count / 4)
         {
-            list.RemoveAll(static c => c._destroyed);
+            list.RemoveAll(ComponentGone);
             holes = 0;
         }
     }
@@ -293,7 +300,7 @@ static class World
     static void CompactObjects()
     {
         if (_objectHoles == 0) return;
-        Objects.RemoveAll(static o => o._destroyed);
+        Objects.RemoveAll(ObjectGone);
         _objectHoles = 0;
     }
 
@@ -330,7 +337,7 @@ static class World
             if (c is Transform || c._destroyed) continue;
             Coroutines.StopAll(c);
             DelayedCalls.Cancel(c, null);
-            if (c._awoken) Safe(c, static x => x.OnDestroy(), "OnDestroy");
+            if (c._awoken) Safe(c, RunOnDestroy, "OnDestroy");
         }
     }
 
@@ -353,7 +360,7 @@ static class World
         var go = c.gameObject;
         DeactivateComponent(c, true);
         DelayedCalls.Cancel(c, null);
-        if (c._awoken) Safe(c, static x => x.OnDestroy(), "OnDestroy");
+        if (c._awoken) Safe(c, RunOnDestroy, "OnDestroy");
         c._destroyed = true;
         go._components.Remove(c);
     }
@@ -380,7 +387,7 @@ static class World
             if (go._destroyed) continue;
             foreach (var c in go._components.ToArray())
                 if (c is not Transform && c._awoken && !c._destroyed)
-                    Safe(c, static x => x.OnApplicationQuit(), "OnApplicationQuit");
+                    Safe(c, CallOnApplicationQuit, "OnApplicationQuit");
         }
         foreach (var go in snapshot)
             if (!go._destroyed && go.transform._parent == null) DestroyObject(go, false);

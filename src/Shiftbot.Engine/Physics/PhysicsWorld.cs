@@ -99,6 +99,7 @@ static class PhysicsWorld
         _syncedWorld = -1;
         Array.Clear(_movers);
         _moverCount = 0;
+        _restingColliders = _restingMovers = 0;
         Array.Clear(Cands);
         CandCount = 0;
         _stamp = 0;
@@ -119,6 +120,7 @@ static class PhysicsWorld
     {
         if (IsRegistered(c)) return;
         c._slot = Colliders.Count;
+        if (Colliders.Count + _restingColliders >= Colliders.Capacity) Colliders.EnsureCapacity(Colliders.Count + 1 + _restingColliders);
         Colliders.Add(c);
         c._id = ++_nextId;
         c._version = int.MinValue;
@@ -217,6 +219,42 @@ static class PhysicsWorld
 
     static Transform[] _walk = new Transform[32];
 
+    // Colliders (and movers among them) of the copies resting in pools: the lists keep room for them, so it is
+    // whatever else comes in (a mission's enemies at its start) that grows a list, never a copy out of its pool
+    // in a fight.
+    static int _restingColliders, _restingMovers;
+
+    /// <summary>
+    /// Counts the colliders of <paramref name="hidden"/> (an inactive copy kept for later, a pool's) into
+    /// <paramref name="colliders"/>, and those on a body or a controller into <paramref name="movers"/>.
+    /// </summary>
+    internal static void Count(GameObject hidden, bool underBody, ref int colliders, ref int movers)
+    {
+        var comps = hidden._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Rigidbody) { underBody = true; break; }
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider c) continue;
+            colliders++;
+            if (underBody || c._isController) movers++;
+        }
+        var ch = hidden.transform._children;
+        for (int i = 0; i < ch.Count; i++) Count(ch[i].gameObject, underBody, ref colliders, ref movers);
+    }
+
+    /// <summary>A copy with these colliders went to rest in a pool (positive) or came out of it (negative).</summary>
+    internal static void HoldRoom(int colliders, int movers)
+    {
+        _restingColliders = Math.Max(0, _restingColliders + colliders);
+        _restingMovers = Math.Max(0, _restingMovers + movers);
+        if (colliders > 0) Colliders.EnsureCapacity(Colliders.Count + _restingColliders);
+        if (movers > 0 && _movers.Length < _moverCount + _restingMovers) GrowMovers(_moverCount + _restingMovers);
+    }
+
+    static void GrowMovers(int atLeast) =>
+        Array.Resize(ref _movers, Math.Max(_movers.Length * 2, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)atLeast)));
+
     internal static void MarkDirty(Collider c)
     {
         c._shapeDirty = true;
@@ -240,7 +278,7 @@ static class PhysicsWorld
         if (mover == c._moverIndex >= 0) return;
         if (!mover) { RemoveMover(c); return; }
         // keep the list in id order (registration order): new ids go at the end
-        if (_moverCount == _movers.Length) Array.Resize(ref _movers, _movers.Length * 2);
+        if (_moverCount + _restingMovers >= _movers.Length) GrowMovers(_moverCount + 1 + _restingMovers);
         int at = _moverCount;
         while (at > 0 && _movers[at - 1]._id > c._id) at--;
         for (int i = _moverCount; i > at; i--)

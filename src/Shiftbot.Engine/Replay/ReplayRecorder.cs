@@ -15,7 +15,8 @@ public sealed class ReplayRecorder : IClockSource, MainThread.IDrainTap
     readonly InputTape _tape = new();
     readonly Action<StateDigest>? _fillDigest;
     readonly StateDigest _digest = new();
-    readonly Dictionary<string, int> _digestNames = new(StringComparer.Ordinal);
+    // room for every name a digest holds: the first digests of a run do not grow it
+    readonly Dictionary<string, int> _digestNames = new(StateDigest.Capacity, StringComparer.Ordinal);
     bool _attached, _finished;
 
     public ReplayHeader Header { get; }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Shiftbot.Engine.Replay;
 
 namespace Shiftbot.Game.Automation;
@@ -13,6 +14,9 @@ public static class RunDigest
 
     [KeptAcrossAppStarts("names of digest entries: the same texts in every run")]
     static readonly string[][] EnemyNames = BuildEnemyNames();
+
+    /// <summary>Makes the entries' names now (when a recording or replay starts) rather than at the first digest.</summary>
+    public static void Prepare() => RuntimeHelpers.RunClassConstructor(typeof(RunDigest).TypeHandle);
 
     /// <summary>A mission or stunt level is being played (a saved replay is watched from its start).</summary>
     public static bool InPlay() =>

@@ -270,6 +270,13 @@ public class GpUiManager : Behaviour
 
     // ------------------------------------------------------------------ meters
 
+    protected override void Awake()
+    {
+        // the rocket button's fill is timed calls: looked up with the scene, not at the first launch of a fight
+        PrepareInvoke(nameof(fillNow));
+        PrepareInvoke(nameof(startFilling));
+    }
+
     protected override void OnEnable()
     {
         levelNumber = GameConstants.currentLevel;
@@ -277,6 +284,8 @@ public class GpUiManager : Behaviour
         if (levelNumber > 13) timeDecreaseAmount /= 2f;
         GameConstants.levelFailed = false;
         GameConstants.levelComplete = false;
+        // the timer's texts now: its readout starts with the fight
+        TimerReadout.Prepare(timeDecreaseAmount);
     }
 
     protected override void Update()

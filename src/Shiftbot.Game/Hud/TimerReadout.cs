@@ -2,7 +2,8 @@ namespace Shiftbot.Game.Hud;
 
 /// <summary>
 /// The mission timer as minutes and seconds left, read from the HUD's timer bar and its drain. The texts
-/// are made once when the readout starts, so the running timer allocates nothing.
+/// are made once, when the HUD comes up with the scene (<see cref="Prepare"/>), so neither the readout's
+/// start at the objective nor the running timer allocates.
 /// </summary>
 public class TimerReadout : Behaviour
 {
@@ -21,11 +22,15 @@ public class TimerReadout : Behaviour
     protected override void Start()
     {
         if (!hud) return;
-        float drain = hud!.timeDecreaseAmount;
-        int max = drain > 0f && float.IsFinite(drain) ? (int)MathF.Min(MaxSeconds, MathF.Ceiling(1f / drain)) : 0;
-        _max = max;
-        _texts = Texts(max);
+        _max = LongestFor(hud!.timeDecreaseAmount);
+        _texts = Texts(_max);
     }
+
+    /// <summary>Makes the texts a timer of this drain (fill units per second) shows; the HUD calls it as it wakes.</summary>
+    public static void Prepare(float drain) => Texts(LongestFor(drain));
+
+    static int LongestFor(float drain) =>
+        drain > 0f && float.IsFinite(drain) ? (int)MathF.Min(MaxSeconds, MathF.Ceiling(1f / drain)) : 0;
 
     // "m:ss" for every second up to the longest shown, made once for the process and grown as needed
     [KeptAcrossAppStarts("texts of numbers, the same for every run")]

@@ -22,6 +22,13 @@ public class LauncherMechanics_Handler : Behaviour
 
     internal static void ResetStatics() => SetRocketButton = null;
 
+    // looked up with the scene: the first launch of a fight costs no reflection
+    protected override void Awake()
+    {
+        PrepareInvoke(nameof(CoolDown));
+        PrepareInvoke(nameof(LaunchRocket));
+    }
+
     public void rocketLauncher_Clicked()
     {
         // a hidden launcher (a mission without weapons) could never re-arm the button

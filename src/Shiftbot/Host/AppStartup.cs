@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using Shiftbot.Engine.Core;
+using Shiftbot.Engine.Hosting;
 using Shiftbot.Engine.Services;
 using Shiftbot.Game.Automation;
 using Shiftbot.Game.Hud;
@@ -23,6 +24,10 @@ static class AppStartup
         Log.ConsoleEnabled = true;
         Log.OpenFile(Path.Combine(options.DataDirectory, LogFileName));
     }
+
+    /// <summary>The runtime's once-per-process work that would otherwise land in play (see <see cref="RuntimeWarmup"/>).</summary>
+    public static void WarmRuntime() =>
+        RuntimeWarmup.FillCastCache(typeof(EngineLoop).Assembly, typeof(Game.Scenes.GameScenes).Assembly, App);
 
     public static void LogStart(LaunchOptions options, string mode)
     {

@@ -85,6 +85,7 @@ public sealed class DesktopHost
         try
         {
             AppStartup.LogStart(_options, "window");
+            AppStartup.WarmRuntime();
             // a replay plays on a copy of the recorded saved values, never on the player's store
             if (_run.ReplayStore is { } replayStore) Prefs.Install(replayStore);
             else

@@ -58,6 +58,7 @@ static class HeadlessRun
                 },
             });
             AppStartup.LogStart(options, "headless");
+            AppStartup.WarmRuntime();
             // No input device here: each frame still starts a fresh input frame and routes the (idle) pointer.
             var player = run.Player;
             // the ad network's screens take the pointer before the game, as in the window (nothing is drawn)

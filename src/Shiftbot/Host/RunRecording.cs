@@ -102,6 +102,8 @@ sealed class RunRecording
             if (!string.IsNullOrWhiteSpace(_options.RemoteConfigSource)) launch.Add(new(RemoteConfigKey, Absolute(_options.RemoteConfigSource.Trim())));
         }
         GameRandom.Seed(seed);
+        // the digests' names now, not at the first digest (two seconds into play, a fight perhaps)
+        RunDigest.Prepare();
         if (_options.RecordPath != null || (keepInMemory && Player == null))
         {
             float frameTime = FrameTime ?? DefaultFrameTime;

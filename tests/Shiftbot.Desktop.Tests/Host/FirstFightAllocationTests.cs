@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Shiftbot.Desktop.Host;
 using Shiftbot.Engine.Core;
 using Shiftbot.Engine.Hosting;
 using Shiftbot.Engine.Storage;
@@ -11,11 +12,12 @@ using Shiftbot.Game.Scenes;
 namespace Shiftbot.Desktop.Tests.Host;
 
 /// <summary>
-/// A mission's fight drawn in real window frames, the first time this renderer draws it: the autopilot shoots,
-/// kills and fires rockets while bodies fall and sparks fly. From a second after the objective to the moment
-/// the mission is decided the drawing makes not a byte of garbage: what a scene's first rocket, wave or
-/// explosion needs (batches, textures, list room) is made when the scene is first drawn. (The engine frame's
-/// own first uses are process-wide and checked headless.)
+/// A mission's fight in real window frames, the first time this renderer draws it: the autopilot shoots,
+/// kills and fires rockets while bodies fall, shells drop and sparks fly. From a second after the objective to
+/// the moment the mission is decided the whole frame, engine and drawing, makes not a byte of garbage: what a
+/// scene's first rocket, wave, shell or explosion needs (batches, textures, list room, timed calls, event
+/// receivers, the timer's texts, room in the physics world) is made when the scene loads or is first drawn,
+/// and the runtime's once-per-process work is done at start-up as the program does it.
 /// </summary>
 [Collection("Desktop")]
 public sealed class FirstFightAllocationTests
@@ -25,11 +27,12 @@ public sealed class FirstFightAllocationTests
     public FirstFightAllocationTests(DesktopFixture fixture) => _fixture = fixture;
 
     [DesktopFact]
-    public void A_first_drawn_fight_draws_without_garbage_from_the_objective_to_its_end()
+    public void A_first_drawn_fight_makes_no_garbage_from_the_objective_to_its_end()
     {
         _fixture.Run(() =>
         {
             const int Mission = 15;
+            AppStartup.WarmRuntime();
             using var rig = new SandboxRig(scene: GameScenes.GamePlay);
             Prefs.SetInt(MyProfileKeys.LevelsUnlocked, Mission);
             Autopilot.Enabled = true;
@@ -69,7 +72,7 @@ public sealed class FirstFightAllocationTests
                 }
 
                 Assert.True(kills > 0, "nothing was killed in " + frames + " frames");
-                Assert.True(allocated == 0, allocated + " bytes drawn in " + frames + " frames; frame:bytes" + dirty);
+                Assert.True(allocated == 0, allocated + " bytes in " + frames + " frames; frame:bytes" + dirty);
             }
             finally
             {
@@ -78,11 +81,11 @@ public sealed class FirstFightAllocationTests
         });
     }
 
-    // one window frame: the engine at a fixed frame time, then the whole picture drawn; the drawing's bytes
+    // one window frame: the engine at a fixed frame time, then the whole picture drawn; the frame's bytes
     static long Frame(SandboxRig rig)
     {
-        rig.Step(1);
         long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Step(1);
         Raylib.BeginDrawing();
         rig.Drawer.DrawTo(rig.Target, rig.Ads);
         Raylib.EndDrawing();
