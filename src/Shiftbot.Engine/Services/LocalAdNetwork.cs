@@ -113,8 +113,22 @@ public sealed class LocalAdNetwork : IAdMediation, IServiceTick
     public const int MrecWidth = 300, MrecHeight = 250;
     public bool DebuggerVisible { get; private set; }
 
-    /// <summary>The debugger's text, one line per entry; rebuilt only when the state changes.</summary>
-    public IReadOnlyList<string> DebuggerLines => _debugLines;
+    /// <summary>The debugger's text, one line per entry; rebuilt when read after the state changed.</summary>
+    public IReadOnlyList<string> DebuggerLines
+    {
+        get
+        {
+            if (_debugStale) BuildDebugLines();
+            return _debugLines;
+        }
+    }
+
+    /// <summary>Lines of <see cref="DebuggerLines"/> (for a layout that must not build them).</summary>
+    public const int DebuggerLineCount = 7;
+
+    // the lines are texts made from the state: made when someone reads them (the open debugger), not at every
+    // change (an ad loading in a fight, the level-complete panel's rectangle)
+    bool _debugStale = true;
 
     /// <summary>Goes up whenever <see cref="DebuggerLines"/> changed.</summary>
     public int DebuggerVersion { get; private set; }
@@ -303,6 +317,13 @@ public sealed class LocalAdNetwork : IAdMediation, IServiceTick
 
     void RebuildDebugLines()
     {
+        _debugStale = true;
+        DebuggerVersion++;
+    }
+
+    void BuildDebugLines()
+    {
+        _debugStale = false;
         _debugLines.Clear();
         _debugLines.Add("Mediation debugger: local ad network");
         _debugLines.Add(_debugConfigLine);
@@ -311,7 +332,6 @@ public sealed class LocalAdNetwork : IAdMediation, IServiceTick
         _debugLines.Add("Banner: " + (Banner == BannerSlot.None ? "hidden" : (Banner == BannerSlot.Top ? "top \"" : "bottom \"") + BannerPlacement + "\""));
         _debugLines.Add("MREC: " + (!MrecVisible ? "hidden" : (MrecSide == MrecSide.Left ? "left \"" : "right \"") + MrecPlacement + "\""));
         _debugLines.Add(string.Create(CultureInfo.InvariantCulture, $"Requests {_requests}, full-screen ads shown {_shown}"));
-        DebuggerVersion++;
     }
 
     static string Describe(Loader l) => l.State switch

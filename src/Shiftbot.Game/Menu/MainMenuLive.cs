@@ -19,21 +19,32 @@ public class MainMenuLive : Behaviour
     public GameObject? flyingcarcam;
     public GameObject? enemyspawner;
 
-    protected override void Start() => StartCoroutine(SceneStart());
+    // the show's waits, made once: its later steps make no garbage in the menu's frames
+    static readonly WaitForSeconds Drive = new(DriveSeconds), Convert = new(ConvertSeconds), Fly = new(FlySeconds), Enemies = new(EnemySeconds);
+
+    protected override void Start()
+    {
+        // the pieces shown later are set up with the menu (the converter's animation table, the craft), not
+        // in the frame they first show
+        converter?.AwakenHidden();
+        flyingcar?.AwakenHidden();
+        enemyspawner?.AwakenHidden();
+        StartCoroutine(SceneStart());
+    }
 
     IEnumerator SceneStart()
     {
-        yield return new WaitForSeconds(DriveSeconds);
+        yield return Drive;
         groundcar.Show(false);
         converter.Show(true);
         groundcam.Show(false);
 
-        yield return new WaitForSeconds(ConvertSeconds);
+        yield return Convert;
         converter.Show(false);
         flyingcar.Show(true);
         flyingcarcam.Show(true);
 
-        yield return new WaitForSeconds(FlySeconds);
+        yield return Fly;
         if (flyingcar)
         {
             var t = flyingcar!.transform;
@@ -42,7 +53,7 @@ public class MainMenuLive : Behaviour
         }
         enemyspawner.Show(true);
 
-        yield return new WaitForSeconds(EnemySeconds);
+        yield return Enemies;
         enemyspawner.Show(false);
     }
 }

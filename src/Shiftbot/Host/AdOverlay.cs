@@ -204,9 +204,8 @@ sealed class AdOverlay : IInputRouter
         _close = new Rectangle(_card.X + cw - cs - 14f * s, _card.Y + 14f * s, cs, cs);
         _progress = new Rectangle(_card.X + 40f * s, _card.Y + ch - 70f * s, cw - 80f * s, 16f * s);
 
-        var lines = ads.DebuggerLines;
         float dw = MathF.Min(w - 40f, 640f * s), lineH = 26f * s;
-        _debug = new Rectangle((w - dw) * 0.5f, 60f * s, dw, 24f * s + lineH * (lines.Count + 0.6f));
+        _debug = new Rectangle((w - dw) * 0.5f, 60f * s, dw, 24f * s + lineH * (LocalAdNetwork.DebuggerLineCount + 0.6f));
         float ds = 32f * s;
         _debugClose = new Rectangle(_debug.X + dw - ds - 8f * s, _debug.Y + 8f * s, ds, ds);
 
