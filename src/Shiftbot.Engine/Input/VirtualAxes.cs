@@ -31,6 +31,27 @@ public static class VirtualAxes
         foreach (var b in ButtonList) b.Held = b.Down = b.Up = false;
     }
 
+    /// <summary>
+    /// Makes the axis and button slots of a control's name now (at start-up), at rest, so that the control's first
+    /// use mid-game (the autopilot's first run, the first take-off) makes nothing.
+    /// </summary>
+    public static void Declare(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return;
+        if (!AxisValues.ContainsKey(name))
+        {
+            var a = new AxisSlot();
+            AxisValues[name] = a;
+            AxisList.Add(a);
+        }
+        if (!Buttons.ContainsKey(name))
+        {
+            var b = new ButtonState();
+            Buttons[name] = b;
+            ButtonList.Add(b);
+        }
+    }
+
     public static void Set(string name, float value)
     {
         if (string.IsNullOrEmpty(name)) return;

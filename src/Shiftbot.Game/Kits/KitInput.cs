@@ -32,6 +32,16 @@ public static class KitInput
     public const string MoveLeft = "MoveLeft";
     public const string MoveRight = "MoveRight";
 
+    static readonly string[] All =
+        [Horizontal, Vertical, MouseX, MouseY, Altitude, Jump, Run, Ascend, Descend, Brake, Fire, Camera, MoveForward, MoveBack, MoveLeft, MoveRight];
+
+    /// <summary>Makes the virtual slots of every name here (at each app start; the names outlive it), plus <paramref name="more"/>.</summary>
+    public static void Declare(params string[] more)
+    {
+        foreach (var name in All) VirtualAxes.Declare(name);
+        foreach (var name in more) VirtualAxes.Declare(name);
+    }
+
     /// <summary>The climb input while flying: the "Altitude" axis, or +1 for Ascend/Jump and -1 for Descend.</summary>
     public static float AltitudeInput()
     {

@@ -36,6 +36,8 @@ public static class GameScenes
     /// </summary>
     public static void RegisterAll()
     {
+        // the controls' names, known before any scene reads or drives them
+        Kits.KitInput.Declare(Hud.HudInput.Boost);
         foreach (var (name, build) in Order)
         {
             var scene = build;

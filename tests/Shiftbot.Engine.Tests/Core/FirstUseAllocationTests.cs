@@ -112,6 +112,23 @@ public sealed class FirstUseAllocationTests
         Assert.True(hits > 0);
     }
 
+    [Fact]
+    public void A_declared_control_reads_at_rest_and_its_first_use_makes_nothing()
+    {
+        using var host = TestScene.Loaded(_ => { });
+        const string Name = "FirstUseBoost";
+        Engine.Input.VirtualAxes.Declare(Name);
+        Assert.Equal((0f, false), (Engine.Input.VirtualAxes.Get(Name), Engine.Input.VirtualAxes.GetButton(Name)));
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        Engine.Input.VirtualAxes.SetButton(Name, true);
+        Engine.Input.VirtualAxes.Set(Name, 0.5f);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(0, bytes);
+        Assert.True(Engine.Input.VirtualAxes.GetButton(Name));
+        Assert.True(Engine.Input.VirtualAxes.GetButtonDown(Name));
+        Assert.Equal(0.5f, Engine.Input.VirtualAxes.Get(Name));
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     static bool Is<T>(object o) => o is T;
 }
