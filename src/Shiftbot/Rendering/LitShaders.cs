@@ -27,11 +27,15 @@ static class LitShaders
         out vec3 fragNormal;
         out vec4 fragColor;
 
-        """ + UnpackInstance + """
-
         void main()
         {
-            mat4 model = unpackInstance();
+            vec4 extra = vec4(instanceTransform[0].w, instanceTransform[1].w,
+                              instanceTransform[2].w, instanceTransform[3].w);
+            mat4 model = instanceTransform;
+            model[0].w = 0.0;
+            model[1].w = 0.0;
+            model[2].w = 0.0;
+            model[3].w = 1.0;
 
             // Cofactor matrix = inverse transpose up to a scale, which the normalize removes; the
             // determinant's sign keeps normals outward under mirroring.
@@ -42,6 +46,13 @@ static class LitShaders
             float handedness = dot(c0, cross(c1, c2)) < 0.0 ? -1.0 : 1.0;
             fragNormal = cofactor * vertexNormal * handedness;
 
+            uint rgb = uint(extra.x);
+            uint packedAlpha = uint(extra.y);
+            fragColor = vec4(float((rgb >> 16u) & 255u), float((rgb >> 8u) & 255u),
+                             float(rgb & 255u), float(packedAlpha & 255u)) / 255.0;
+            vec2 tiles = vec2(float((packedAlpha >> 8u) & 255u), float((packedAlpha >> 16u) & 255u)) + 1.0;
+            fragTexCoord = vertexTexCoord * tiles + extra.zw;
+
             vec4 world = model * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             gl_Position = mvp * world;
@@ -49,78 +60,9 @@ static class LitShaders
         """;
 
     /// <summary>
-    /// The instance's model matrix out of its packed form, setting fragColor and fragTexCoord from the
-    /// packed row on the way.
+    /// The unlit pixel (signs, markers, glowing parts): the colour as it is times the texture, no light, no
+    /// fog. It pairs with either lit vertex stage; the linker drops what it does not read.
     /// </summary>
-    const string UnpackInstance = """
-        mat4 unpackInstance()
-        {
-            vec4 extra = vec4(instanceTransform[0].w, instanceTransform[1].w,
-                              instanceTransform[2].w, instanceTransform[3].w);
-            mat4 model = instanceTransform;
-            model[0].w = 0.0;
-            model[1].w = 0.0;
-            model[2].w = 0.0;
-            model[3].w = 1.0;
-
-            uint rgb = uint(extra.x);
-            uint packedAlpha = uint(extra.y);
-            fragColor = vec4(float((rgb >> 16u) & 255u), float((rgb >> 8u) & 255u),
-                             float(rgb & 255u), float(packedAlpha & 255u)) / 255.0;
-            vec2 tiles = vec2(float((packedAlpha >> 8u) & 255u), float((packedAlpha >> 16u) & 255u)) + 1.0;
-            fragTexCoord = vertexTexCoord * tiles + extra.zw;
-            return model;
-        }
-        """;
-
-    /// <summary>
-    /// Instanced vertex stage of unlit meshes (signs, markers, glowing parts): the packed instance as in
-    /// <see cref="InstancedVertex"/>, no light and no fog.
-    /// </summary>
-    public const string UnlitInstancedVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        // one fixed place for every instanced shader: raylib points it at the instance buffer inside the mesh's
-        // vertex array, where another layout would leave a shader reading instance data as its normals
-        layout(location = 8) in mat4 instanceTransform;
-
-        uniform mat4 mvp;
-
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-
-        """ + UnpackInstance + """
-
-        void main()
-        {
-            gl_Position = mvp * (unpackInstance() * vec4(vertexPosition, 1.0));
-        }
-        """;
-
-    /// <summary>Single-object vertex stage of unlit meshes.</summary>
-    public const string UnlitSingleVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-
-        uniform mat4 mvp;
-        uniform vec4 colDiffuse;
-        uniform vec2 texOffset;
-        uniform vec2 texTiling;
-
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-
-        void main()
-        {
-            fragTexCoord = vertexTexCoord * texTiling + texOffset;
-            fragColor = colDiffuse;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    /// <summary>The unlit pixel: the colour as it is times the texture.</summary>
     public const string UnlitFragment = """
         #version 330
         in vec2 fragTexCoord;
