@@ -180,8 +180,8 @@ public sealed unsafe class LitRenderer : IDisposable
         _instancedUniforms = new Uniforms(_instancedShader);
         _singleUniforms = new Uniforms(_singleShader);
 
-        _unlitInstancedShader = LoadShader(LitShaders.UnlitInstancedVertex, LitShaders.UnlitFragment, "instanced unlit");
-        _unlitSingleShader = LoadShader(LitShaders.UnlitSingleVertex, LitShaders.UnlitFragment, "unlit");
+        _unlitInstancedShader = LoadShader(LitShaders.InstancedVertex, LitShaders.UnlitFragment, "instanced unlit");
+        _unlitSingleShader = LoadShader(LitShaders.SingleVertex, LitShaders.UnlitFragment, "unlit");
         _unlitInstancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_unlitInstancedShader, "instanceTransform");
         _unlitInstancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_unlitInstancedShader, "mvp");
         _unlitTexOffsetLoc = Raylib.GetShaderLocation(_unlitSingleShader, "texOffset");
@@ -483,15 +483,8 @@ public sealed unsafe class LitRenderer : IDisposable
     /// Translucent ones are drawn with the translucent lit batches; a colour of alpha 0 draws nothing.
     /// </summary>
     public void SubmitUnlit(PrimitiveMesh mesh, in Matrix4x4 world, Color color, int textureId = 0, Vector2 textureOffset = default,
-        int tilesX = 1, int tilesY = 1)
-    {
-        if (color.A == 0 && _inFrame)
-        {
-            return;
-        }
-
+        int tilesX = 1, int tilesY = 1) =>
         Queue(mesh, world, color, textureId, textureOffset, tilesX, tilesY, unlit: true);
-    }
 
     void Queue(PrimitiveMesh mesh, in Matrix4x4 world, Color color, int textureId, Vector2 textureOffset, int tilesX, int tilesY, bool unlit)
     {
@@ -508,6 +501,12 @@ public sealed unsafe class LitRenderer : IDisposable
         if ((uint)textureId >= (uint)_textures.Count)
         {
             throw new ArgumentOutOfRangeException(nameof(textureId), textureId, "texture id not registered");
+        }
+
+        if (unlit && color.A == 0)
+        {
+            // a clear unlit mesh (a marker faded out) draws nothing
+            return;
         }
 
         _stats.Submitted++;
