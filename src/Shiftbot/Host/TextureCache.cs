@@ -15,12 +15,8 @@ sealed unsafe class TextureCache : IDisposable
 {
     const int MaxTiles = LitRenderer.MaxTiles;
 
-    sealed class Entry
-    {
-        public int LitId = -1;
-    }
-
-    readonly Dictionary<int, Entry> _entries = new();
+    // texture handle -> the lit renderer's id (0, plain white, when the texture cannot be made)
+    readonly Dictionary<int, int> _ids = new();
     LitRenderer? _renderer;
     int _generation = int.MinValue;
 
@@ -39,23 +35,7 @@ sealed unsafe class TextureCache : IDisposable
     /// <summary>The lit renderer's texture id for a material's texture; 0 (plain white) for none. Outside Begin/End.</summary>
     public int LitTexture(LitRenderer renderer, TextureHandle handle)
     {
-        var entry = Find(renderer, handle);
-        if (entry == null) return 0;
-        if (entry.LitId < 0)
-        {
-            entry.LitId = 0;
-            if (TryMakeImage(handle, out var image))
-            {
-                entry.LitId = renderer.RegisterTexture(image);
-                Raylib.UnloadImage(image);
-            }
-        }
-        return entry.LitId;
-    }
-
-    Entry? Find(LitRenderer renderer, TextureHandle handle)
-    {
-        if (!handle.IsValid) return null;
+        if (!handle.IsValid) return 0;
         // A new app run (or another renderer) numbers its textures afresh.
         if (!ReferenceEquals(renderer, _renderer) || _generation != Textures.generation)
         {
@@ -63,12 +43,14 @@ sealed unsafe class TextureCache : IDisposable
             _renderer = renderer;
             _generation = Textures.generation;
         }
-        if (!_entries.TryGetValue(handle.Id, out var entry))
-        {
-            entry = new Entry();
-            _entries.Add(handle.Id, entry);
-        }
-        return entry;
+        if (_ids.TryGetValue(handle.Id, out int id)) return id;
+        // white from here on if the image cannot be made or loaded
+        _ids.Add(handle.Id, 0);
+        if (!TryMakeImage(handle, out var image)) return 0;
+        id = renderer.RegisterTexture(image);
+        Raylib.UnloadImage(image);
+        _ids[handle.Id] = id;
+        return id;
     }
 
     static int Tiles(float scale)
@@ -92,7 +74,7 @@ sealed unsafe class TextureCache : IDisposable
     void Clear()
     {
         // The lit renderer owns (and unloads) the textures.
-        _entries.Clear();
+        _ids.Clear();
     }
 
     public void Dispose() => Clear();
